@@ -1,0 +1,1 @@
+namespace Contrail.Bench; public static class Program { public static int Main() => 0; }

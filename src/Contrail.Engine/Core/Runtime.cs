@@ -74,6 +74,9 @@ public sealed class Runtime
 
     public PhysicsWorld Physics { get; }
 
+    /// <summary>Where outside services deliver their results: ticked and drained at the start of every frame.</summary>
+    public MainThreadQueue MainThread { get; } = new();
+
     public SceneRegistry Scenes { get; }
 
     /// <summary>Every object in play, in no particular order.</summary>
@@ -122,6 +125,7 @@ public sealed class Runtime
         clock.DeltaTime = unscaledDeltaTime * clock.TimeScale;
         clock.ScaledTime += clock.DeltaTime;
 
+        MainThread.Pump(this, unscaledDeltaTime);
         ApplyPendingLists();
         RunStarts();
 
@@ -213,6 +217,12 @@ public sealed class Runtime
     {
         var objectName = b.IsDestroyed ? "(destroyed)" : b.GameObject.Name;
         Log.Error($"{ex.GetType().Name} in {b.GetType().Name}.{what} on '{objectName}': {ex.Message}");
+        ExceptionCount++;
+    }
+
+    internal void ReportOutsideException(string what, Exception ex)
+    {
+        Log.Error($"{ex.GetType().Name} in {what}: {ex.Message}");
         ExceptionCount++;
     }
 

@@ -8,29 +8,29 @@ namespace Contrail;
 /// </summary>
 public static class AnalyticEventParamNames
 {
-    public static readonly EventParamsString Internet = new("internet", "action", "on");
-    public static readonly EventParamsInt SessionCount = new("session_count", "count");
-    public static readonly EventParamsInt InstallDays = new("install_day", "day_count");
-    public static readonly EventParamsInt GameplayCount = new("gameplay", "gplay_count");
-    public static readonly EventParamsString ScreenButtonTapPlayArea = new("screen_button_tap", "play_area");
-    public static readonly EventParamsString ScreenButtonTapWelcomeBack = new("screen_button_tap", "welome_back");
-    public static readonly EventParamsString ActivateBoost = new("activate_boost", "boost_rate");
-    public static readonly EventParamsString ScreenButtonTapDailyRewards = new("screen_button_tap", "daily_rewards");
-    public static readonly EventParamsString ScreenButtonTapHireManager = new("hire_manager", "manager");
-    public static readonly EventParamsString ScreenButtonTapUnlockProduct = new("unlock_product", "unlock");
-    public static readonly EventParamsString ScreenButtonTapIncreaseRevenue = new("increase_revenue", "revenue");
-    public static readonly EventParamsString IncreaseProducingRevenue = new("increase_producing_revenue", "revenue");
-    public static readonly EventParamsString UpgradeRevenue = new("upgrade_revenue", "revenue");
-    public static readonly EventParamsString ScreenButtonTapUpgradeLevel = new("upgrade_level", "level");
-    public static readonly EventParamsString ScreenButtonTapCoins = new("tap_coins", "tap");
-    public static readonly EventParamsString ScreenButtonTapSound = new("sound_on_off", "sound");
-    public static readonly EventParamsString ScreenButtonTapMusic = new("music_on_off", "music");
-    public static readonly EventParamsString SpinRewards = new("spin_rewards", "rewards");
-    public static readonly EventParamsString SpinRewardButtonTap = new("screen_button_tap", "spin_reward");
-    public static readonly EventParamsString ScreenButtonTapSetting = new("screen_button_tap", "setting");
-    public static readonly EventParamsString ScreenButtonTapRateUS = new("screen_button_tap", "RateUS");
-    public static readonly EventParamsString ScreenButtonTapBoosts = new("screen_button_tap", "boosts");
-    public static readonly EventParamsString WelcomeBackCoins = new("welcome_back_coins", "offline_coins");
+    public static EventParamsString Internet { get; private set; } = new("internet", "action", "on");
+    public static EventParamsInt SessionCount { get; private set; } = new("session_count", "count");
+    public static EventParamsInt InstallDays { get; private set; } = new("install_day", "day_count");
+    public static EventParamsInt GameplayCount { get; private set; } = new("gameplay", "gplay_count");
+    public static EventParamsString ScreenButtonTapPlayArea { get; private set; } = new("screen_button_tap", "play_area");
+    public static EventParamsString ScreenButtonTapWelcomeBack { get; private set; } = new("screen_button_tap", "welome_back");
+    public static EventParamsString ActivateBoost { get; private set; } = new("activate_boost", "boost_rate");
+    public static EventParamsString ScreenButtonTapDailyRewards { get; private set; } = new("screen_button_tap", "daily_rewards");
+    public static EventParamsString ScreenButtonTapHireManager { get; private set; } = new("hire_manager", "manager");
+    public static EventParamsString ScreenButtonTapUnlockProduct { get; private set; } = new("unlock_product", "unlock");
+    public static EventParamsString ScreenButtonTapIncreaseRevenue { get; private set; } = new("increase_revenue", "revenue");
+    public static EventParamsString IncreaseProducingRevenue { get; private set; } = new("increase_producing_revenue", "revenue");
+    public static EventParamsString UpgradeRevenue { get; private set; } = new("upgrade_revenue", "revenue");
+    public static EventParamsString ScreenButtonTapUpgradeLevel { get; private set; } = new("upgrade_level", "level");
+    public static EventParamsString ScreenButtonTapCoins { get; private set; } = new("tap_coins", "tap");
+    public static EventParamsString ScreenButtonTapSound { get; private set; } = new("sound_on_off", "sound");
+    public static EventParamsString ScreenButtonTapMusic { get; private set; } = new("music_on_off", "music");
+    public static EventParamsString SpinRewards { get; private set; } = new("spin_rewards", "rewards");
+    public static EventParamsString SpinRewardButtonTap { get; private set; } = new("screen_button_tap", "spin_reward");
+    public static EventParamsString ScreenButtonTapSetting { get; private set; } = new("screen_button_tap", "setting");
+    public static EventParamsString ScreenButtonTapRateUS { get; private set; } = new("screen_button_tap", "RateUS");
+    public static EventParamsString ScreenButtonTapBoosts { get; private set; } = new("screen_button_tap", "boosts");
+    public static EventParamsString WelcomeBackCoins { get; private set; } = new("welcome_back_coins", "offline_coins");
 
     /// <summary>One event with one parameter.</summary>
     public class EventParams

@@ -85,5 +85,7 @@ internal sealed class ServicesWorld : IDisposable
         Application.UrlOpener = null;
         Application.Reachability = static () => NetworkReachability.NotReachable;
         AudioListener.Pause = false;
+        Screen.Width = 1280;
+        Screen.Height = 720;
     }
 }

@@ -12,8 +12,6 @@ namespace Contrail.Platform;
 /// </summary>
 public sealed class HouseAdService : IAdService
 {
-    private const float AutoCloseAfterReward = 1f;
-
     private readonly GameSettings _settings;
     private readonly MainThreadQueue _queue;
     private readonly bool _started;
@@ -32,7 +30,6 @@ public sealed class HouseAdService : IAdService
 
     private float _progress;
     private bool _rewardGranted;
-    private float _autoCloseTimer;
     private bool _paused;
 
     public HouseAdService(GameSettings settings, MainThreadQueue queue)
@@ -264,23 +261,19 @@ public sealed class HouseAdService : IAdService
         if (_banner == LoadState.Loading && (_bannerTimer -= dt) <= 0f) FinishBannerLoad();
         if (_interstitial == LoadState.Loading && (_interstitialTimer -= dt) <= 0f) FinishInterstitialLoad();
         if (_rewardedLoad == LoadState.Loading && (_rewardedTimer -= dt) <= 0f) FinishRewardedLoad();
-        if (Showing != AdCard.Rewarded) return;
-        if (!_rewardGranted)
+        if (Showing != AdCard.Rewarded || _rewardGranted) return;
+        _progress = MathF.Min(1f, _progress + dt / MathF.Max(0.01f, _settings.RewardedVideoSeconds));
+        if (_progress < 1f)
         {
-            _progress = MathF.Min(1f, _progress + dt / MathF.Max(0.01f, _settings.RewardedVideoSeconds));
-            if (_progress >= 1f)
-            {
-                _rewardGranted = true;
-                _autoCloseTimer = AutoCloseAfterReward;
-                Raise(AdEvent.RewardedVideoAdEnded);
-                Raise(AdEvent.RewardedVideoAdRewarded, RewardedPlacement);
-            }
-            _view?.SetRewardedProgress(_progress, _rewardGranted);
+            _view?.SetRewardedProgress(_progress, false);
+            return;
         }
-        else if ((_autoCloseTimer -= dt) <= 0f)
-        {
-            CloseCard();
-        }
+        // the video has played: its end and reward come before its close, as a real service sends them
+        _rewardGranted = true;
+        _view?.SetRewardedProgress(1f, true);
+        Raise(AdEvent.RewardedVideoAdEnded);
+        Raise(AdEvent.RewardedVideoAdRewarded, RewardedPlacement);
+        CloseCard();
     }
 
     private void FinishBannerLoad()

@@ -28,6 +28,10 @@ public sealed class AudioMirror : IDisposable
     /// <summary>Sources currently followed (for diagnostics and tests).</summary>
     public int TrackedSourceCount => _slots.Count;
 
+    /// <summary>Whether the output reports the source's main clip as sounding right now.</summary>
+    internal bool IsSounding(AudioSource source) =>
+        _slotBySource.TryGetValue(source, out SourceSlot? slot) && slot.MainActive && _output.IsPlaying(slot.Main.Handle);
+
     public void Mirror(Runtime runtime) => Mirror(runtime.Lists.AudioSources, runtime.Clock.UnscaledDeltaTime);
 
     /// <param name="sources">Live sources, in any order.</param>

@@ -96,9 +96,16 @@ public sealed class AudioMirror : IDisposable
             // A clip shorter than the frame has already run out in the engine: it still deserves to be heard.
             bool ranOut = !source.IsPlaying && !source.IsPaused && clip is not null && !source.Loop && clip.Length <= engineStep + EndTolerance;
             if (clip is not null && (source.IsPlaying || source.IsPaused || ranOut))
-                Start(slot, clip, source.Loop, listenerPaused);
+            {
+                Start(slot, clip, source.Loop, listenerPaused, volume);
+                // Nothing is left to follow: the engine is done with it, the output plays it out.
+                if (ranOut)
+                    slot.MainActive = false;
+            }
             else
+            {
                 StopMain(slot);
+            }
         }
         else if (slot.MainActive)
         {
@@ -122,16 +129,16 @@ public sealed class AudioMirror : IDisposable
 
         if (slot.MainActive)
         {
-            bool hold = listenerPaused || source.IsPaused;
-            SetHeld(slot, ref slot.Main, hold);
+            // Volume first, so a voice released from a hold never starts at its previous level.
             ApplyVolume(ref slot.Main, volume);
+            SetHeld(ref slot.Main, listenerPaused || source.IsPaused);
         }
 
         if (source.OneShotCount != slot.OneShotCount)
         {
             slot.OneShotCount = source.OneShotCount;
             if (source.LastOneShot is AudioClip shot)
-                StartOneShot(slot, shot.Name, source.LastOneShotVolume, listenerPaused);
+                StartOneShot(slot, shot.Name, source.LastOneShotVolume, listenerPaused, volume);
         }
         List<VoiceState>? shots = slot.OneShots;
         if (shots is not null)
@@ -141,15 +148,15 @@ public sealed class AudioMirror : IDisposable
                 VoiceState shot = shots[i];
                 if (shot.Active)
                 {
-                    SetHeld(slot, ref shot, listenerPaused || source.IsPaused);
                     ApplyVolume(ref shot, volume * shot.Scale);
+                    SetHeld(ref shot, listenerPaused || source.IsPaused);
                 }
                 shots[i] = shot;
             }
         }
     }
 
-    private void Start(SourceSlot slot, AudioClip clip, bool loop, bool listenerPaused)
+    private void Start(SourceSlot slot, AudioClip clip, bool loop, bool listenerPaused, float volume)
     {
         if (slot.Main.Handle < 0 || slot.MainLoop != loop || !string.Equals(slot.MainClip, clip.Name, StringComparison.Ordinal))
         {
@@ -161,10 +168,12 @@ public sealed class AudioMirror : IDisposable
         }
         slot.MainLength = clip.Length;
         slot.MainActive = true;
+        // The level is set before playing: a first period at full volume would be a loud blip.
+        ApplyVolume(ref slot.Main, volume);
         Trigger(ref slot.Main, listenerPaused || slot.Source.IsPaused);
     }
 
-    private void StartOneShot(SourceSlot slot, string clipName, float scale, bool listenerPaused)
+    private void StartOneShot(SourceSlot slot, string clipName, float scale, bool listenerPaused, float volume)
     {
         List<VoiceState> shots = slot.OneShots ??= new List<VoiceState>(2);
         int index = -1;
@@ -184,6 +193,7 @@ public sealed class AudioMirror : IDisposable
         }
         VoiceState shot = shots[index];
         shot.Scale = Math.Clamp(scale, 0f, 1f);
+        ApplyVolume(ref shot, volume * shot.Scale);
         Trigger(ref shot, listenerPaused || slot.Source.IsPaused);
         shots[index] = shot;
     }
@@ -202,11 +212,10 @@ public sealed class AudioMirror : IDisposable
         }
         voice.Held = false;
         voice.StartOnRelease = false;
-        voice.AppliedVolume = -1f;
         _output.Play(voice.Handle);
     }
 
-    private void SetHeld(SourceSlot slot, ref VoiceState voice, bool hold)
+    private void SetHeld(ref VoiceState voice, bool hold)
     {
         if (hold == voice.Held)
             return;
@@ -218,7 +227,6 @@ public sealed class AudioMirror : IDisposable
         else if (voice.StartOnRelease)
         {
             voice.StartOnRelease = false;
-            voice.AppliedVolume = -1f;
             _output.Play(voice.Handle);
         }
         else

@@ -78,9 +78,10 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     public void ReleaseVoice(int voice)
     {
-        if (!TryGet(voice, out Voice v))
+        if ((uint)voice >= (uint)_voices.Count || _voices[voice].Kind == VoiceKind.Free)
             return;
-        Unload(v);
+        if (TryGet(voice, out Voice v))
+            Unload(v);
         _voices[voice] = default;
         _freeVoices.Push(voice);
     }

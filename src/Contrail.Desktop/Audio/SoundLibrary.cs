@@ -1,3 +1,5 @@
+using Contrail.Engine;
+
 namespace Contrail.Desktop.Audio;
 
 /// <summary>
@@ -33,7 +35,7 @@ public sealed class SoundLibrary
 
     public SoundLibrary(Action<string>? log = null)
     {
-        _log = log ?? Console.Error.WriteLine;
+        _log = log ?? Log.Warning;
         _clips = new Lazy<SynthClip>[Recipes.Length];
         for (int i = 0; i < Recipes.Length; i++)
         {

@@ -27,6 +27,7 @@ public sealed class AudioMirrorTests : IDisposable
     public void Play_starts_from_the_top_each_time_and_stop_stops()
     {
         AudioSource music = Source("menu_music", 9.6f, loop: true);
+        music.Volume = 0.12f;
 
         music.Play();
         Step();
@@ -34,6 +35,7 @@ public sealed class AudioMirrorTests : IDisposable
         Assert.Equal("menu_music", voice.Clip);
         Assert.True(voice.Loop);
         Assert.True(voice.Audible);
+        Assert.Equal(0.12f, voice.VolumeAtLastStart, 4); // never a first burst at full volume
 
         Step(30);
         Assert.Equal(1, voice.Starts);
@@ -84,6 +86,7 @@ public sealed class AudioMirrorTests : IDisposable
         FakeVoice engineVoice = _output.Voices[0];
         Assert.True(engineVoice.Playing && engineVoice.Paused);
 
+        click.Volume = 0.3f;
         click.Play();
         Step(5);
         FakeVoice clickVoice = _output.Voices[1];
@@ -96,6 +99,7 @@ public sealed class AudioMirrorTests : IDisposable
         Assert.Equal(1, engineVoice.Starts);
         Assert.True(clickVoice.Audible);
         Assert.Equal(1, clickVoice.Starts);
+        Assert.Equal(0.3f, clickVoice.VolumeAtLastStart, 4);
     }
 
     [Fact]
@@ -149,8 +153,10 @@ public sealed class AudioMirrorTests : IDisposable
         click.Play();
         Step(1, dt: 0.1f); // a hitch: the engine plays the whole clip within this one frame
         Assert.False(click.IsPlaying);
+        Step(3);
 
         Assert.Equal(1, _output.Voices[0].Starts);
+        Assert.Equal(0, _output.Voices[0].Stops);
     }
 
     [Fact]

@@ -24,6 +24,7 @@ internal sealed class FakeAudioOutput : IAudioOutput
     {
         FakeVoice v = Live(voice);
         v.Starts++;
+        v.VolumeAtLastStart = v.Volume;
         v.Playing = true;
         v.Paused = false;
     }
@@ -70,6 +71,7 @@ internal sealed class FakeVoice
     public bool Playing;
     public bool Paused;
     public float Volume = -1f;
+    public float VolumeAtLastStart = -1f;
     public bool Released;
 
     public bool Audible => Playing && !Paused && !Released;

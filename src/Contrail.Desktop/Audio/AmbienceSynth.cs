@@ -30,16 +30,19 @@ internal static class AmbienceSynth
             float tone = 0.05f * MathF.Sin((float)(Math.Tau * whine * x)) * (1f + 0.3f * MathF.Sin((float)(Math.Tau * wobble * 0.5 * x)));
             buffer[i] = buzz + tone;
         }
-        SoundSynth.CircularLowPass(buffer, 900f);
+        // Two gentle poles: the drone keeps its low harmonics and loses the fizz.
+        SoundSynth.CircularLowPass(buffer, 800f);
+        SoundSynth.CircularLowPass(buffer, 1600f);
 
         // Rushing air: band-passed noise, filtered around the loop.
         var random = new SynthRandom(0x454E4749);
         var noise = new float[frames];
         for (int i = 0; i < frames; i++)
             noise[i] = random.NextSigned();
-        CircularBand(noise, 700f, 0.8f);
+        CircularBand(noise, 550f, 0.8f);
+        SoundSynth.CircularLowPass(noise, 2000f);
         for (int i = 0; i < frames; i++)
-            buffer[i] += noise[i] * 0.9f;
+            buffer[i] += noise[i] * 0.45f;
         return buffer;
     }
 

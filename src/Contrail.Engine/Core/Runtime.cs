@@ -38,6 +38,18 @@ public sealed class Runtime
         Scenes = new SceneRegistry(this);
         if (seed is int s) GameRandom.Seed(s);
         MakeCurrent();
+        Log.Clock = new RuntimeClock(this);
+    }
+
+    private sealed class RuntimeClock : ILogClock
+    {
+        private readonly Runtime _rt;
+
+        public RuntimeClock(Runtime rt) => _rt = rt;
+
+        public int Frame => _rt.Clock.FrameCount;
+
+        public double Time => _rt.Clock.UnscaledTime;
     }
 
     /// <summary>The runtime that static facades (Time, GameObject.Find, Destroy…) act on.</summary>

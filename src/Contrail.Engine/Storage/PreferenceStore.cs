@@ -38,7 +38,7 @@ public sealed class PreferenceStore
         Load();
     }
 
-    internal int WriteCount => _file.WriteCount;
+    public int WriteCount => _file.WriteCount;
 
     public int GetInt(string key, int defaultValue = 0) =>
         _entries.TryGetValue(key, out var entry) && entry.Kind == Kind.Int ? entry.Int : defaultValue;
@@ -111,7 +111,8 @@ public sealed class PreferenceStore
         Persist();
     }
 
-    internal static PreferenceStore InMemory() => new(new JsonStoreFile(null, FileName));
+    /// <summary>A store that never touches the disk (tests, and runs with no data folder).</summary>
+    public static PreferenceStore InMemory() => new(new JsonStoreFile(null, FileName));
 
     /// <summary>Retries a write that failed earlier; normally there is nothing to do.</summary>
     internal void Flush()

@@ -34,7 +34,7 @@ public sealed class SaveFileStore
         Load();
     }
 
-    internal int WriteCount => _file.WriteCount;
+    public int WriteCount => _file.WriteCount;
 
     public bool Exists(string entry) => _entries.ContainsKey(entry);
 
@@ -51,7 +51,8 @@ public sealed class SaveFileStore
         _file.Write(_writeMembers);
     }
 
-    internal static SaveFileStore InMemory() => new(new JsonStoreFile(null, FileName));
+    /// <summary>A store that never touches the disk (tests, and runs with no data folder).</summary>
+    public static SaveFileStore InMemory() => new(new JsonStoreFile(null, FileName));
 
     private void WriteMembers(Utf8JsonWriter json)
     {

@@ -92,7 +92,7 @@ public sealed class PhysicsWorld
     {
         c.WorldIndex = _colliders.Count;
         _colliders.Add(c);
-        c.StampAtInsert = int.MinValue;
+        c.StampAtInsert = long.MinValue;
     }
 
     internal void Remove(Collider c)
@@ -161,8 +161,9 @@ public sealed class PhysicsWorld
             else
             {
                 c.BodyCache = null;
-                var stamp = c.Transform.WorldStamp;
-                if (stamp != c.StampAtInsert)
+                var stamp = Math.Max(c.Transform.WorldStamp, c.ShapeStamp);
+                // also when the broad phase was off at the last placement and is on now
+                if (stamp != c.StampAtInsert || (UseBroadPhase && !c.InGrid))
                 {
                     RemoveFromGrid(c);
                     c.ComputeShape(out c.Shape);
@@ -196,7 +197,8 @@ public sealed class PhysicsWorld
         var n = _moving.Count;
         if (_sorted.Length < n) _sorted = new Collider[Math.Max(n, _sorted.Length * 2)];
         for (var i = 0; i < n; i++) _sorted[i] = _moving[i];
-        Array.Sort(_sorted, 0, n, MinXComparer.Instance);
+        // a Comparison keeps the sort free of allocations (sorting with an IComparer makes a delegate per call)
+        _sorted.AsSpan(0, n).Sort(CompareMinX);
         for (var i = 0; i < n; i++)
         {
             var a = _sorted[i];
@@ -365,7 +367,7 @@ public sealed class PhysicsWorld
     {
         if (!c.InGrid) return;
         c.InGrid = false;
-        c.StampAtInsert = int.MinValue;
+        c.StampAtInsert = long.MinValue;
         if (c.InOversize)
         {
             _oversize.Remove(c);
@@ -388,10 +390,5 @@ public sealed class PhysicsWorld
         }
     }
 
-    private sealed class MinXComparer : IComparer<Collider>
-    {
-        public static readonly MinXComparer Instance = new();
-
-        public int Compare(Collider? a, Collider? b) => a!.Shape.Min.X.CompareTo(b!.Shape.Min.X);
-    }
+    private static readonly Comparison<Collider> CompareMinX = static (a, b) => a.Shape.Min.X.CompareTo(b.Shape.Min.X);
 }

@@ -510,6 +510,11 @@ public sealed class Runtime
             if (go.PendingDestroy) return;
             go.PendingDestroy = true;
         }
+        else if (target is Component c)
+        {
+            if (c.PendingDestroy) return;
+            c.PendingDestroy = true;
+        }
         _destroyQueue.Add(target);
     }
 

@@ -42,8 +42,12 @@ public abstract class Collider : Component
         {
             for (var t = Transform; t is not null; t = t.Parent)
             {
-                var rb = t.GameObject.GetComponent<Rigidbody>();
-                if (rb is not null) return rb;
+                var comps = t.GameObject.ComponentList;
+                for (var i = 0; i < comps.Count; i++)
+                {
+                    // a body that is being destroyed already counts as gone
+                    if (comps[i] is Rigidbody rb && !rb.IsDestroyed && !rb.PendingDestroy) return rb;
+                }
             }
             return null;
         }

@@ -128,7 +128,8 @@ public sealed class PhysicsWorld
         rb.WorldIndex = -1;
     }
 
-    private static bool Live(Collider c) => !c.IsDestroyed && c.Enabled && c.GameObject.ActiveInHierarchy && !c.GameObject.PendingDestroyInHierarchy();
+    private static bool Live(Collider c) =>
+        !c.IsDestroyed && !c.PendingDestroy && c.Enabled && c.GameObject.ActiveInHierarchy && !c.GameObject.PendingDestroyInHierarchy();
 
     // ---- the step --------------------------------------------------------------------------------
 

@@ -52,6 +52,13 @@ public sealed class PhysicsWorld
     /// <summary>Narrow-phase tests made in the last step (benchmarks compare broad phases with it).</summary>
     public int LastPairTests { get; private set; }
 
+    /// <summary>Copies the pair keys of the contacts of the last step (tests compare the broad phase with every pair).</summary>
+    internal void CopyContactKeys(List<long> into)
+    {
+        into.Clear();
+        foreach (var key in _contacts.Keys) into.Add(key);
+    }
+
     private struct Contact
     {
         public Collider A;

@@ -96,7 +96,7 @@ public class Transform : Component
 
     public Vector3 Position
     {
-        get => _parent is null ? _localPosition : Vector3.Transform(_localPosition, _parent.LocalToWorldMatrix);
+        get => _parent is null ? _localPosition : _parent.TransformPoint(_localPosition);
         set
         {
             if (_parent is null)
@@ -171,7 +171,18 @@ public class Transform : Component
         }
     }
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
+    /// <summary>Scale, turn and move through each level up to the root (the same as the matrix, without building it).</summary>
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var t = this;
+        do
+        {
+            local = Vector3.Transform(local * t._localScale, t._localRotation) + t._localPosition;
+            t = t._parent;
+        }
+        while (t is not null);
+        return local;
+    }
 
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
 

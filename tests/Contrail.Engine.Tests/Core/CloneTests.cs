@@ -113,6 +113,29 @@ public class CloneTests
         Assert.Equal(new[] { "p.Awake", "p.OnEnable" }, p.Journal);
     }
 
+    [Fact]
+    public void Cloning_under_a_parent_reads_the_template_placement_as_local_or_keeps_it_in_the_world()
+    {
+        var w = new World();
+        var template = GameObject.CreateTemplate("flame");
+        template.Transform.Position = new Vector3(0f, 0f, -2f);
+        template.Transform.EulerAngles = new Vector3(0f, 180f, 0f);
+        var plane = new GameObject("plane").Transform;
+        plane.Position = new Vector3(100f, 50f, 0f);
+        plane.EulerAngles = new Vector3(0f, 90f, 0f);
+
+        var local = EngineObject.Instantiate(template, plane).Transform;
+        Assert.Same(plane, local.Parent);
+        Assert.Equal(new Vector3(0f, 0f, -2f), local.LocalPosition);
+        Assert.True(Vector3.Distance(new Vector3(98f, 50f, 0f), local.Position) < 1e-4f); // behind the plane
+        Assert.True(Vector3.Distance(-Vector3.UnitX, local.Forward) < 1e-4f);
+
+        var world = EngineObject.Instantiate(template, plane, worldPositionStays: true).Transform;
+        Assert.Same(plane, world.Parent);
+        Assert.True(Vector3.Distance(new Vector3(0f, 0f, -2f), world.Position) < 1e-4f);
+        Assert.True(Vector3.Distance(-Vector3.UnitZ, world.Forward) < 1e-4f);
+    }
+
     private sealed class Holder : Behaviour
     {
         public GameObject? Self;

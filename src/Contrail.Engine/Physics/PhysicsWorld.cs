@@ -422,6 +422,11 @@ public sealed class PhysicsWorld
         }
         for (var k = 0; k < _oversize.Count; k++) TryRay(_oversize[k], origin, dir, includeTriggers, ref best, ref bestCollider);
         for (var k = 0; k < _moving.Count; k++) TryRay(_moving[k], origin, dir, includeTriggers, ref best, ref bestCollider);
+        // with the broad phase off the grid is not kept up to date: still colliders are only on their list
+        if (!UseBroadPhase)
+        {
+            for (var k = 0; k < _still.Count; k++) TryRay(_still[k], origin, dir, includeTriggers, ref best, ref bestCollider);
+        }
         if (bestCollider is null) return false;
         hit = new RaycastHit(bestCollider, origin + dir * best, best);
         return true;

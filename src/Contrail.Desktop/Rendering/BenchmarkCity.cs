@@ -31,7 +31,11 @@ internal sealed class BenchmarkCity : IFrameDrawer, IDisposable
 
     public float Time;
     public bool ShowUi = true;
+    /// <summary>0 follows the player, 1 looks at the horizon, 2 shows the axes.</summary>
+    public int CameraMode;
     public double CollectMilliseconds;
+    /// <summary>Milliseconds spent per stage in the last frame: sky, static, instances, trails, transparent, UI.</summary>
+    public readonly double[] StageMilliseconds = new double[6];
     public int StaticBoxes { get; private set; }
     public Vector3 Player { get; private set; }
 
@@ -153,24 +157,73 @@ internal sealed class BenchmarkCity : IFrameDrawer, IDisposable
         var fwd = PlayerForward(Time);
         var camPos = Player - fwd * 125f + new Vector3(0f, 167f, 0f);
         var look = Vector3.Normalize(Player + fwd * 60f - camPos);
+        if (CameraMode == 1)
+        {
+            camPos = new Vector3(0f, 60f, -1500f);
+            look = Vector3.Normalize(new Vector3(0f, -0.05f, 1f));
+        }
+        else if (CameraMode == 2)
+        {
+            camPos = new Vector3(0f, 350f, -1500f);
+            look = Vector3.UnitZ;
+        }
 
+        long s0 = Stamp();
         SkyPainter.Clear(width, height, true, Palette.SkyTop, Palette.SkyHorizon, Palette.SkyCleared);
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long t0 = Stamp();
+        StageMilliseconds[0] = Ms(s0, t0);
         Collect(fwd);
-        CollectMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        long t1 = Stamp();
+        CollectMilliseconds = Ms(t0, t1);
 
         var view = _world.Begin(camPos, look, Vector3.UnitY, 60f, 1f, 3000f, width, height);
-        _world.DrawOpaque(view, 3000f);
+        _world.DrawStatic(view, 3000f);
+        long t2 = Stamp();
+        StageMilliseconds[1] = Ms(t1, t2);
+        _world.DrawOpaqueInstances();
+        long t3 = Stamp();
+        StageMilliseconds[2] = Ms(t2, t3);
         TrailPainter.Begin();
         var white = new Color(255, 255, 255, 180);
         for (int t = 0; t < TrailCount; t++)
             TrailPainter.Draw(_trailPoints.AsSpan(t * TrailPoints, TrailPoints), _trailAges.AsSpan(t * TrailPoints, TrailPoints),
                 TrailLife, 2.5f, 7f, white, view, _world.Lighting);
         TrailPainter.End();
+        long t4 = Stamp();
+        StageMilliseconds[3] = Ms(t3, t4);
         _world.DrawTransparent();
         WorldRenderer.End();
+        long t5 = Stamp();
+        StageMilliseconds[4] = Ms(t4, t5);
 
+        if (CameraMode == 2) DrawAxesLabels(view);
         if (ShowUi) DrawUi(width, height, view);
+        Rlgl.DrawRenderBatchActive();
+        StageMilliseconds[5] = Ms(t5, Stamp());
+    }
+
+    private static long Stamp() => System.Diagnostics.Stopwatch.GetTimestamp();
+
+    private static double Ms(long a, long b) => System.Diagnostics.Stopwatch.GetElapsedTime(a, b).TotalMilliseconds;
+
+    // Red cube to the east (+x), blue sphere to the west, a jet yawed +30° (its nose
+    // should turn from north towards east, i.e. to the right), labelled via WorldToScreen.
+    private static readonly Vector3 East = new(120f, 350f, -1100f);
+    private static readonly Vector3 West = new(-120f, 350f, -1100f);
+    private static readonly Vector3 Jet = new(0f, 330f, -1200f);
+
+    private void AddAxes()
+    {
+        var inst = _world.Instances;
+        inst.Add(_world.Meshes.Get(PrimitiveKind.Cube), Matrix4x4.CreateScale(40f) * Matrix4x4.CreateTranslation(East), Palette.Hex(0xE0301E));
+        inst.Add(_world.Meshes.Get(PrimitiveKind.Sphere), Matrix4x4.CreateScale(40f) * Matrix4x4.CreateTranslation(West), Palette.Hex(0x2B6FE0));
+        inst.Add(_aircraft, Matrix4x4.CreateScale(3f) * Matrix4x4.CreateRotationY(MathF.PI / 6f) * Matrix4x4.CreateTranslation(Jet), Palette.White);
+    }
+
+    private void DrawAxesLabels(in WorldView view)
+    {
+        if (view.WorldToScreen(East + new Vector3(0f, 40f, 0f), out var e)) _ui.Text("+X east", e - new Vector2(40f, 20f), 24f, Palette.White);
+        if (view.WorldToScreen(West + new Vector3(0f, 40f, 0f), out var w)) _ui.Text("-X west", w - new Vector2(40f, 20f), 24f, Palette.White);
     }
 
     private void Collect(Vector3 playerForward)
@@ -229,6 +282,7 @@ internal sealed class BenchmarkCity : IFrameDrawer, IDisposable
             var p = Player + new Vector3(MathF.Cos(a) * _radius[k], MathF.Sin(Time + i) * 20f - 60f, MathF.Sin(a) * _radius[k]);
             inst.Add(cylinder, Matrix4x4.CreateScale(8f, 16f, 8f) * Matrix4x4.CreateTranslation(p), Palette.Hex(0xF2C230));
         }
+        if (CameraMode == 2) AddAxes();
     }
 
     private static Matrix4x4 FromTo(Vector3 from, Vector3 to)

@@ -13,9 +13,9 @@ public static class PrimitiveGeometry
     public static MeshData Build(PrimitiveKind kind) => kind switch
     {
         PrimitiveKind.Cube => Cube(),
-        PrimitiveKind.Sphere => Sphere(16, 24),
-        PrimitiveKind.Cylinder => Cylinder(20),
-        PrimitiveKind.Cone => Cone(20),
+        PrimitiveKind.Sphere => Sphere(10, 16),
+        PrimitiveKind.Cylinder => Cylinder(16),
+        PrimitiveKind.Cone => Cone(16),
         PrimitiveKind.Plane => Plane(),
         PrimitiveKind.Quad => Quad(),
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),

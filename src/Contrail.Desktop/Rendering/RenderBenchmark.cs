@@ -18,6 +18,7 @@ public static class RenderBenchmark
         int frames = 600, warmup = 120, scale = 1;
         string? screenshot = null;
         bool ui = true;
+        int view = 0;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -25,6 +26,8 @@ public static class RenderBenchmark
                 case "--msaa": options.Msaa = true; break;
                 case "--hidden": options.Hidden = true; break;
                 case "--no-ui": ui = false; break;
+                case "--horizon": view = 1; break;
+                case "--axes": view = 2; break;
                 case "--frames": frames = Int(args, ++i); break;
                 case "--warmup": warmup = Int(args, ++i); break;
                 case "--fps": options.TargetFps = Int(args, ++i); break;
@@ -44,11 +47,12 @@ public static class RenderBenchmark
         }
         using var world = new WorldRenderer();
         using var painter = new UiPainter(UiFont.Load());
-        using var city = new BenchmarkCity(world, painter) { ShowUi = ui };
+        using var city = new BenchmarkCity(world, painter) { ShowUi = ui, CameraMode = view };
         Console.WriteLine($"static boxes {city.StaticBoxes}, chunks {world.Static.ChunkCount}, font {(painter.Font.IsTrueType ? "DejaVu Sans Bold" : "raylib default")}, msaa {options.Msaa}");
 
         const float dt = 1f / 60f;
         double drawMs = 0, collectMs = 0, swapMs = 0;
+        var stages = new double[6];
         long allocated = 0, allocatedFrame = 0;
         int measured = 0;
         var total = Stopwatch.StartNew();
@@ -71,6 +75,7 @@ public static class RenderBenchmark
             drawMs += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
             swapMs += Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
             collectMs += city.CollectMilliseconds;
+            for (int k = 0; k < stages.Length; k++) stages[k] += city.StageMilliseconds[k];
             allocated += a1 - a0;
             allocatedFrame += a2 - a0;
         }
@@ -80,6 +85,8 @@ public static class RenderBenchmark
             double frameMs = seconds * 1000.0 / measured;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{measured} frames {options.Width}x{options.Height}: {measured / seconds:F1} fps, frame {frameMs:F2} ms, draw calls {drawMs / measured:F2} ms, collect {collectMs / measured:F3} ms ({100.0 * collectMs / measured / frameMs:F1}% of frame), end/swap {swapMs / measured:F2} ms"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"stages ms: sky {stages[0] / measured:F2}, static {stages[1] / measured:F2}, instances {stages[2] / measured:F2}, trails {stages[3] / measured:F2}, transparent {stages[4] / measured:F2}, ui {stages[5] / measured:F2}"));
             Console.WriteLine($"chunks drawn {world.Static.ChunksDrawn}/{world.Static.ChunkCount}, instances {world.Instances.InstanceCount} in {world.Instances.DrawCalls} instanced calls");
             Console.WriteLine($"allocated per frame: draw {allocated / measured} B, whole frame {allocatedFrame / measured} B");
         }

@@ -53,8 +53,12 @@ internal static class ShaderSources
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
-            // Inverse transpose: stretched missiles and rotors keep their shading.
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            // For rotation × scale the inverse transpose is the matrix itself with each
+            // axis divided by its squared length: stretched missiles keep their shading
+            // without a matrix inverse per vertex.
+            mat3 m = mat3(instanceTransform);
+            vec3 axisScale = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            fragNormal = normalize(m * (vertexNormal / max(axisScale, vec3(1e-8))));
             fragColor = vertexColor * instanceColor;
             fragFlags = instanceFlags.xy;
             gl_Position = mvp * world;

@@ -25,6 +25,8 @@ public sealed class StaticWorld : IDisposable
 
     private readonly Dictionary<ChunkKey, Chunk> _chunks = new();
     private readonly List<Chunk> _list = new();
+    private int[] _order = new int[64];
+    private float[] _distance = new float[64];
 
     public float ChunkSize { get; }
     public int ChunkCount => _list.Count;
@@ -112,18 +114,36 @@ public sealed class StaticWorld : IDisposable
     internal void Draw(LitShaders shaders, in WorldView view, float maxDistance)
     {
         var frustum = new Frustum(view.ViewProjection);
-        int drawn = 0;
-        shaders.SetPlainFlags(false, false);
+        if (_order.Length < _list.Count)
+        {
+            _order = new int[_list.Count * 2];
+            _distance = new float[_list.Count * 2];
+        }
+        int visible = 0;
         for (int i = 0; i < _list.Count; i++)
         {
             var c = _list[i];
             if (c.Parts.Count == 0) continue;
-            if (Frustum.DistanceToBox(view.Position, c.Min, c.Max) > maxDistance) continue;
-            if (!frustum.Intersects(c.Min, c.Max)) continue;
-            for (int p = 0; p < c.Parts.Count; p++) c.Parts[p].Draw(shaders.PlainMaterial, Matrix4x4.Identity);
-            drawn++;
+            float d = Frustum.DistanceToBox(view.Position, c.Min, c.Max);
+            if (d > maxDistance || !frustum.Intersects(c.Min, c.Max)) continue;
+            // Nearest first, so the depth test rejects hidden pixels before shading.
+            int k = visible++;
+            while (k > 0 && _distance[k - 1] > d)
+            {
+                _order[k] = _order[k - 1];
+                _distance[k] = _distance[k - 1];
+                k--;
+            }
+            _order[k] = i;
+            _distance[k] = d;
         }
-        ChunksDrawn = drawn;
+        shaders.SetPlainFlags(false, false);
+        for (int v = 0; v < visible; v++)
+        {
+            var c = _list[_order[v]];
+            for (int p = 0; p < c.Parts.Count; p++) c.Parts[p].Draw(shaders.PlainMaterial, Matrix4x4.Identity);
+        }
+        ChunksDrawn = visible;
     }
 
     public void Dispose()

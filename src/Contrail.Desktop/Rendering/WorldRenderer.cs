@@ -35,10 +35,17 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Static chunks and solid instances; chunks beyond the fog or far clip are skipped.</summary>
     public void DrawOpaque(in WorldView view, float far)
     {
+        DrawStatic(view, far);
+        DrawOpaqueInstances();
+    }
+
+    public void DrawStatic(in WorldView view, float far)
+    {
         float reach = Lighting.FogEnd > Lighting.FogStart ? MathF.Min(far, Lighting.FogEnd) : far;
         Static.Draw(_shaders, view, reach);
-        Instances.DrawOpaque(_shaders);
     }
+
+    public void DrawOpaqueInstances() => Instances.DrawOpaque(_shaders);
 
     public void DrawTransparent() => Instances.DrawTransparent(_shaders);
 

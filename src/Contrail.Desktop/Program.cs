@@ -1,6 +1,8 @@
+using Contrail.Desktop.Cli;
+
 namespace Contrail.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args) => ContrailCommandLine.Run(args);
 }

@@ -1,0 +1,115 @@
+using System.CommandLine;
+using Contrail.Desktop.Host;
+using Contrail.Desktop.Input;
+
+namespace Contrail.Desktop.Cli;
+
+/// <summary>The command line: every option, its parsing, and the hand-over to a host.</summary>
+public static class ContrailCommandLine
+{
+    public const int ExitUsage = 2;
+
+    public static int Run(string[] args, TextWriter? error = null)
+    {
+        error ??= Console.Error;
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves, preferences, logs and screenshots (the cache goes to DIR/cache)" };
+        var settings = new Option<string?>("--settings") { Description = "Settings file to use instead of settings.json in the data folder" };
+        var headless = new Option<bool>("--headless") { Description = "No window and no sound: the fixed-step loop at 1/30 s a frame, as fast as possible" };
+        var seconds = new Option<float?>("--seconds") { Description = "Stop after this many seconds of unscaled game time" };
+        var frames = new Option<int?>("--frames") { Description = "Stop after this many frames" };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the random generator" };
+        var input = new Option<string?>("--input") { Description = "Play a script of input events (JSON lines) or a recording" };
+        var record = new Option<string?>("--record") { Description = "Record the seed, input and frame times to FILE for an exact replay with --input" };
+        var trace = new Option<string?>("--trace") { Description = "Write every log line to FILE as JSON lines with frame and time" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Windowed: save the frame to FILE (PNG) at --screenshot-at" };
+        var screenshotAt = new Option<float>("--screenshot-at") { Description = "Seconds of unscaled time at which --screenshot is taken", DefaultValueFactory = _ => 2f };
+        var uncapped = new Option<bool>("--uncapped") { Description = "No frame-rate cap (benchmarks only)" };
+        var bench = new Option<bool>("--bench") { Description = "At exit print one JSON line of frame timings, allocations and peak objects" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles)" };
+        var width = new Option<int>("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => 1280 };
+        var height = new Option<int>("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 720 };
+        var skipIntro = new Option<bool>("--skip-intro") { Description = "Skip the main menu and the intro run: start flying at once" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let the autopilot play" };
+        var dev = new Option<bool>("--dev") { Description = "Show the development scene switcher" };
+        var offline = new Option<bool>("--offline") { Description = "Act as if there were no network" };
+        var hidden = new Option<bool>("--hidden-window") { Description = "Open the window hidden (tests and benchmarks under a virtual display)" };
+        var msaa = new Option<int?>("--msaa") { Description = "Multisampling: 0 off, 4 on (default: the highest the platform offers within the frame budget)" };
+        var testScene = new Option<bool>("--test-scene") { Description = "Show the host's test scene instead of the game" };
+
+        var root = new RootCommand("Contrail: fly a small aircraft over the city and stay ahead of the missiles.");
+        foreach (var o in new Option[] { dataDir, settings, headless, seconds, frames, seed, input, record, trace, screenshot, screenshotAt, uncapped, bench, fullscreen, width, height, skipIntro, autoplay, dev, offline, hidden, msaa, testScene })
+            root.Options.Add(o);
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            error.WriteLine($"contrail: {parsed.Errors[0].Message} (see --help)");
+            return ExitUsage;
+        }
+        root.SetAction(pr =>
+        {
+            var options = new HostOptions
+            {
+                DataDir = pr.GetValue(dataDir),
+                SettingsFile = pr.GetValue(settings),
+                Headless = pr.GetValue(headless),
+                Seconds = pr.GetValue(seconds),
+                Frames = pr.GetValue(frames),
+                Seed = pr.GetValue(seed),
+                InputFile = pr.GetValue(input),
+                RecordFile = pr.GetValue(record),
+                TraceFile = pr.GetValue(trace),
+                ScreenshotFile = pr.GetValue(screenshot),
+                ScreenshotAt = pr.GetValue(screenshotAt),
+                Uncapped = pr.GetValue(uncapped),
+                Bench = pr.GetValue(bench),
+                Fullscreen = pr.GetValue(fullscreen),
+                Width = pr.GetValue(width),
+                Height = pr.GetValue(height),
+                SkipIntro = pr.GetValue(skipIntro),
+                Autoplay = pr.GetValue(autoplay),
+                Dev = pr.GetValue(dev),
+                Offline = pr.GetValue(offline),
+                HiddenWindow = pr.GetValue(hidden),
+                Msaa = pr.GetValue(msaa),
+                TestScene = pr.GetValue(testScene),
+            };
+            return Launch(options, error);
+        });
+        return parsed.Invoke();
+    }
+
+    private static int Launch(HostOptions o, TextWriter error)
+    {
+        if (o.Width < 320 || o.Height < 240 || o.Width > 16384 || o.Height > 16384)
+        {
+            error.WriteLine("contrail: --width and --height must be between 320×240 and 16384×16384");
+            return ExitUsage;
+        }
+        if (o.Seconds is < 0 || o.Frames is < 0)
+        {
+            error.WriteLine("contrail: --seconds and --frames must not be negative");
+            return ExitUsage;
+        }
+        InputScript? script = null;
+        if (o.InputFile is not null)
+        {
+            try
+            {
+                script = InputScript.Load(o.InputFile);
+            }
+            catch (InputScriptException ex)
+            {
+                error.WriteLine($"contrail: {ex.Message}");
+                return ExitUsage;
+            }
+        }
+        if (!o.Headless && !DisplayCheck.HasDisplay(out var why))
+        {
+            error.WriteLine($"contrail: {why}");
+            return ExitUsage;
+        }
+        using var session = GameSession.Start(o, script);
+        return o.Headless ? HeadlessRunner.Run(session) : WindowHost.Run(session);
+    }
+}

@@ -1,0 +1,84 @@
+namespace Contrail.Desktop.Host;
+
+/// <summary>Per-frame timings and allocations for --bench, kept in preallocated arrays.</summary>
+public sealed class FrameStats
+{
+    private float[] _sim;
+    private float[] _draw;
+    private long[] _bytes;
+    private int _count;
+
+    public FrameStats(int capacity = 1 << 16)
+    {
+        _sim = new float[capacity];
+        _draw = new float[capacity];
+        _bytes = new long[capacity];
+    }
+
+    /// <summary>Frames at the start left out of the allocation figures (clones, caches and JIT warm up there).</summary>
+    public int WarmupFrames { get; init; } = 90;
+
+    public int Count => _count;
+
+    public int PeakObjects { get; set; }
+
+    public void Add(double simMs, double drawMs, long bytes)
+    {
+        if (_count == _sim.Length)
+        {
+            Array.Resize(ref _sim, _count * 2);
+            Array.Resize(ref _draw, _count * 2);
+            Array.Resize(ref _bytes, _count * 2);
+        }
+        _sim[_count] = (float)simMs;
+        _draw[_count] = (float)drawMs;
+        _bytes[_count] = bytes;
+        _count++;
+    }
+
+    public static double Percentile(ReadOnlySpan<float> values, double p)
+    {
+        if (values.Length == 0) return 0;
+        var copy = values.ToArray();
+        Array.Sort(copy);
+        var rank = (int)Math.Ceiling(p / 100.0 * copy.Length) - 1;
+        return copy[Math.Clamp(rank, 0, copy.Length - 1)];
+    }
+
+    public double SimMedian => Percentile(_sim.AsSpan(0, _count), 50);
+
+    public double SimP99 => Percentile(_sim.AsSpan(0, _count), 99);
+
+    public double DrawMedian => Percentile(_draw.AsSpan(0, _count), 50);
+
+    public double DrawP99 => Percentile(_draw.AsSpan(0, _count), 99);
+
+    /// <summary>Mean bytes allocated per frame after the warm-up.</summary>
+    public double BytesPerFrame
+    {
+        get
+        {
+            var start = Math.Min(WarmupFrames, _count);
+            if (_count - start <= 0) return 0;
+            long sum = 0;
+            for (var i = start; i < _count; i++) sum += _bytes[i];
+            return (double)sum / (_count - start);
+        }
+    }
+
+    /// <summary>Share of steady frames that allocated nothing at all.</summary>
+    public double ZeroAllocationShare
+    {
+        get
+        {
+            var start = Math.Min(WarmupFrames, _count);
+            if (_count - start <= 0) return 1;
+            var zero = 0;
+            for (var i = start; i < _count; i++) if (_bytes[i] == 0) zero++;
+            return (double)zero / (_count - start);
+        }
+    }
+
+    public string ToJson(double wallSeconds) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"{{\"frames\": {_count}, \"wallSeconds\": {wallSeconds:F3}, \"simMsMedian\": {SimMedian:F4}, \"simMsP99\": {SimP99:F4}, \"drawMsMedian\": {DrawMedian:F4}, \"drawMsP99\": {DrawP99:F4}, \"bytesPerFrame\": {BytesPerFrame:F1}, \"zeroAllocFrameShare\": {ZeroAllocationShare:F3}, \"peakObjects\": {PeakObjects}}}");
+}

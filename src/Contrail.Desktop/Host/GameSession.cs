@@ -1,0 +1,89 @@
+using Contrail.Desktop.Input;
+using Contrail.Engine;
+using Contrail.Pilot;
+
+namespace Contrail.Desktop.Host;
+
+/// <summary>
+/// One run of the game in this process: data folder, stores, log sinks, the runtime with the game
+/// loaded, and the scripted input. Windowed and headless hosts share it.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    private readonly List<IDisposable> _owned = new();
+
+    private GameSession(HostOptions options, Runtime runtime, ScriptedInput? input, InputRecorder? recorder)
+    {
+        Options = options;
+        Runtime = runtime;
+        Input = input;
+        Recorder = recorder;
+        Router = new InputRouter(runtime, recorder);
+        if (options.Autoplay) Autopilot = new Autopilot();
+    }
+
+    public HostOptions Options { get; }
+
+    public Runtime Runtime { get; }
+
+    public ScriptedInput? Input { get; }
+
+    public InputRecorder? Recorder { get; }
+
+    public InputRouter Router { get; }
+
+    public Autopilot? Autopilot { get; }
+
+    /// <summary>Input for the frame about to run: last frame's key released, then script and autopilot.</summary>
+    public void FeedInput()
+    {
+        Router.BeginFrame();
+        Input?.Apply(Router, Runtime.FrameCount + 1, Runtime.Clock.UnscaledTime + HeadlessHost.FrameTime);
+        Autopilot?.Step(Runtime, Router);
+    }
+
+    public static GameSession Start(HostOptions o, InputScript? script)
+    {
+        DataPaths.Configure(o.DataDir);
+        Log.ClearSinks();
+        Log.AddSink(new ConsoleLogSink());
+        var owned = new List<IDisposable>();
+        var dataDir = DataPaths.EnsureDataDir();
+        var file = new FileLogSink(Path.Combine(dataDir, "contrail.log"));
+        owned.Add(file);
+        Log.AddSink(file);
+        if (o.TraceFile is not null)
+        {
+            var trace = new TraceLogSink(o.TraceFile);
+            owned.Add(trace);
+            Log.AddSink(trace);
+        }
+        PlayerPrefs.Use(new PreferenceStore(dataDir));
+        SaveFile.Use(new SaveFileStore(dataDir));
+        Application.UrlOpener = new UrlOpener();
+        Application.PauseRequested = false;
+        Engine.Input.Reset();
+        RenderSettings.Reset();
+
+        var seed = o.Seed ?? script?.Seed ?? Environment.TickCount & 0x7fffffff;
+        var rt = new Runtime(seed);
+        Log.Info($"Contrail {Application.Version} starting (seed {seed}{(o.Headless ? ", headless" : "")})");
+        GameLauncher.Launch(rt, o);
+        var recorder = o.RecordFile is null ? null : new InputRecorder(o.RecordFile, seed);
+        if (recorder is not null) owned.Add(recorder);
+        var session = new GameSession(o, rt, script is null ? null : new ScriptedInput(script), recorder);
+        session._owned.AddRange(owned);
+        return session;
+    }
+
+    public void Dispose()
+    {
+        PlayerPrefs.Save();
+        for (var i = _owned.Count - 1; i >= 0; i--)
+        {
+            if (_owned[i] is ILogSink sink) Log.RemoveSink(sink);
+            _owned[i].Dispose();
+        }
+        _owned.Clear();
+    }
+}

@@ -1,0 +1,29 @@
+namespace Contrail.Desktop.Host;
+
+/// <summary>Everything the command line decided, in one place.</summary>
+public sealed record HostOptions
+{
+    public string? DataDir { get; init; }
+    public string? SettingsFile { get; init; }
+    public bool Headless { get; init; }
+    public float? Seconds { get; init; }
+    public int? Frames { get; init; }
+    public int? Seed { get; init; }
+    public string? InputFile { get; init; }
+    public string? RecordFile { get; init; }
+    public string? TraceFile { get; init; }
+    public string? ScreenshotFile { get; init; }
+    public float ScreenshotAt { get; init; } = 2f;
+    public bool Uncapped { get; init; }
+    public bool Bench { get; init; }
+    public bool Fullscreen { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool SkipIntro { get; init; }
+    public bool Autoplay { get; init; }
+    public bool Dev { get; init; }
+    public bool Offline { get; init; }
+    public bool HiddenWindow { get; init; }
+    public int? Msaa { get; init; }
+    public bool TestScene { get; init; }
+}

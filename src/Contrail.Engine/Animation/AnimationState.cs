@@ -1,0 +1,20 @@
+namespace Contrail.Engine;
+
+/// <summary>Playback state of one clip on one animation player.</summary>
+public sealed class AnimationState
+{
+    internal AnimationState(AnimationClip clip) => Clip = clip;
+
+    public AnimationClip Clip { get; }
+
+    public string Name => Clip.Name;
+
+    /// <summary>Playback rate; 1 normal, 0 holds.</summary>
+    public float Speed { get; set; } = 1f;
+
+    public float Time { get; set; }
+
+    public bool Playing { get; internal set; }
+
+    internal Transform?[]? Targets;
+}

@@ -1,0 +1,62 @@
+namespace Contrail.Engine;
+
+/// <summary>A part of a scene object. Behaviours, transforms, renderers and colliders are components.</summary>
+public abstract class Component : EngineObject
+{
+    private GameObject? _gameObject;
+
+    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+
+    public Transform Transform => GameObject.Transform;
+
+    public string Name
+    {
+        get => GameObject.Name;
+        set => GameObject.Name = value;
+    }
+
+    public string Tag
+    {
+        get => GameObject.Tag;
+        set => GameObject.Tag = value;
+    }
+
+    public bool CompareTag(string tag) => GameObject.CompareTag(tag);
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+
+    public void SendMessage(string methodName) => GameObject.SendMessage(methodName);
+
+    internal void Attach(GameObject go) => _gameObject = go;
+
+    internal GameObject? GameObjectOrNull => _gameObject;
+
+    /// <summary>The object (or this component) entered play: register with the runtime's systems.</summary>
+    internal virtual void OnEnterPlay(Runtime runtime)
+    {
+    }
+
+    /// <summary>The object left play or is being destroyed: unregister.</summary>
+    internal virtual void OnLeavePlay(Runtime runtime)
+    {
+    }
+
+    /// <summary>
+    /// Called on a fresh copy (made with MemberwiseClone) while a template is cloned, before any
+    /// life-cycle call. Engine components copy their mutable internals here and remap references
+    /// through <paramref name="map"/>; fields of game behaviours are remapped automatically.
+    /// </summary>
+    internal virtual void OnCloned(CloneMap map)
+    {
+    }
+
+    internal Component CloneRaw() => (Component)MemberwiseClone();
+
+    public override string ToString() => _gameObject is null ? GetType().Name : $"{_gameObject.Name} ({GetType().Name})";
+}

@@ -1,0 +1,256 @@
+namespace Contrail.Engine;
+
+/// <summary>
+/// A scene object: a name, a tag, a layer, an active flag, a transform and components.
+/// Objects made with <c>new GameObject(...)</c> are in play at once; objects made with
+/// <see cref="CreateTemplate"/> (and their children) are templates: never updated, drawn or
+/// touched by physics, only cloned with <see cref="EngineObject.Instantiate(GameObject)"/>.
+/// </summary>
+public sealed class GameObject : EngineObject
+{
+    private readonly List<Component> _components = new(4);
+    private string _tag = "Untagged";
+    private int _layer;
+    private bool _activeSelf = true;
+    private bool _isStatic;
+
+    public GameObject(string name = "GameObject", Transform? parent = null)
+        : this(name, parent, rect: false, inPlay: parent is null ? true : parent.GameObject.InPlay)
+    {
+    }
+
+    private GameObject(string name, Transform? parent, bool rect, bool inPlay)
+    {
+        Name = name;
+        Runtime = Runtime.Current;
+        InPlay = inPlay;
+        Transform = rect ? new RectTransform() : new Transform();
+        Transform.Attach(this);
+        _components.Add(Transform);
+        if (parent is not null) Transform.SetParentRaw(parent);
+        if (InPlay) Runtime.Register(this);
+    }
+
+    /// <summary>Makes a template root: an object that is not in play and exists to be cloned.</summary>
+    public static GameObject CreateTemplate(string name) => new(name, null, rect: false, inPlay: false);
+
+    /// <summary>Makes a UI object whose transform is a <see cref="RectTransform"/>.</summary>
+    public static GameObject CreateUi(string name, Transform? parent = null) =>
+        new(name, parent, rect: true, inPlay: parent is null ? true : parent.GameObject.InPlay);
+
+    internal static GameObject CreateRaw(string name, bool rect, bool inPlay) => new(name, null, rect, inPlay);
+
+    public string Name { get; set; }
+
+    public Runtime Runtime { get; }
+
+    /// <summary>False for templates and their children: they take no part in the frame.</summary>
+    public bool InPlay { get; internal set; }
+
+    public Transform Transform { get; internal set; }
+
+    public RectTransform? RectTransform => Transform as RectTransform;
+
+    public IReadOnlyList<Component> Components => _components;
+
+    internal List<Component> ComponentList => _components;
+
+    /// <summary>Kept across scene loads (set on roots by <see cref="EngineObject.DontDestroyOnLoad"/>).</summary>
+    public bool SurvivesSceneLoad { get; internal set; }
+
+    public bool PendingDestroy { get; internal set; }
+
+    internal int PlayIndex = -1;
+
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (_tag == value) return;
+            var old = _tag;
+            _tag = value ?? "Untagged";
+            if (InPlay && !IsDestroyed) Runtime.OnTagChanged(this, old);
+        }
+    }
+
+    /// <summary>Layer 0 to 31; physics consults the layer matrix with it.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "Layers run from 0 to 31.");
+            _layer = value;
+        }
+    }
+
+    /// <summary>Static scenery: the renderer may merge it, so changes bump <see cref="Runtime.StaticVersion"/>.</summary>
+    public bool IsStatic
+    {
+        get => _isStatic;
+        set
+        {
+            if (_isStatic == value) return;
+            _isStatic = value;
+            Runtime.StaticVersion++;
+        }
+    }
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var t = Transform; t is not null; t = t.Parent)
+            {
+                if (!t.GameObject._activeSelf) return false;
+            }
+            return true;
+        }
+    }
+
+    public bool CompareTag(string tag) => _tag == tag;
+
+    /// <summary>True when this object or an ancestor is queued for destruction at the end of the frame.</summary>
+    internal bool PendingDestroyInHierarchy()
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.PendingDestroy) return true;
+        }
+        return false;
+    }
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        var wasActive = ActiveInHierarchy;
+        _activeSelf = value;
+        if (_isStatic || HasStaticDescendant()) Runtime.StaticVersion++;
+        if (!InPlay || IsDestroyed) return;
+        var isActive = ActiveInHierarchy;
+        if (wasActive != isActive) Runtime.OnActiveChanged(this, isActive);
+    }
+
+    private bool HasStaticDescendant()
+    {
+        for (var i = 0; i < Transform.ChildCount; i++)
+        {
+            var child = Transform.GetChild(i).GameObject;
+            if (child._isStatic || child.HasStaticDescendant()) return true;
+        }
+        return false;
+    }
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        if (typeof(T) == typeof(Transform) || typeof(T) == typeof(RectTransform))
+            throw new InvalidOperationException("An object has exactly one transform, made with the object.");
+        var c = new T();
+        c.Attach(this);
+        _components.Add(c);
+        if (InPlay) Runtime.OnComponentAdded(c);
+        return c;
+    }
+
+    internal void AddClonedComponent(Component c)
+    {
+        c.Attach(this);
+        _components.Add(c);
+    }
+
+    internal void RemoveComponent(Component c) => _components.Remove(c);
+
+    public T? GetComponent<T>() where T : class
+    {
+        for (var i = 0; i < _components.Count; i++)
+        {
+            if (_components[i] is T t && !_components[i].IsDestroyed) return t;
+        }
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public T[] GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        GetComponents(list);
+        return list.ToArray();
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        for (var i = 0; i < _components.Count; i++)
+        {
+            if (_components[i] is T t && !_components[i].IsDestroyed) results.Add(t);
+        }
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        for (var i = 0; i < Transform.ChildCount; i++)
+        {
+            var found = Transform.GetChild(i).GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list.ToArray();
+    }
+
+    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !_activeSelf) return;
+        GetComponents(list);
+        for (var i = 0; i < Transform.ChildCount; i++)
+            Transform.GetChild(i).GameObject.CollectInChildren(list, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var c = t.GameObject.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Calls the named method on every behaviour of this object; no reply, a missing method is ignored.</summary>
+    public void SendMessage(string methodName)
+    {
+        for (var i = 0; i < _components.Count; i++)
+        {
+            if (_components[i] is Behaviour b && !b.IsDestroyed)
+            {
+                var action = MethodCache.FindAction(b.GetType(), methodName);
+                if (action is not null) Runtime.SafeCall(b, action, methodName);
+            }
+        }
+    }
+
+    /// <summary>First active object in play with this exact name, or null.</summary>
+    public static GameObject? Find(string name) => Runtime.Current.FindByName(name);
+
+    /// <summary>Every active object in play with this tag (a new array; not for per-frame use).</summary>
+    public static GameObject[] FindGameObjectsWithTag(string tag) => Runtime.Current.FindAllWithTag(tag);
+
+    public static GameObject? FindWithTag(string tag) => Runtime.Current.FindFirstWithTag(tag);
+
+    public override string ToString() => Name;
+}

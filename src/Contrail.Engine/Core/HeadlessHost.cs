@@ -1,0 +1,44 @@
+namespace Contrail.Engine;
+
+/// <summary>
+/// Drives a runtime at a fixed 1/30 s per frame as fast as the machine allows, with no window and no sound.
+/// Tests and benchmarks seek time with it and assert at chosen moments.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public const float FrameTime = 1f / 30f;
+
+    public HeadlessHost(Runtime runtime) => Runtime = runtime;
+
+    public Runtime Runtime { get; }
+
+    /// <summary>Called before every frame (scripted input feeds the joystick and clicks here).</summary>
+    public Action<Runtime>? BeforeFrame { get; set; }
+
+    public void RunFrames(int frames)
+    {
+        for (var i = 0; i < frames && !Runtime.QuitRequested; i++) Step();
+    }
+
+    /// <summary>Runs whole frames until at least <paramref name="seconds"/> of unscaled time have passed.</summary>
+    public void RunSeconds(float seconds) => RunFrames((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds or <paramref name="maxSeconds"/> pass; true if it held.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds)
+    {
+        var frames = (int)MathF.Ceiling(maxSeconds / FrameTime);
+        for (var i = 0; i < frames && !Runtime.QuitRequested; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    public void Step()
+    {
+        BeforeFrame?.Invoke(Runtime);
+        Runtime.Frame(FrameTime);
+        Input.EndFrame();
+    }
+}

@@ -1,0 +1,662 @@
+namespace Contrail.Engine;
+
+/// <summary>
+/// One running game world: its objects, per-frame lists, clock, schedules, routines and physics.
+/// Hosts call <see cref="BeginFrame"/>, draw (calling <see cref="RunGui"/>), then <see cref="EndFrame"/>;
+/// <see cref="Frame"/> does all three for headless use. The order within a frame is written down
+/// once, on <see cref="Behaviour"/>. Additions to and removals from the per-frame lists take effect at
+/// one fixed point (the start of the frame and after destruction), never in the middle of a loop.
+/// </summary>
+public sealed class Runtime
+{
+    [ThreadStatic] private static Runtime? _threadCurrent;
+    private static Runtime? _current;
+
+    private readonly List<GameObject> _objects = new(1024);
+    private readonly Dictionary<string, List<GameObject>> _byTag = new();
+    private readonly List<Behaviour> _fixed = new(64);
+    private readonly List<Behaviour> _update = new(256);
+    private readonly List<Behaviour> _late = new(64);
+    private readonly List<Behaviour> _gui = new(16);
+    private readonly List<Behaviour> _appEvents = new(8);
+    private readonly List<Behaviour> _pendingLists = new(64);
+    private readonly List<Behaviour> _startQueue = new(64);
+    private readonly List<Behaviour> _startBatch = new(64);
+    private readonly List<Behaviour> _awakeAfterBuild = new(256);
+    private readonly List<EngineObject> _destroyQueue = new(32);
+    private readonly List<(EngineObject Target, double Due)> _delayedDestroy = new(32);
+    private readonly List<GameObject> _scratchObjects = new(64);
+    private bool _listsDirty;
+    private int _buildDepth;
+    private int _nextSceneIndex = -1;
+
+    public Runtime(int? seed = null)
+    {
+        Scheduler = new Scheduler(this);
+        Routines = new RoutineRunner(this);
+        Physics = new PhysicsWorld(this);
+        Scenes = new SceneRegistry(this);
+        if (seed is int s) GameRandom.Seed(s);
+        MakeCurrent();
+        Log.Clock = new RuntimeClock(this);
+    }
+
+    private sealed class RuntimeClock : ILogClock
+    {
+        private readonly Runtime _rt;
+
+        public RuntimeClock(Runtime rt) => _rt = rt;
+
+        public int Frame => _rt.Clock.FrameCount;
+
+        public double Time => _rt.Clock.UnscaledTime;
+    }
+
+    /// <summary>The runtime that static facades (Time, GameObject.Find, Destroy…) act on.</summary>
+    public static Runtime Current
+    {
+        get => _threadCurrent ?? _current ?? throw new InvalidOperationException("No runtime: create a Runtime first.");
+    }
+
+    public static bool HasCurrent => (_threadCurrent ?? _current) is not null;
+
+    public void MakeCurrent()
+    {
+        _current = this;
+        _threadCurrent = this;
+    }
+
+    public TimeState Clock { get; } = new();
+
+    internal Scheduler Scheduler { get; }
+
+    internal RoutineRunner Routines { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public SceneRegistry Scenes { get; }
+
+    /// <summary>Every object in play, in no particular order.</summary>
+    public IReadOnlyList<GameObject> Objects => _objects;
+
+    public int ObjectCount => _objects.Count;
+
+    public int PeakObjectCount { get; private set; }
+
+    /// <summary>Bumped when static scenery changes, so a renderer that merged it can rebuild.</summary>
+    public int StaticVersion { get; internal set; }
+
+    public bool QuitRequested { get; internal set; }
+
+    public int FrameCount => Clock.FrameCount;
+
+    public int ScheduleCount => Scheduler.Count;
+
+    public int RoutineCount => Routines.Count;
+
+    /// <summary>Components that hosts and systems look up often, kept in lists as they enter and leave play.</summary>
+    public ComponentLists Lists { get; } = new();
+
+    /// <summary>Called between the per-frame calls and the end of the frame by hosts that draw nothing, so OnGUI still runs.</summary>
+    public IImmediateGui HeadlessGui { get; set; } = NullGui.Instance;
+
+    // ---- the frame ---------------------------------------------------------------------------
+
+    public void Frame(float unscaledDeltaTime)
+    {
+        BeginFrame(unscaledDeltaTime);
+        RunGui(HeadlessGui);
+        EndFrame();
+    }
+
+    /// <summary>Advances the clock and runs everything up to and including LateUpdate.</summary>
+    public void BeginFrame(float unscaledDeltaTime)
+    {
+        MakeCurrent();
+        var clock = Clock;
+        if (float.IsNaN(unscaledDeltaTime) || unscaledDeltaTime < 0f) unscaledDeltaTime = 0f;
+        if (unscaledDeltaTime > clock.MaximumDeltaTime) unscaledDeltaTime = clock.MaximumDeltaTime;
+        clock.FrameCount++;
+        clock.UnscaledDeltaTime = unscaledDeltaTime;
+        clock.UnscaledTime += unscaledDeltaTime;
+        clock.DeltaTime = unscaledDeltaTime * clock.TimeScale;
+        clock.ScaledTime += clock.DeltaTime;
+
+        ApplyPendingLists();
+        RunStarts();
+
+        clock.FixedAccumulator += clock.DeltaTime;
+        var step = clock.FixedDeltaTime;
+        while (step > 0f && clock.FixedAccumulator >= step - 1e-7)
+        {
+            clock.FixedAccumulator -= step;
+            clock.InFixedStep = true;
+            for (var i = 0; i < _fixed.Count; i++)
+            {
+                var b = _fixed[i];
+                if (Runnable(b)) Call(b, static x => x.FixedUpdate(), "FixedUpdate");
+            }
+            Physics.Step(step);
+            clock.InFixedStep = false;
+        }
+
+        for (var i = 0; i < _update.Count; i++)
+        {
+            var b = _update[i];
+            if (Runnable(b)) Call(b, static x => x.Update(), "Update");
+        }
+        Scheduler.Run();
+        Routines.Run();
+        Systems.AfterRoutines(this);
+        for (var i = 0; i < _late.Count; i++)
+        {
+            var b = _late[i];
+            if (Runnable(b)) Call(b, static x => x.LateUpdate(), "LateUpdate");
+        }
+        Systems.AfterLateUpdate(this);
+    }
+
+    /// <summary>The immediate-mode pass: every behaviour that defines OnGUI, with the host's GUI.</summary>
+    public void RunGui(IImmediateGui gui)
+    {
+        GUI.Backend = gui;
+        for (var i = 0; i < _gui.Count; i++)
+        {
+            var b = _gui[i];
+            if (Runnable(b)) Call(b, static x => x.OnGUI(), "OnGUI");
+        }
+        GUI.Backend = NullGui.Instance;
+    }
+
+    /// <summary>Routines waiting for the end of the frame, then destruction, scene loads and list changes.</summary>
+    public void EndFrame()
+    {
+        Routines.RunEndOfFrame();
+        ProcessDestroys();
+        if (_nextSceneIndex >= 0)
+        {
+            var index = _nextSceneIndex;
+            _nextSceneIndex = -1;
+            Scenes.LoadNow(index);
+        }
+        ApplyPendingLists();
+        if (_objects.Count > PeakObjectCount) PeakObjectCount = _objects.Count;
+    }
+
+    private static bool Runnable(Behaviour b) => b.Started && b.Enabled && !b.IsDestroyed && b.GameObject.ActiveInHierarchy;
+
+    private void Call(Behaviour b, Action<Behaviour> call, string what)
+    {
+        try
+        {
+            call(b);
+        }
+        catch (Exception ex)
+        {
+            ReportException(b, what, ex);
+        }
+    }
+
+    internal void SafeCall(Behaviour b, Action<Behaviour> action, string what)
+    {
+        try
+        {
+            action(b);
+        }
+        catch (Exception ex)
+        {
+            ReportException(b, what, ex);
+        }
+    }
+
+    internal void ReportException(Behaviour b, string what, Exception ex)
+    {
+        var objectName = b.IsDestroyed ? "(destroyed)" : b.GameObject.Name;
+        Log.Error($"{ex.GetType().Name} in {b.GetType().Name}.{what} on '{objectName}': {ex.Message}");
+        ExceptionCount++;
+    }
+
+    /// <summary>How many behaviour exceptions were logged (tests and soak runs check it).</summary>
+    public int ExceptionCount { get; private set; }
+
+    private void RunStarts()
+    {
+        if (_startQueue.Count == 0) return;
+        _startBatch.AddRange(_startQueue);
+        _startQueue.Clear();
+        for (var i = 0; i < _startBatch.Count; i++)
+        {
+            var b = _startBatch[i];
+            b.StartQueued = false;
+            if (b.IsDestroyed || b.Started) continue;
+            if (!b.Enabled || !b.GameObject.ActiveInHierarchy) continue; // queued again when enabled
+            b.Started = true;
+            Call(b, static x => x.Start(), "Start");
+        }
+        _startBatch.Clear();
+        // behaviours made during Start join the lists now, so they too run from this frame's Update
+        ApplyPendingLists();
+        if (_startQueue.Count > 0) RunStarts();
+    }
+
+    private void ApplyPendingLists()
+    {
+        if (_pendingLists.Count > 0)
+        {
+            for (var i = 0; i < _pendingLists.Count; i++)
+            {
+                var b = _pendingLists[i];
+                if (b.IsDestroyed) continue;
+                var calls = b.Calls;
+                if ((calls & BehaviourCalls.FixedUpdate) != 0) _fixed.Add(b);
+                if ((calls & BehaviourCalls.Update) != 0) _update.Add(b);
+                if ((calls & BehaviourCalls.LateUpdate) != 0) _late.Add(b);
+                if ((calls & BehaviourCalls.OnGui) != 0) _gui.Add(b);
+                if ((calls & BehaviourCalls.AppEvents) != 0) _appEvents.Add(b);
+            }
+            _pendingLists.Clear();
+        }
+        if (_listsDirty)
+        {
+            _fixed.RemoveAll(static b => b.IsDestroyed);
+            _update.RemoveAll(static b => b.IsDestroyed);
+            _late.RemoveAll(static b => b.IsDestroyed);
+            _gui.RemoveAll(static b => b.IsDestroyed);
+            _appEvents.RemoveAll(static b => b.IsDestroyed);
+            Lists.Compact();
+            _listsDirty = false;
+        }
+    }
+
+    internal void CallTrigger(Behaviour b, Collider other, int kind)
+    {
+        try
+        {
+            if (kind == 0) b.OnTriggerEnter(other);
+            else if (kind == 1) b.OnTriggerStay(other);
+            else b.OnTriggerExit(other);
+        }
+        catch (Exception ex)
+        {
+            ReportException(b, kind == 0 ? "OnTriggerEnter" : kind == 1 ? "OnTriggerStay" : "OnTriggerExit", ex);
+        }
+    }
+
+    // ---- application events ----------------------------------------------------------------
+
+    public void SendApplicationPause(bool paused)
+    {
+        for (var i = 0; i < _appEvents.Count; i++)
+        {
+            var b = _appEvents[i];
+            if (!b.IsDestroyed && b.Awoken) SafeCall(b, x => x.OnApplicationPause(paused), "OnApplicationPause");
+        }
+    }
+
+    public void SendApplicationFocus(bool focused)
+    {
+        for (var i = 0; i < _appEvents.Count; i++)
+        {
+            var b = _appEvents[i];
+            if (!b.IsDestroyed && b.Awoken) SafeCall(b, x => x.OnApplicationFocus(focused), "OnApplicationFocus");
+        }
+    }
+
+    // ---- objects entering and leaving play -----------------------------------------------------
+
+    /// <summary>
+    /// Builds a scene: objects made inside get Awake and OnEnable only when the outermost build ends,
+    /// after every field has been set, as a scene loaded from a file would.
+    /// </summary>
+    public IDisposable BeginBuild()
+    {
+        MakeCurrent();
+        _buildDepth++;
+        return new BuildScope(this);
+    }
+
+    public bool IsBuilding => _buildDepth > 0;
+
+    private sealed class BuildScope : IDisposable
+    {
+        private Runtime? _rt;
+
+        public BuildScope(Runtime rt) => _rt = rt;
+
+        public void Dispose()
+        {
+            var rt = _rt;
+            if (rt is null) return;
+            _rt = null;
+            if (--rt._buildDepth > 0) return;
+            // awake in creation order; objects made during these Awakes wake as usual
+            for (var i = 0; i < rt._awakeAfterBuild.Count; i++)
+            {
+                var b = rt._awakeAfterBuild[i];
+                if (!b.IsDestroyed && b.GameObject.InPlay && b.GameObject.ActiveInHierarchy) rt.Activate(b);
+            }
+            rt._awakeAfterBuild.Clear();
+        }
+    }
+
+    internal void Register(GameObject go)
+    {
+        go.PlayIndex = _objects.Count;
+        _objects.Add(go);
+        AddToTag(go, go.Tag);
+        var comps = go.ComponentList;
+        for (var i = 0; i < comps.Count; i++) EnterPlay(comps[i]);
+    }
+
+    private void EnterPlay(Component c)
+    {
+        c.OnEnterPlay(this);
+        if (c is Behaviour b)
+        {
+            b.Calls = MethodCache.FindCalls(b.GetType());
+            _pendingLists.Add(b);
+            if (_buildDepth > 0) _awakeAfterBuild.Add(b);
+        }
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        EnterPlay(c);
+        if (c is Behaviour b && _buildDepth == 0 && c.GameObject.ActiveInHierarchy) Activate(b);
+    }
+
+    /// <summary>Moves a subtree into or out of play (a child parented under a template, or the reverse).</summary>
+    internal void MoveIntoPlayState(GameObject go, bool inPlay)
+    {
+        if (go.InPlay == inPlay) return;
+        go.InPlay = inPlay;
+        if (inPlay) Register(go);
+        else LeavePlay(go);
+        for (var i = 0; i < go.Transform.ChildCount; i++) MoveIntoPlayState(go.Transform.GetChild(i).GameObject, inPlay);
+    }
+
+    private void LeavePlay(GameObject go)
+    {
+        RemoveObject(go);
+        var comps = go.ComponentList;
+        for (var i = 0; i < comps.Count; i++) comps[i].OnLeavePlay(this);
+    }
+
+    private void RemoveObject(GameObject go)
+    {
+        var index = go.PlayIndex;
+        if (index >= 0 && index < _objects.Count && _objects[index] == go)
+        {
+            var last = _objects[^1];
+            _objects[index] = last;
+            last.PlayIndex = index;
+            _objects.RemoveAt(_objects.Count - 1);
+        }
+        go.PlayIndex = -1;
+        RemoveFromTag(go, go.Tag);
+    }
+
+    internal void OnTagChanged(GameObject go, string oldTag)
+    {
+        RemoveFromTag(go, oldTag);
+        AddToTag(go, go.Tag);
+    }
+
+    private void AddToTag(GameObject go, string tag)
+    {
+        if (!_byTag.TryGetValue(tag, out var list)) _byTag[tag] = list = new List<GameObject>();
+        list.Add(go);
+    }
+
+    private void RemoveFromTag(GameObject go, string tag)
+    {
+        if (_byTag.TryGetValue(tag, out var list)) list.Remove(go);
+    }
+
+    internal void OnActiveChanged(GameObject go, bool active)
+    {
+        // the whole subtree changes with its root, except parts that are inactive themselves
+        var comps = go.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || b.IsDestroyed) continue;
+            if (active)
+            {
+                if (_buildDepth > 0 && !b.Awoken) continue; // woken when the build ends
+                Activate(b);
+            }
+            else Deactivate(b);
+        }
+        for (var i = 0; i < go.Transform.ChildCount; i++)
+        {
+            var child = go.Transform.GetChild(i).GameObject;
+            if (child.ActiveSelf) OnActiveChanged(child, active);
+        }
+    }
+
+    internal void OnBehaviourEnabledChanged(Behaviour b)
+    {
+        if (!b.GameObject.ActiveInHierarchy || !b.Awoken) return;
+        if (b.Enabled) Activate(b);
+        else if (b.EnabledCalled)
+        {
+            b.EnabledCalled = false;
+            Call(b, static x => x.OnDisable(), "OnDisable");
+        }
+    }
+
+    private void Activate(Behaviour b)
+    {
+        if (!b.Awoken)
+        {
+            b.Awoken = true;
+            Call(b, static x => x.Awake(), "Awake");
+            if (b.IsDestroyed || !b.GameObject.ActiveInHierarchy) return;
+        }
+        if (b.Enabled && !b.EnabledCalled)
+        {
+            b.EnabledCalled = true;
+            Call(b, static x => x.OnEnable(), "OnEnable");
+        }
+        if (b.Enabled && !b.Started && !b.StartQueued)
+        {
+            b.StartQueued = true;
+            _startQueue.Add(b);
+        }
+    }
+
+    private void Deactivate(Behaviour b)
+    {
+        if (b.EnabledCalled)
+        {
+            b.EnabledCalled = false;
+            Call(b, static x => x.OnDisable(), "OnDisable");
+        }
+        Routines.StopAll(b);
+    }
+
+    // ---- cloning -------------------------------------------------------------------------------
+
+    internal GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent)
+    {
+        if (!template) throw new ArgumentException("Cannot clone a destroyed or missing template.", nameof(template));
+        MakeCurrent();
+        var clone = Cloner.Clone(template, this);
+        if (parent is not null) clone.Transform.SetParentRaw(parent);
+        clone.Transform.Position = position;
+        clone.Transform.Rotation = rotation;
+        var inPlay = parent is null || parent.GameObject.InPlay;
+        if (inPlay)
+        {
+            MoveIntoPlayState(clone, true);
+            if (_buildDepth == 0 && clone.ActiveInHierarchy) OnActiveChanged(clone, true);
+        }
+        return clone;
+    }
+
+    // ---- destruction ---------------------------------------------------------------------------
+
+    internal void Destroy(EngineObject? target, float delay)
+    {
+        if (target is null || target.IsDestroyed) return;
+        if (target is Transform) throw new InvalidOperationException("Destroy the object, not its transform.");
+        if (delay > 0f)
+        {
+            _delayedDestroy.Add((target, Clock.ScaledTime + delay));
+            return;
+        }
+        if (target is GameObject go)
+        {
+            if (go.PendingDestroy) return;
+            go.PendingDestroy = true;
+        }
+        _destroyQueue.Add(target);
+    }
+
+    private void ProcessDestroys()
+    {
+        if (_delayedDestroy.Count > 0)
+        {
+            var now = Clock.ScaledTime;
+            for (var i = _delayedDestroy.Count - 1; i >= 0; i--)
+            {
+                if (_delayedDestroy[i].Due > now) continue;
+                var t = _delayedDestroy[i].Target;
+                _delayedDestroy.RemoveAt(i);
+                Destroy(t, 0f);
+            }
+        }
+        // destroying can queue more (OnDestroy may destroy other objects): drain until empty
+        for (var i = 0; i < _destroyQueue.Count; i++)
+        {
+            var target = _destroyQueue[i];
+            if (target.IsDestroyed) continue;
+            if (target is GameObject go) DestroyObjectNow(go);
+            else if (target is Component c) DestroyComponentNow(c);
+        }
+        _destroyQueue.Clear();
+    }
+
+    /// <summary>Destroys at once, with OnDisable and OnDestroy (children first). Used at frame end and by scene loads.</summary>
+    internal void DestroyObjectNow(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        var wasActive = go.InPlay && go.ActiveInHierarchy;
+        while (go.Transform.ChildCount > 0)
+        {
+            var child = go.Transform.GetChild(go.Transform.ChildCount - 1).GameObject;
+            DestroyObjectNow(child);
+        }
+        var comps = go.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Behaviour b && !b.IsDestroyed)
+            {
+                if (wasActive && b.EnabledCalled)
+                {
+                    b.EnabledCalled = false;
+                    Call(b, static x => x.OnDisable(), "OnDisable");
+                }
+                if (b.Awoken) Call(b, static x => x.OnDestroy(), "OnDestroy");
+                Scheduler.DropOwner(b);
+                Routines.StopAll(b);
+            }
+        }
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (go.InPlay) comps[i].OnLeavePlay(this);
+            comps[i].IsDestroyed = true;
+        }
+        if (go.InPlay) RemoveObject(go);
+        go.Transform.Parent?.RemoveChildRaw(go.Transform);
+        go.IsDestroyed = true;
+        if (go.IsStatic) StaticVersion++;
+        _listsDirty = true;
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c is Behaviour b)
+        {
+            if (b.EnabledCalled)
+            {
+                b.EnabledCalled = false;
+                Call(b, static x => x.OnDisable(), "OnDisable");
+            }
+            if (b.Awoken) Call(b, static x => x.OnDestroy(), "OnDestroy");
+            Scheduler.DropOwner(b);
+            Routines.StopAll(b);
+        }
+        if (c.GameObject.InPlay) c.OnLeavePlay(this);
+        c.IsDestroyed = true;
+        c.GameObject.RemoveComponent(c);
+        _listsDirty = true;
+    }
+
+    internal void DontDestroyOnLoad(GameObject go) => go.Transform.Root.GameObject.SurvivesSceneLoad = true;
+
+    internal void RequestSceneLoad(int buildIndex) => _nextSceneIndex = buildIndex;
+
+    /// <summary>Destroys every root that does not survive scene loads (used when a scene loads).</summary>
+    internal void ClearScene()
+    {
+        _scratchObjects.Clear();
+        for (var i = 0; i < _objects.Count; i++)
+        {
+            var go = _objects[i];
+            if (go.Transform.Parent is null && !go.SurvivesSceneLoad) _scratchObjects.Add(go);
+        }
+        for (var i = 0; i < _scratchObjects.Count; i++) DestroyObjectNow(_scratchObjects[i]);
+        _scratchObjects.Clear();
+        _delayedDestroy.Clear();
+        ApplyPendingLists();
+    }
+
+    // ---- look-ups ------------------------------------------------------------------------------
+
+    internal GameObject? FindByName(string name)
+    {
+        for (var i = 0; i < _objects.Count; i++)
+        {
+            var go = _objects[i];
+            if (!go.PendingDestroy && go.Name == name && go.ActiveInHierarchy) return go;
+        }
+        return null;
+    }
+
+    internal GameObject[] FindAllWithTag(string tag)
+    {
+        if (!_byTag.TryGetValue(tag, out var list) || list.Count == 0) return Array.Empty<GameObject>();
+        _scratchObjects.Clear();
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].ActiveInHierarchy) _scratchObjects.Add(list[i]);
+        }
+        var result = _scratchObjects.ToArray();
+        _scratchObjects.Clear();
+        return result;
+    }
+
+    /// <summary>Adds every active object with this tag to <paramref name="results"/>; allocates nothing (per-frame safe).</summary>
+    public void GetObjectsWithTag(string tag, List<GameObject> results)
+    {
+        if (!_byTag.TryGetValue(tag, out var list)) return;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].ActiveInHierarchy && !list[i].PendingDestroy) results.Add(list[i]);
+        }
+    }
+
+    internal GameObject? FindFirstWithTag(string tag)
+    {
+        if (!_byTag.TryGetValue(tag, out var list)) return null;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].ActiveInHierarchy) return list[i];
+        }
+        return null;
+    }
+
+    /// <summary>How many objects in play carry this tag (active or not); cheap, for tests and meters.</summary>
+    public int CountWithTag(string tag) => _byTag.TryGetValue(tag, out var list) ? list.Count : 0;
+}

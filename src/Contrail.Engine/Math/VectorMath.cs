@@ -1,0 +1,108 @@
+namespace Contrail.Engine;
+
+/// <summary>Vector and quaternion helpers in the game's left-handed world (x right, y up, z forward).</summary>
+public static class VectorMath
+{
+    public static float Distance(Vector3 a, Vector3 b) => Vector3.Distance(a, b);
+
+    public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Mathf.Clamp01(t));
+
+    /// <summary>Angle between two vectors in degrees, 0 to 180.</summary>
+    public static float Angle(Vector3 from, Vector3 to)
+    {
+        var denom = MathF.Sqrt(from.LengthSquared() * to.LengthSquared());
+        if (denom < 1e-15f) return 0f;
+        var dot = Mathf.Clamp(Vector3.Dot(from, to) / denom, -1f, 1f);
+        return MathF.Acos(dot) * Mathf.Rad2Deg;
+    }
+
+    /// <summary>
+    /// Turns <paramref name="current"/> toward <paramref name="target"/> by at most <paramref name="maxRadiansDelta"/>
+    /// and changes its length by at most <paramref name="maxMagnitudeDelta"/>.
+    /// </summary>
+    public static Vector3 RotateTowards(Vector3 current, Vector3 target, float maxRadiansDelta, float maxMagnitudeDelta)
+    {
+        var curLen = current.Length();
+        var tarLen = target.Length();
+        if (curLen < 1e-6f || tarLen < 1e-6f) return MoveTowards(current, target, maxMagnitudeDelta);
+        var from = current / curLen;
+        var to = target / tarLen;
+        var dot = Mathf.Clamp(Vector3.Dot(from, to), -1f, 1f);
+        var angle = MathF.Acos(dot);
+        var newLen = Mathf.MoveTowards(curLen, tarLen, maxMagnitudeDelta);
+        if (angle <= maxRadiansDelta || angle < 1e-6f) return to * newLen;
+        Vector3 axis;
+        if (dot < -0.9999f)
+        {
+            // opposite directions: any perpendicular axis will do
+            axis = Vector3.Cross(from, MathF.Abs(from.X) < 0.9f ? Vector3.UnitX : Vector3.UnitY);
+        }
+        else
+        {
+            axis = Vector3.Cross(from, to);
+        }
+        axis = Vector3.Normalize(axis);
+        var q = Quaternion.CreateFromAxisAngle(axis, maxRadiansDelta);
+        return Vector3.Transform(from, q) * newLen;
+    }
+
+    public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistanceDelta)
+    {
+        var d = target - current;
+        var len = d.Length();
+        if (len <= maxDistanceDelta || len < 1e-9f) return target;
+        return current + d / len * maxDistanceDelta;
+    }
+
+    /// <summary>The rotation whose forward is <paramref name="forward"/> and whose up leans toward <paramref name="up"/>.</summary>
+    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
+    {
+        if (forward.LengthSquared() < 1e-12f) return Quaternion.Identity;
+        var f = Vector3.Normalize(forward);
+        var r = Vector3.Cross(up, f);
+        if (r.LengthSquared() < 1e-12f)
+        {
+            // forward parallel to up: pick any right so the result is still a valid rotation
+            r = Vector3.Cross(MathF.Abs(f.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitZ, f);
+        }
+        r = Vector3.Normalize(r);
+        var u = Vector3.Cross(f, r);
+        var m = new Matrix4x4(
+            r.X, r.Y, r.Z, 0f,
+            u.X, u.Y, u.Z, 0f,
+            f.X, f.Y, f.Z, 0f,
+            0f, 0f, 0f, 1f);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+
+    public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
+
+    /// <summary>Angle between two rotations in degrees, 0 to 180.</summary>
+    public static float Angle(Quaternion a, Quaternion b)
+    {
+        var dot = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
+        return dot > 0.999999f ? 0f : MathF.Acos(dot) * 2f * Mathf.Rad2Deg;
+    }
+
+    /// <summary>Turns <paramref name="from"/> toward <paramref name="to"/> by at most <paramref name="maxDegreesDelta"/>.</summary>
+    public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegreesDelta)
+    {
+        var angle = Angle(from, to);
+        if (angle == 0f) return to;
+        return SlerpUnclamped(from, to, MathF.Min(1f, maxDegreesDelta / angle));
+    }
+
+    public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => SlerpUnclamped(a, b, Mathf.Clamp01(t));
+
+    public static Quaternion SlerpUnclamped(Quaternion a, Quaternion b, float t) => Quaternion.Normalize(Quaternion.Slerp(a, b, t));
+
+    public static Quaternion LerpRotation(Quaternion a, Quaternion b, float t) => Quaternion.Normalize(Quaternion.Lerp(a, b, Mathf.Clamp01(t)));
+
+    public static Vector3 Slerp(Vector3 a, Vector3 b, float t)
+    {
+        t = Mathf.Clamp01(t);
+        var angle = Angle(a, b) * Mathf.Deg2Rad;
+        var len = Mathf.Lerp(a.Length(), b.Length(), t);
+        return RotateTowards(a, b, angle * t, float.MaxValue) is var dir && dir.LengthSquared() > 0 ? Vector3.Normalize(dir) * len : Vector3.Zero;
+    }
+}

@@ -1,0 +1,62 @@
+namespace Contrail.Engine;
+
+/// <summary>Exact overlap tests between world shapes (separating axes for boxes).</summary>
+internal static class Overlap
+{
+    public static bool Bounds(in WorldShape a, in WorldShape b) =>
+        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X &&
+        a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y &&
+        a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
+
+    public static bool Test(in WorldShape a, in WorldShape b)
+    {
+        if (!Bounds(a, b)) return false;
+        if (a.Kind == ShapeKind.Sphere && b.Kind == ShapeKind.Sphere)
+        {
+            var r = a.Radius + b.Radius;
+            return Vector3.DistanceSquared(a.Center, b.Center) <= r * r;
+        }
+        if (a.Kind == ShapeKind.Sphere) return SphereBox(a, b);
+        if (b.Kind == ShapeKind.Sphere) return SphereBox(b, a);
+        return BoxBox(a, b);
+    }
+
+    private static bool SphereBox(in WorldShape s, in WorldShape box)
+    {
+        var d = s.Center - box.Center;
+        var closest = box.Center;
+        closest += box.AxisX * Math.Clamp(Vector3.Dot(d, box.AxisX), -box.HalfExtents.X, box.HalfExtents.X);
+        closest += box.AxisY * Math.Clamp(Vector3.Dot(d, box.AxisY), -box.HalfExtents.Y, box.HalfExtents.Y);
+        closest += box.AxisZ * Math.Clamp(Vector3.Dot(d, box.AxisZ), -box.HalfExtents.Z, box.HalfExtents.Z);
+        return Vector3.DistanceSquared(closest, s.Center) <= s.Radius * s.Radius;
+    }
+
+    private static bool BoxBox(in WorldShape a, in WorldShape b)
+    {
+        Span<Vector3> axesA = stackalloc Vector3[3] { a.AxisX, a.AxisY, a.AxisZ };
+        Span<Vector3> axesB = stackalloc Vector3[3] { b.AxisX, b.AxisY, b.AxisZ };
+        var t = b.Center - a.Center;
+        for (var i = 0; i < 3; i++)
+        {
+            if (Separated(axesA[i], t, a, b)) return false;
+            if (Separated(axesB[i], t, a, b)) return false;
+        }
+        for (var i = 0; i < 3; i++)
+        {
+            for (var j = 0; j < 3; j++)
+            {
+                var axis = Vector3.Cross(axesA[i], axesB[j]);
+                if (axis.LengthSquared() < 1e-8f) continue; // parallel edges: covered by the face axes
+                if (Separated(Vector3.Normalize(axis), t, a, b)) return false;
+            }
+        }
+        return true;
+    }
+
+    private static bool Separated(Vector3 axis, Vector3 t, in WorldShape a, in WorldShape b)
+    {
+        var ra = MathF.Abs(Vector3.Dot(a.AxisX, axis)) * a.HalfExtents.X + MathF.Abs(Vector3.Dot(a.AxisY, axis)) * a.HalfExtents.Y + MathF.Abs(Vector3.Dot(a.AxisZ, axis)) * a.HalfExtents.Z;
+        var rb = MathF.Abs(Vector3.Dot(b.AxisX, axis)) * b.HalfExtents.X + MathF.Abs(Vector3.Dot(b.AxisY, axis)) * b.HalfExtents.Y + MathF.Abs(Vector3.Dot(b.AxisZ, axis)) * b.HalfExtents.Z;
+        return MathF.Abs(Vector3.Dot(t, axis)) > ra + rb;
+    }
+}

@@ -1,0 +1,475 @@
+namespace Contrail.Engine;
+
+/// <summary>
+/// Trigger physics of one runtime. Each step: bodies integrate, then every overlapping pair
+/// (one side a trigger, one side with a body, layers allowed to meet) gets enter on its first step,
+/// stay on every step while it lasts, and exit when it ends or when either side is destroyed,
+/// deactivated or disabled. Calls go to the behaviours of each collider's own object and, when its
+/// body sits on an ancestor, to that body's object as well.
+///
+/// Broad phase: colliders without a body (the city: many, mostly still) live in a uniform grid over
+/// x/z and are re-inserted only when their transform changes; colliders with a body are swept
+/// against each other along x and query the grid. Very large volumes go on a short list tested
+/// against every moving collider.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    private const float CellSize = 128f;
+    private const int OversizeCells = 24;
+
+    private readonly Runtime _runtime;
+    private readonly List<Collider> _colliders = new(1024);
+    private readonly List<Rigidbody> _bodies = new(64);
+    private readonly List<Collider> _moving = new(64);
+    private readonly List<Collider> _still = new(1024);
+    private readonly List<Collider> _oversize = new(16);
+    private readonly Dictionary<long, List<Collider>> _grid = new(4096);
+    private readonly Stack<List<Collider>> _cellPool = new();
+    private readonly Dictionary<long, Contact> _contacts = new(256);
+    private readonly List<long> _ended = new(32);
+    private readonly List<TriggerEvent> _events = new(64);
+    private readonly List<Behaviour> _receivers = new(8);
+    private Collider[] _sorted = new Collider[64];
+    private readonly uint[] _layerMask = new uint[32];
+    private int _query;
+    private int _step;
+
+    internal PhysicsWorld(Runtime runtime)
+    {
+        _runtime = runtime;
+        for (var i = 0; i < 32; i++) _layerMask[i] = uint.MaxValue;
+    }
+
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>Off: test every moving collider against every other collider (kept for comparison benchmarks).</summary>
+    public bool UseBroadPhase { get; set; } = true;
+
+    public int ColliderCount => _colliders.Count;
+
+    public int ContactCount => _contacts.Count;
+
+    /// <summary>Narrow-phase tests made in the last step (benchmarks compare broad phases with it).</summary>
+    public int LastPairTests { get; private set; }
+
+    private struct Contact
+    {
+        public Collider A;
+        public Collider B;
+        public int Step;
+    }
+
+    private enum EventKind
+    {
+        Enter,
+        Stay,
+        Exit,
+    }
+
+    private readonly record struct TriggerEvent(Collider A, Collider B, EventKind Kind);
+
+    // ---- layers ----------------------------------------------------------------------------------
+
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if (ignore)
+        {
+            _layerMask[a] &= ~(1u << b);
+            _layerMask[b] &= ~(1u << a);
+        }
+        else
+        {
+            _layerMask[a] |= 1u << b;
+            _layerMask[b] |= 1u << a;
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b) => (_layerMask[a] & (1u << b)) == 0;
+
+    // ---- membership --------------------------------------------------------------------------------
+
+    internal void Add(Collider c)
+    {
+        c.WorldIndex = _colliders.Count;
+        _colliders.Add(c);
+        c.StampAtInsert = int.MinValue;
+    }
+
+    internal void Remove(Collider c)
+    {
+        var i = c.WorldIndex;
+        if (i >= 0 && i < _colliders.Count && _colliders[i] == c)
+        {
+            var last = _colliders[^1];
+            _colliders[i] = last;
+            last.WorldIndex = i;
+            _colliders.RemoveAt(_colliders.Count - 1);
+        }
+        c.WorldIndex = -1;
+        RemoveFromGrid(c);
+    }
+
+    internal void AddBody(Rigidbody rb)
+    {
+        rb.WorldIndex = _bodies.Count;
+        _bodies.Add(rb);
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        var i = rb.WorldIndex;
+        if (i >= 0 && i < _bodies.Count && _bodies[i] == rb)
+        {
+            var last = _bodies[^1];
+            _bodies[i] = last;
+            last.WorldIndex = i;
+            _bodies.RemoveAt(_bodies.Count - 1);
+        }
+        rb.WorldIndex = -1;
+    }
+
+    private static bool Live(Collider c) => !c.IsDestroyed && c.Enabled && c.GameObject.ActiveInHierarchy && !c.GameObject.PendingDestroyInHierarchy();
+
+    // ---- the step --------------------------------------------------------------------------------
+
+    internal void Step(float dt)
+    {
+        _step++;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (!rb.IsDestroyed && rb.GameObject.ActiveInHierarchy) rb.Integrate(dt, Gravity);
+        }
+
+        _moving.Clear();
+        _still.Clear();
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!Live(c))
+            {
+                RemoveFromGrid(c);
+                continue;
+            }
+            c.BodyCache = c.AttachedRigidbody;
+            if (c.BodyCache is not null && !c.BodyCache.IsDestroyed)
+            {
+                RemoveFromGrid(c);
+                c.ComputeShape(out c.Shape);
+                _moving.Add(c);
+            }
+            else
+            {
+                c.BodyCache = null;
+                var stamp = c.Transform.WorldStamp;
+                if (stamp != c.StampAtInsert)
+                {
+                    RemoveFromGrid(c);
+                    c.ComputeShape(out c.Shape);
+                    if (UseBroadPhase) InsertInGrid(c);
+                    c.StampAtInsert = stamp;
+                }
+                _still.Add(c);
+            }
+        }
+
+        LastPairTests = 0;
+        if (UseBroadPhase) FindPairsBroad();
+        else FindPairsBrute();
+        CollectEnds();
+        Dispatch();
+    }
+
+    private void FindPairsBrute()
+    {
+        for (var i = 0; i < _moving.Count; i++)
+        {
+            var a = _moving[i];
+            for (var j = i + 1; j < _moving.Count; j++) Consider(a, _moving[j]);
+            for (var j = 0; j < _still.Count; j++) Consider(a, _still[j]);
+        }
+    }
+
+    private void FindPairsBroad()
+    {
+        // moving against moving: sort by min x and sweep
+        var n = _moving.Count;
+        if (_sorted.Length < n) _sorted = new Collider[Math.Max(n, _sorted.Length * 2)];
+        for (var i = 0; i < n; i++) _sorted[i] = _moving[i];
+        Array.Sort(_sorted, 0, n, MinXComparer.Instance);
+        for (var i = 0; i < n; i++)
+        {
+            var a = _sorted[i];
+            for (var j = i + 1; j < n; j++)
+            {
+                var b = _sorted[j];
+                if (b.Shape.Min.X > a.Shape.Max.X) break;
+                Consider(a, b);
+            }
+        }
+        // moving against still: grid cells under each moving collider, then the oversize list
+        for (var i = 0; i < n; i++)
+        {
+            var a = _sorted[i];
+            _query++;
+            CellRange(a.Shape, out var x0, out var z0, out var x1, out var z1);
+            for (var x = x0; x <= x1; x++)
+            {
+                for (var z = z0; z <= z1; z++)
+                {
+                    if (!_grid.TryGetValue(Key(x, z), out var cell)) continue;
+                    for (var k = 0; k < cell.Count; k++)
+                    {
+                        var s = cell[k];
+                        if (s.SeenQuery == _query) continue;
+                        s.SeenQuery = _query;
+                        Consider(a, s);
+                    }
+                }
+            }
+            for (var k = 0; k < _oversize.Count; k++) Consider(a, _oversize[k]);
+        }
+        Array.Clear(_sorted, 0, n);
+    }
+
+    private void Consider(Collider a, Collider b)
+    {
+        if (!a.IsTrigger && !b.IsTrigger) return;
+        if (a.GameObject == b.GameObject) return;
+        if (a.BodyCache is not null && a.BodyCache == b.BodyCache) return; // two parts of one body
+        if ((_layerMask[a.GameObject.Layer] & (1u << b.GameObject.Layer)) == 0) return;
+        LastPairTests++;
+        if (!Overlap.Test(a.Shape, b.Shape)) return;
+        var key = PairKey(a, b);
+        if (_contacts.TryGetValue(key, out var contact))
+        {
+            if (contact.Step == _step) return; // already seen this step
+            contact.Step = _step;
+            _contacts[key] = contact;
+            _events.Add(new TriggerEvent(contact.A, contact.B, EventKind.Stay));
+        }
+        else
+        {
+            _contacts[key] = new Contact { A = a, B = b, Step = _step };
+            _events.Add(new TriggerEvent(a, b, EventKind.Enter));
+        }
+    }
+
+    private void CollectEnds()
+    {
+        _ended.Clear();
+        foreach (var pair in _contacts)
+        {
+            if (pair.Value.Step != _step) _ended.Add(pair.Key);
+        }
+        for (var i = 0; i < _ended.Count; i++)
+        {
+            var c = _contacts[_ended[i]];
+            _contacts.Remove(_ended[i]);
+            _events.Add(new TriggerEvent(c.A, c.B, EventKind.Exit));
+        }
+    }
+
+    private void Dispatch()
+    {
+        for (var i = 0; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            Deliver(e.A, e.B, e.Kind);
+            Deliver(e.B, e.A, e.Kind);
+        }
+        _events.Clear();
+    }
+
+    /// <summary>Calls the receivers of <paramref name="self"/> about <paramref name="other"/>.</summary>
+    private void Deliver(Collider self, Collider other, EventKind kind)
+    {
+        if (self.IsDestroyed) return;
+        var go = self.GameObject;
+        if (go.IsDestroyed) return;
+        _receivers.Clear();
+        AddReceivers(go);
+        var body = self.BodyCache;
+        if (body is not null && !body.IsDestroyed && body.GameObject != go) AddReceivers(body.GameObject);
+        for (var i = 0; i < _receivers.Count; i++)
+        {
+            var b = _receivers[i];
+            if (b.IsDestroyed || !b.Awoken) continue;
+            switch (kind)
+            {
+                case EventKind.Enter: _runtime.CallTrigger(b, other, 0); break;
+                case EventKind.Stay: _runtime.CallTrigger(b, other, 1); break;
+                default: _runtime.CallTrigger(b, other, 2); break;
+            }
+        }
+        _receivers.Clear();
+    }
+
+    private void AddReceivers(GameObject go)
+    {
+        var comps = go.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Behaviour b && (b.Calls & BehaviourCalls.Triggers) != 0) _receivers.Add(b);
+        }
+    }
+
+    // ---- queries ---------------------------------------------------------------------------------
+
+    /// <summary>The nearest collider hit by a ray, using the shapes of the last step. Allocates nothing.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, bool includeTriggers = false)
+    {
+        hit = default;
+        if (direction.LengthSquared() < 1e-12f || maxDistance <= 0f) return false;
+        var dir = Vector3.Normalize(direction);
+        var end = origin + dir * maxDistance;
+        var best = maxDistance;
+        Collider? bestCollider = null;
+        _query++;
+        var x0 = (int)MathF.Floor(MathF.Min(origin.X, end.X) / CellSize);
+        var x1 = (int)MathF.Floor(MathF.Max(origin.X, end.X) / CellSize);
+        var z0 = (int)MathF.Floor(MathF.Min(origin.Z, end.Z) / CellSize);
+        var z1 = (int)MathF.Floor(MathF.Max(origin.Z, end.Z) / CellSize);
+        for (var x = x0; x <= x1; x++)
+        {
+            for (var z = z0; z <= z1; z++)
+            {
+                if (!_grid.TryGetValue(Key(x, z), out var cell)) continue;
+                for (var k = 0; k < cell.Count; k++) TryRay(cell[k], origin, dir, includeTriggers, ref best, ref bestCollider);
+            }
+        }
+        for (var k = 0; k < _oversize.Count; k++) TryRay(_oversize[k], origin, dir, includeTriggers, ref best, ref bestCollider);
+        for (var k = 0; k < _moving.Count; k++) TryRay(_moving[k], origin, dir, includeTriggers, ref best, ref bestCollider);
+        if (bestCollider is null) return false;
+        hit = new RaycastHit(bestCollider, origin + dir * best, best);
+        return true;
+    }
+
+    private void TryRay(Collider c, Vector3 origin, Vector3 dir, bool includeTriggers, ref float best, ref Collider? bestCollider)
+    {
+        if (c.SeenQuery == _query) return;
+        c.SeenQuery = _query;
+        if (c.IsDestroyed || (c.IsTrigger && !includeTriggers) || !c.Enabled) return;
+        if (RayShape(c.Shape, origin, dir, best, out var t) && t < best)
+        {
+            best = t;
+            bestCollider = c;
+        }
+    }
+
+    private static bool RayShape(in WorldShape s, Vector3 origin, Vector3 dir, float maxT, out float t)
+    {
+        t = 0f;
+        if (s.Kind == ShapeKind.Sphere)
+        {
+            var m = origin - s.Center;
+            var b = Vector3.Dot(m, dir);
+            var c = m.LengthSquared() - s.Radius * s.Radius;
+            if (c > 0f && b > 0f) return false;
+            var disc = b * b - c;
+            if (disc < 0f) return false;
+            t = MathF.Max(0f, -b - MathF.Sqrt(disc));
+            return t <= maxT;
+        }
+        // slabs in the box's own frame
+        var d = origin - s.Center;
+        float tMin = 0f, tMax = maxT;
+        if (!Slab(Vector3.Dot(d, s.AxisX), Vector3.Dot(dir, s.AxisX), s.HalfExtents.X, ref tMin, ref tMax)) return false;
+        if (!Slab(Vector3.Dot(d, s.AxisY), Vector3.Dot(dir, s.AxisY), s.HalfExtents.Y, ref tMin, ref tMax)) return false;
+        if (!Slab(Vector3.Dot(d, s.AxisZ), Vector3.Dot(dir, s.AxisZ), s.HalfExtents.Z, ref tMin, ref tMax)) return false;
+        t = tMin;
+        return true;
+    }
+
+    private static bool Slab(float start, float delta, float half, ref float tMin, ref float tMax)
+    {
+        if (MathF.Abs(delta) < 1e-9f) return start >= -half && start <= half;
+        var t1 = (-half - start) / delta;
+        var t2 = (half - start) / delta;
+        if (t1 > t2) (t1, t2) = (t2, t1);
+        if (t1 > tMin) tMin = t1;
+        if (t2 < tMax) tMax = t2;
+        return tMin <= tMax;
+    }
+
+    // ---- grid ------------------------------------------------------------------------------------
+
+    private static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
+
+    private static long PairKey(Collider a, Collider b)
+    {
+        var x = a.InstanceId;
+        var y = b.InstanceId;
+        return x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
+    }
+
+    private static void CellRange(in WorldShape s, out int x0, out int z0, out int x1, out int z1)
+    {
+        x0 = (int)MathF.Floor(s.Min.X / CellSize);
+        z0 = (int)MathF.Floor(s.Min.Z / CellSize);
+        x1 = (int)MathF.Floor(s.Max.X / CellSize);
+        z1 = (int)MathF.Floor(s.Max.Z / CellSize);
+    }
+
+    private void InsertInGrid(Collider c)
+    {
+        CellRange(c.Shape, out var x0, out var z0, out var x1, out var z1);
+        if (x1 - x0 >= OversizeCells || z1 - z0 >= OversizeCells)
+        {
+            _oversize.Add(c);
+            c.InOversize = true;
+            c.InGrid = true;
+            return;
+        }
+        for (var x = x0; x <= x1; x++)
+        {
+            for (var z = z0; z <= z1; z++)
+            {
+                var key = Key(x, z);
+                if (!_grid.TryGetValue(key, out var cell))
+                {
+                    cell = _cellPool.Count > 0 ? _cellPool.Pop() : new List<Collider>(8);
+                    _grid[key] = cell;
+                }
+                cell.Add(c);
+            }
+        }
+        c.GridMin = (x0, z0);
+        c.GridMax = (x1, z1);
+        c.InGrid = true;
+    }
+
+    private void RemoveFromGrid(Collider c)
+    {
+        if (!c.InGrid) return;
+        c.InGrid = false;
+        c.StampAtInsert = int.MinValue;
+        if (c.InOversize)
+        {
+            _oversize.Remove(c);
+            c.InOversize = false;
+            return;
+        }
+        for (var x = c.GridMin.X; x <= c.GridMax.X; x++)
+        {
+            for (var z = c.GridMin.Z; z <= c.GridMax.Z; z++)
+            {
+                var key = Key(x, z);
+                if (!_grid.TryGetValue(key, out var cell)) continue;
+                cell.Remove(c);
+                if (cell.Count == 0)
+                {
+                    _grid.Remove(key);
+                    _cellPool.Push(cell);
+                }
+            }
+        }
+    }
+
+    private sealed class MinXComparer : IComparer<Collider>
+    {
+        public static readonly MinXComparer Instance = new();
+
+        public int Compare(Collider? a, Collider? b) => a!.Shape.Min.X.CompareTo(b!.Shape.Min.X);
+    }
+}

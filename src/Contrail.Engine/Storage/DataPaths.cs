@@ -1,0 +1,90 @@
+namespace Contrail.Engine;
+
+/// <summary>
+/// Where the game keeps its files: the data folder (preferences, save file, log) and the
+/// cache folder (throw-away files such as the shared picture). Folders follow the XDG
+/// base-directory rules unless the command line names a data folder. Nothing is created
+/// until someone asks for it, so a run that writes nothing leaves no trace.
+/// </summary>
+public static class DataPaths
+{
+    private const string AppFolder = "contrail";
+
+    // Both folders change together, so they are swapped as one object.
+    private static Folders? _folders;
+
+    public static string DataDir => Current.Data;
+
+    public static string CacheDir => Current.Cache;
+
+    private static Folders Current
+    {
+        get
+        {
+            var folders = Volatile.Read(ref _folders);
+            if (folders != null)
+            {
+                return folders;
+            }
+
+            // First use without Configure; if Configure ran meanwhile on another thread, its choice wins.
+            folders = FromEnvironment(null);
+            return Interlocked.CompareExchange(ref _folders, folders, null) ?? folders;
+        }
+    }
+
+    /// <summary>
+    /// Resolves both folders now. With <paramref name="dataDirOverride"/> the data folder is
+    /// that folder and the cache its "cache" subfolder; otherwise $XDG_DATA_HOME/contrail and
+    /// $XDG_CACHE_HOME/contrail, falling back to ~/.local/share and ~/.cache.
+    /// </summary>
+    public static void Configure(string? dataDirOverride) => Volatile.Write(ref _folders, FromEnvironment(dataDirOverride));
+
+    /// <summary>Creates the data folder if needed and returns it. A failure is logged, not thrown.</summary>
+    public static string EnsureDataDir() => Ensure(DataDir);
+
+    /// <summary>Creates the cache folder if needed and returns it. A failure is logged, not thrown.</summary>
+    public static string EnsureCacheDir() => Ensure(CacheDir);
+
+    internal static (string Data, string Cache) Resolve(string? dataDirOverride, string? xdgDataHome, string? xdgCacheHome, string home)
+    {
+        if (!string.IsNullOrWhiteSpace(dataDirOverride))
+        {
+            var data = Path.GetFullPath(dataDirOverride);
+            return (data, Path.Combine(data, "cache"));
+        }
+
+        // XDG says a relative or empty value is invalid and must be ignored.
+        var dataBase = IsUsable(xdgDataHome) ? xdgDataHome! : Path.Combine(home, ".local", "share");
+        var cacheBase = IsUsable(xdgCacheHome) ? xdgCacheHome! : Path.Combine(home, ".cache");
+        return (Path.Combine(dataBase, AppFolder), Path.Combine(cacheBase, AppFolder));
+    }
+
+    private static bool IsUsable(string? xdgValue) => !string.IsNullOrEmpty(xdgValue) && Path.IsPathRooted(xdgValue);
+
+    private static Folders FromEnvironment(string? dataDirOverride)
+    {
+        var (data, cache) = Resolve(
+            dataDirOverride,
+            Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
+            Environment.GetEnvironmentVariable("XDG_CACHE_HOME"),
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        return new Folders(data, cache);
+    }
+
+    private static string Ensure(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Folder {folder} can't be created: {ex.Message}");
+        }
+
+        return folder;
+    }
+
+    private sealed record Folders(string Data, string Cache);
+}

@@ -1,0 +1,16 @@
+namespace Contrail.Engine;
+
+/// <summary>Root of a UI tree. The host draws enabled canvases by sorting order, children after parents.</summary>
+public sealed class Canvas : Component
+{
+    public bool Enabled { get; set; } = true;
+
+    public int SortingOrder { get; set; }
+
+    internal override void OnEnterPlay(Runtime runtime) => runtime.Lists.Canvases.Add(this);
+
+    internal override void OnLeavePlay(Runtime runtime)
+    {
+        if (!IsDestroyed) ComponentLists.Remove(runtime.Lists.Canvases, this);
+    }
+}

@@ -1,0 +1,26 @@
+namespace Contrail.Engine.Tests;
+
+/// <summary>A fresh folder under the system temp folder, removed with everything in it.</summary>
+internal sealed class TempFolder : IDisposable
+{
+    public TempFolder()
+    {
+        Path = Directory.CreateTempSubdirectory("contrail-tests-").FullName;
+    }
+
+    public string Path { get; }
+
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Path, recursive: true);
+        }
+        catch (IOException)
+        {
+            // Left for the system's temp cleanup; a test must not fail on its own tidying.
+        }
+    }
+}

@@ -29,6 +29,12 @@ public struct Frustum
         Inside(_left, min, max) && Inside(_right, min, max) && Inside(_bottom, min, max)
         && Inside(_top, min, max) && Inside(_near, min, max) && Inside(_far, min, max);
 
+    /// <summary>False only when the sphere lies wholly outside one plane.</summary>
+    public readonly bool IntersectsSphere(Vector3 centre, float radius) =>
+        Plane.DotCoordinate(_left, centre) >= -radius && Plane.DotCoordinate(_right, centre) >= -radius
+        && Plane.DotCoordinate(_bottom, centre) >= -radius && Plane.DotCoordinate(_top, centre) >= -radius
+        && Plane.DotCoordinate(_near, centre) >= -radius && Plane.DotCoordinate(_far, centre) >= -radius;
+
     private static bool Inside(in Plane p, Vector3 min, Vector3 max)
     {
         // The box corner furthest along the plane normal decides.

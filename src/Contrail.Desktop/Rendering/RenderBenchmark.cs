@@ -19,6 +19,7 @@ public static class RenderBenchmark
         string? screenshot = null;
         bool ui = true;
         int view = 0;
+        bool scene = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -28,6 +29,7 @@ public static class RenderBenchmark
                 case "--no-ui": ui = false; break;
                 case "--horizon": view = 1; break;
                 case "--axes": view = 2; break;
+                case "--scene": scene = true; break;
                 case "--frames": frames = Int(args, ++i); break;
                 case "--warmup": warmup = Int(args, ++i); break;
                 case "--fps": options.TargetFps = Int(args, ++i); break;
@@ -45,6 +47,7 @@ public static class RenderBenchmark
             Console.Error.WriteLine(error);
             return 2;
         }
+        if (scene) return RunScene(window, frames, warmup, screenshot, scale);
         using var world = new WorldRenderer();
         using var painter = new UiPainter(UiFont.Load());
         using var city = new BenchmarkCity(world, painter) { ShowUi = ui, CameraMode = view };
@@ -110,6 +113,66 @@ public static class RenderBenchmark
             var save = Capture.SavePngAsync(image, screenshot);
             Console.WriteLine($"screen capture queued in {sw2.Elapsed.TotalMilliseconds:F1} ms -> {screenshot}");
             Task.WaitAll(save, scaled);
+        }
+        return 0;
+    }
+
+    /// <summary>The host's engine test scene through <see cref="SceneRenderer"/>, as the game will be drawn.</summary>
+    private static int RunScene(RaylibWindow window, int frames, int warmup, string? screenshot, int scale)
+    {
+        var rt = new Contrail.Engine.Runtime(7);
+        rt.Scenes.Add("Test", Contrail.Desktop.Host.TestScene.Build);
+        rt.Scenes.LoadNow(0);
+        using var renderer = SceneRenderer.Create();
+        const float dt = 1f / 60f;
+        double drawMs = 0, collectMs = 0, swapMs = 0, simMs = 0;
+        long allocated = 0;
+        int measured = 0;
+        var total = Stopwatch.StartNew();
+        for (int f = 0; f < warmup + frames && !window.CloseRequested; f++)
+        {
+            if (f == warmup) total.Restart();
+            long s0 = Stopwatch.GetTimestamp();
+            rt.BeginFrame(dt);
+            long s1 = Stopwatch.GetTimestamp();
+            renderer.Pointer = new PointerState { Position = Raylib.GetMousePosition(), Inside = true, Down = Raylib.IsMouseButtonDown(MouseButton.Left) };
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            renderer.Draw(rt);
+            rt.RunGui(renderer.Gui);
+            long t1 = Stopwatch.GetTimestamp();
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            bool last = screenshot != null && f == warmup + frames - 1;
+            if (last)
+            {
+                var image = Capture.ReadScreen();
+                var save = Capture.SavePngAsync(image, screenshot!);
+                var big = scale > 1 ? Capture.SaveScreenshot(Path.ChangeExtension(screenshot!, null) + $"@{scale}x.png", scale, renderer) : Task.CompletedTask;
+                Raylib.EndDrawing();
+                Task.WaitAll(save, big);
+            }
+            else Raylib.EndDrawing();
+            long t2 = Stopwatch.GetTimestamp();
+            rt.EndFrame();
+            window.Tick();
+            if (f < warmup || last) continue;
+            measured++;
+            simMs += Stopwatch.GetElapsedTime(s0, s1).TotalMilliseconds;
+            drawMs += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+            swapMs += Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+            collectMs += renderer.Stats.CollectMilliseconds;
+            allocated += a1 - a0;
+        }
+        double seconds = total.Elapsed.TotalSeconds;
+        if (measured > 0)
+        {
+            double frameMs = seconds * 1000.0 / measured;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"scene: {measured} frames {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}: {measured / seconds:F1} fps, frame {frameMs:F2} ms, sim {simMs / measured:F2} ms, draw {drawMs / measured:F2} ms, renderer collect {collectMs / measured:F3} ms ({100.0 * collectMs / measured / frameMs:F1}% of frame), end/swap {swapMs / measured:F2} ms"));
+            var st = renderer.Stats;
+            Console.WriteLine($"chunks drawn {st.ChunksDrawn}/{st.Chunks}, instances {st.Instances} in {st.InstancedCalls} instanced calls, chunk bakes {st.StaticRebuilds}");
+            Console.WriteLine($"renderer allocated per frame: {allocated / measured} B");
         }
         return 0;
     }

@@ -22,8 +22,12 @@ public sealed class RaylibWindow : IDisposable
     /// </summary>
     public static RaylibWindow? Open(WindowOptions options, out string? error)
     {
-        error = DisplayCheck.Problem();
-        if (error != null) return null;
+        if (!Host.DisplayCheck.HasDisplay(out string why))
+        {
+            error = why;
+            return null;
+        }
+        error = null;
 
         Raylib.SetTraceLogLevel(options.VerboseLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;

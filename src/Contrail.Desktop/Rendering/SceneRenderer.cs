@@ -242,7 +242,8 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
 
     private void DrawCanvases(Runtime rt, in UiSpace ui)
     {
-        _hovered = Pointer.Inside ? UiHitTest.ButtonAtPixel(rt, Pointer.Position, ui) : null;
+        // The same hit test as clicks, so the button that lights up is the one that fires.
+        _hovered = Pointer.Inside ? Input.UiHitTest.TopmostButton(rt, ui.ToCanvas(Pointer.Position), UiLayout.Root(ui)) : null;
         UiLayout.SortedCanvases(rt, _canvases);
         var root = UiLayout.Root(ui);
         for (int i = 0; i < _canvases.Count; i++) DrawNode(_canvases[i].Transform, root, ui);

@@ -11,7 +11,11 @@ public static class UiLayout
 {
     public static Rect Root(in UiSpace ui) => new(0f, 0f, ui.CanvasWidth, ui.CanvasHeight);
 
-    /// <summary>A widget's rectangle in its parent's, with its local scale applied about the pivot.</summary>
+    /// <summary>
+    /// A widget's rectangle in its parent's, with its local scale applied about the pivot:
+    /// one step of <see cref="RectTransform.ComputeScreenRect(in Rect)"/>, so a tree can be
+    /// laid out top-down without walking up from every node.
+    /// </summary>
     public static Rect Resolve(RectTransform rt, in Rect parent)
     {
         var r = rt.ComputeRect(parent);
@@ -30,12 +34,8 @@ public static class UiLayout
     }
 
     /// <summary>Rectangle of any widget, walking up to its canvas (or the window).</summary>
-    public static Rect RectOf(Transform t, in UiSpace ui)
-    {
-        if (t is not RectTransform rt) return Root(ui);
-        var parent = t.Parent is { } p ? RectOf(p, ui) : Root(ui);
-        return Resolve(rt, parent);
-    }
+    public static Rect RectOf(Transform t, in UiSpace ui) =>
+        t is RectTransform rt ? rt.ComputeScreenRect(Root(ui)) : Root(ui);
 
     /// <summary>
     /// The enabled, active canvases of a runtime in drawing order (sorting order, then

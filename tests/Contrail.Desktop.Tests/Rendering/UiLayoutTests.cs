@@ -73,6 +73,28 @@ public class UiLayoutTests
     }
 
     [Fact]
+    public void Top_down_layout_puts_widgets_where_the_click_test_looks_for_them()
+    {
+        // Drawing resolves parent to child; pointer tests walk up from the widget. A
+        // difference would make buttons answer clicks away from where they are drawn.
+        var (_, canvas) = NewCanvas();
+        var panel = Widget(canvas, "Panel", new Vector2(1f, 0f), new Vector2(0.2f, 0.7f), new Vector2(-150f, 90f), new Vector2(300f, 160f));
+        panel.Transform.LocalScale = new Vector3(1.25f, 0.8f, 1f);
+        var button = Widget(panel, "Button", new Vector2(0.25f, 1f), new Vector2(0f, 1f), new Vector2(10f, -12f), new Vector2(120f, 64f));
+        button.Transform.LocalScale = new Vector3(0.9f, 1.1f, 1f);
+        var ui = new UiSpace(1600f, 900f);
+        var root = UiLayout.Root(ui);
+
+        var topDown = UiLayout.Resolve(button.RectTransform!, UiLayout.Resolve(panel.RectTransform!, UiLayout.Resolve(canvas.RectTransform!, root)));
+
+        var expected = button.RectTransform!.ComputeScreenRect(root);
+        Assert.Equal(expected.X, topDown.X, 3);
+        Assert.Equal(expected.Y, topDown.Y, 3);
+        Assert.Equal(expected.Width, topDown.Width, 3);
+        Assert.Equal(expected.Height, topDown.Height, 3);
+    }
+
+    [Fact]
     public void Canvases_draw_by_sorting_order_and_skip_disabled_ones()
     {
         var (rt, low) = NewCanvas(sortingOrder: 5);

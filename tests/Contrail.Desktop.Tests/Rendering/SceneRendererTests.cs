@@ -148,4 +148,62 @@ public sealed class SceneRendererTests : IClassFixture<WindowFixture>
         Assert.True(before > 1000, $"the static wall was not drawn ({before} pixels)");
         Assert.Equal(0, after);
     }
+
+    [DisplayFact]
+    public void A_custom_mesh_is_drawn_with_its_vertex_colours_and_uploaded_again_when_changed()
+    {
+        var rt = NewWorld(sky: false);
+        var verts = new[] { new Vector3(-1f, -1f, 0f), new Vector3(1f, -1f, 0f), new Vector3(1f, 1f, 0f), new Vector3(-1f, 1f, 0f) };
+        var normals = new[] { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ };
+        var green = new[] { EngineColor.Green, EngineColor.Green, EngineColor.Green, EngineColor.Green };
+        var mesh = new Contrail.Engine.Mesh("sign", verts, normals, green, new[] { 0, 1, 2, 0, 2, 3 });
+        var sign = new GameObject("Sign");
+        sign.Transform.Position = new Vector3(0f, 0f, 50f);
+        sign.Transform.LocalScale = new Vector3(10f);
+        var r = sign.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Unlit = true;
+
+        var image = DrawOnce(rt);
+        int greens = Find(image, (cr, cg, cb) => cg > 200 && cr < 60 && cb < 60).count;
+        Raylib.UnloadImage(image);
+
+        var red = new[] { EngineColor.Red, EngineColor.Red, EngineColor.Red, EngineColor.Red };
+        mesh.SetData(verts, normals, red, new[] { 0, 1, 2, 0, 2, 3 });
+        image = DrawOnce(rt);
+        int reds = Find(image, (cr, cg, cb) => cr > 200 && cg < 60 && cb < 60).count;
+        int stale = Find(image, (cr, cg, cb) => cg > 200 && cr < 60 && cb < 60).count;
+        Raylib.UnloadImage(image);
+
+        Assert.True(greens > 1000, $"{greens} green pixels");
+        Assert.True(reds > 1000, $"{reds} red pixels after the change");
+        Assert.Equal(0, stale);
+    }
+
+    [DisplayFact]
+    public void A_raw_image_shows_its_pixels_and_follows_their_changes()
+    {
+        var rt = NewWorld(sky: false);
+        var canvas = GameObject.CreateUi("Canvas");
+        canvas.AddComponent<Canvas>();
+        var pic = GameObject.CreateUi("Picture", canvas.Transform);
+        pic.RectTransform!.SizeDelta = new Vector2(200f, 200f);
+        var tex = new Contrail.Engine.Texture2D(2, 2);
+        Array.Fill(tex.Pixels, new Color32(255, 0, 255));
+        pic.AddComponent<RawImage>().Texture = tex;
+
+        var image = DrawOnce(rt);
+        int magenta = Find(image, (r, g, b) => r > 200 && g < 60 && b > 200).count;
+        Raylib.UnloadImage(image);
+
+        Array.Fill(tex.Pixels, new Color32(0, 255, 255));
+        tex.Apply();
+        image = DrawOnce(rt);
+        int cyan = Find(image, (r, g, b) => r < 60 && g > 200 && b > 200).count;
+        Raylib.UnloadImage(image);
+
+        // 200 reference pixels at the 640x360 window's scale of 0.5 is a 100x100 square.
+        Assert.InRange(magenta, 9000, 10500);
+        Assert.InRange(cyan, 9000, 10500);
+    }
 }

@@ -37,6 +37,9 @@ public static class Capture
         Raylib.UnloadRenderTexture(target);
         // Render targets read back bottom row first.
         Raylib.ImageFlipVertical(ref image);
+        // Translucent panels leave alpha below 1 in the target; the window shows them
+        // opaque, so the picture must too.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
         return image;
     }
 

@@ -56,7 +56,10 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
     /// <summary>The immediate-mode GUI to hand to <see cref="Runtime.RunGui"/> while drawing.</summary>
     public IImmediateGui Gui => _gui;
 
-    /// <summary>The button under the pointer in the last drawn frame.</summary>
+    /// <summary>
+    /// The button under the pointer in the last drawn frame, by the same hit test that
+    /// delivers clicks, so the button that lights up is the one that fires.
+    /// </summary>
     public Button? HoveredButton => _hovered;
 
     /// <summary>The UI scale of the last drawn frame (for mapping the mouse to reference pixels).</summary>
@@ -66,7 +69,12 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
     public void Draw(Runtime rt)
     {
         _runtime = rt;
-        DrawFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        // The pointer is in window pixels: find the hovered button at the window's own
+        // scale, so a larger capture of this frame shows the same button lit.
+        var ui = new UiSpace(w, h);
+        _hovered = Pointer.Inside ? Input.UiHitTest.TopmostButton(rt, ui.ToCanvas(Pointer.Position), UiLayout.Root(ui)) : null;
+        DrawFrame(w, h);
         _customMeshes.EndFrame();
     }
 
@@ -242,8 +250,6 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
 
     private void DrawCanvases(Runtime rt, in UiSpace ui)
     {
-        // The same hit test as clicks, so the button that lights up is the one that fires.
-        _hovered = Pointer.Inside ? Input.UiHitTest.TopmostButton(rt, ui.ToCanvas(Pointer.Position), UiLayout.Root(ui)) : null;
         UiLayout.SortedCanvases(rt, _canvases);
         var root = UiLayout.Root(ui);
         for (int i = 0; i < _canvases.Count; i++) DrawNode(_canvases[i].Transform, root, ui);

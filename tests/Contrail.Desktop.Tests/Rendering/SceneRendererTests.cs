@@ -81,9 +81,14 @@ public sealed class SceneRendererTests : IClassFixture<WindowFixture>
     }
 
     [DisplayFact]
-    public void Screenshots_at_twice_the_size_are_upright_with_the_sky_gradient_top_down()
+    public void Screenshots_at_twice_the_size_are_upright_opaque_and_keep_the_sky_gradient_top_down()
     {
         var rt = NewWorld(sky: true);
+        var canvas = GameObject.CreateUi("Canvas");
+        canvas.AddComponent<Canvas>();
+        var panel = GameObject.CreateUi("Panel", canvas.Transform);
+        panel.RectTransform!.SizeDelta = new Vector2(300f, 200f);
+        panel.AddComponent<Contrail.Engine.Image>().Color = EngineColor.FromHex("#1B2330", 0.8f);
         rt.Frame(1f / 60f);
         Raylib.BeginDrawing();
         Renderer.Draw(rt);
@@ -98,6 +103,10 @@ public sealed class SceneRendererTests : IClassFixture<WindowFixture>
             // #4A90D9 at the top, #BFE3F7 at the horizon.
             Assert.InRange(top.R, 0x40, 0x55);
             Assert.InRange(bottom.R, 0xB5, 0xC5);
+            // A translucent panel reads as the window shows it: blended and opaque.
+            var centre = Raylib.GetImageColor(image, image.Width / 2, image.Height / 2);
+            Assert.Equal(255, centre.A);
+            Assert.InRange(centre.R, 0x20, 0x40);
         }
         finally
         {

@@ -8,7 +8,7 @@ namespace Contrail.Desktop.Rendering;
 /// <see cref="Begin"/>, queue instances and trails, <see cref="DrawQueued"/>,
 /// <see cref="End"/>.
 /// </summary>
-public sealed unsafe class WorldRenderer : IDisposable
+public sealed class WorldRenderer : IDisposable
 {
     private readonly LitShaders _shaders;
 
@@ -48,17 +48,6 @@ public sealed unsafe class WorldRenderer : IDisposable
     public void DrawOpaqueInstances() => Instances.DrawOpaque(_shaders);
 
     public void DrawTransparent() => Instances.DrawTransparent(_shaders);
-
-    /// <summary>A one-off mesh through the plain lit shader (world: row-vector matrix).</summary>
-    public void DrawSingle(GpuMesh mesh, in Matrix4x4 world, Color color, bool unlit = false, bool noFog = false)
-    {
-        _shaders.SetPlainFlags(unlit, noFog);
-        ref var map = ref _shaders.PlainMaterial.Maps[(int)MaterialMapIndex.Albedo];
-        var old = map.Color;
-        map.Color = color;
-        mesh.Draw(_shaders.PlainMaterial, Matrix4x4.Transpose(world));
-        map.Color = old;
-    }
 
     public static void End() => WorldPass.End();
 

@@ -215,4 +215,29 @@ public sealed class SceneRendererTests : IClassFixture<WindowFixture>
         Assert.InRange(magenta, 9000, 10500);
         Assert.InRange(cyan, 9000, 10500);
     }
+
+    [DisplayFact]
+    public void A_joystick_without_graphics_gets_a_knob_that_follows_the_stick()
+    {
+        var rt = NewWorld(sky: false);
+        var pad = new GameObject("Joystick");
+        var joystick = pad.AddComponent<Joystick>();
+        joystick.Anchor = JoystickAnchor.BottomLeft;
+        var stick = new GameObject("Stick", pad.Transform) { Tag = "stik" };
+        joystick.Stick = stick;
+
+        var image = DrawOnce(rt);
+        var centred = Find(image, (r, g, b) => r > 240 && g > 240 && b > 240).centre;
+        Raylib.UnloadImage(image);
+        Assert.True(joystick.SetInput(new Vector2(1f, 0f)));
+        image = DrawOnce(rt);
+        var pushed = Find(image, (r, g, b) => r > 240 && g > 240 && b > 240).centre;
+        Raylib.UnloadImage(image);
+
+        // Bottom-left corner; full deflection moves the knob one base radius to the right.
+        var ui = new UiSpace(WindowFixture.Width, WindowFixture.Height);
+        Assert.True(centred.X < WindowFixture.Width / 2f && centred.Y > WindowFixture.Height / 2f, $"knob at {centred}");
+        Assert.Equal(joystick.Radius * ui.Scale, pushed.X - centred.X, 0);
+        Assert.Equal(centred.Y, pushed.Y, 0);
+    }
 }

@@ -12,7 +12,7 @@ public static class SceneBench
 {
     public static int Run(string[] args)
     {
-        var frames = args.Length > 1 && int.TryParse(args[1], out var f) ? f : 600;
+        var frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 600;
         PlayerPrefs.Use(PreferenceStore.InMemory());
         var rt = new Runtime(7);
         var build = Stopwatch.StartNew();

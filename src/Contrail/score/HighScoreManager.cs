@@ -19,7 +19,7 @@ public class HighScoreManager : Behaviour
         Log.Info("Showing Leader Boards UI");
     }
 
-    public void PostScore(int score) => Log.Info("submitted");
+    public virtual void PostScore(int score) => Log.Info("submitted");
 
     public void ShowAchievements()
     {

@@ -255,24 +255,24 @@ public class IntroTimelineTests
     public void The_vibration_shows_as_a_short_shake_of_the_camera()
     {
         var world = new IntroWorld();
-        var rig = world.Build(() =>
+        var cam = world.Build(() =>
         {
-            var root = new GameObject("AnimCameraRig");
-            var cam = new GameObject("AnimCamera", root.Transform);
-            cam.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
-            cam.AddComponent<Camera>();
-            cam.AddComponent<CameraShake>();
-            return cam;
+            var go = new GameObject("AnimCamera");
+            go.Transform.Position = new Vector3(0f, 2f, 0f);
+            go.AddComponent<CameraShake>();
+            return go.AddComponent<Camera>();
         });
         world.Host.RunSeconds(0.5f);
-        Assert.Equal(new Vector3(0f, 2f, 0f), rig.Transform.LocalPosition);
+        Assert.Equal(Vector3.Zero, cam.ShakeOffset);
 
         Handheld.Vibrate();
         world.Host.Step();
         world.Host.Step();
-        Assert.NotEqual(new Vector3(0f, 2f, 0f), rig.Transform.LocalPosition);
+        Assert.NotEqual(Vector3.Zero, cam.ShakeOffset);
+        Assert.True(cam.ShakeOffset.Length() < 1.2f);
+        Assert.Equal(new Vector3(0f, 2f, 0f), cam.Transform.Position);
         world.Host.RunSeconds(1f);
-        Assert.Equal(new Vector3(0f, 2f, 0f), rig.Transform.LocalPosition);
+        Assert.Equal(Vector3.Zero, cam.ShakeOffset);
     }
 
     private sealed class LogLines : IDisposable

@@ -19,8 +19,7 @@ public class SteadyFrameTests
             var cam = new GameObject("MissileCamera");
             cam.AddComponent<Camera>();
             cam.AddComponent<smoothfollowninja>().target = target.Transform;
-            var shaken = new GameObject("AnimCamera", cam.Transform);
-            shaken.AddComponent<CameraShake>();
+            cam.AddComponent<CameraShake>();
             new GameObject("GameManager").AddComponent<cameramanager>();
             new GameObject("AnimCameraRig").AddComponent<camninja>();
             var pause = new GameObject("Pause").AddComponent<calling>();

@@ -1,5 +1,5 @@
-using System.Reflection;
 using Contrail.Engine;
+using Contrail.Tests.Support;
 
 namespace Contrail.Tests.Flow;
 
@@ -11,7 +11,7 @@ internal sealed class IntroWorld
 {
     public IntroWorld(PreferenceStore? prefs = null, int seed = 1)
     {
-        ResetStatics();
+        StaticReset.All();
         RenderSettings.Reset();
         Input.Reset();
         Application.PauseRequested = false;
@@ -56,23 +56,5 @@ internal sealed class IntroWorld
         b.cockpit = Source(go, "cockpit", 4f, loop: true);
         b.alert = Source(go, "alert", 1f, loop: true);
         return b;
-    }
-
-    /// <summary>Puts every static field of the game's flow classes touched here back to its start value.</summary>
-    public static void ResetStatics()
-    {
-        var types = new[]
-        {
-            typeof(BGSound), typeof(cameramanager), typeof(planestart), typeof(planonlyrun), typeof(joystickposition),
-            typeof(FPSDisplay), typeof(MenuStateManager), typeof(missilestart), typeof(GamePlay),
-        };
-        foreach (var t in types)
-        {
-            foreach (var f in t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
-            {
-                if (f.IsInitOnly || f.IsLiteral) continue;
-                f.SetValue(null, f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null);
-            }
-        }
     }
 }

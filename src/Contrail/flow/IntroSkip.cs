@@ -8,15 +8,14 @@ namespace Contrail;
 /// </summary>
 public class IntroSkip : Behaviour
 {
+    public GameObject? mainMenu;
+
     protected override void Update()
     {
         Enabled = false;
+        if (mainMenu) mainMenu!.SetActive(false);
         var menus = MenuStateManager.instance;
-        if (menus)
-        {
-            if (menus!.MainMenu) menus.MainMenu!.SetActive(false);
-            menus.ShowGameMenu();
-        }
+        if (menus) menus!.ShowGameMenu();
         var plane = planestart.instance;
         if (plane) plane!.GameObject.SetActive(false);
         if (joystickposition.instance) joystickposition.instance!.joystickon();

@@ -14,7 +14,7 @@ public static class IntroSceneBuilder
         IntroUiBuilder.Build(ctx, board);
         IntroStageBuilder.Build(ctx);
         if (ctx.Options.Dev) LevelSwitcherFor(ctx.Runtime);
-        if (ctx.Options.SkipIntro) ctx.Register(new GameObject("IntroSkip")).AddComponent<IntroSkip>();
+        if (ctx.Options.SkipIntro) ctx.Register(new GameObject("IntroSkip")).AddComponent<IntroSkip>().mainMenu = ctx.Object("MainMenu");
     }
 
     /// <summary>One switcher for the whole process: it survives scene loads, so every scene of the build can be left again.</summary>

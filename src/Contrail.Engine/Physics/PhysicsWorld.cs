@@ -8,9 +8,10 @@ namespace Contrail.Engine;
 /// body sits on an ancestor, to that body's object as well.
 ///
 /// Broad phase: colliders without a body (the city: many, mostly still) live in a uniform grid over
-/// x/z and are re-inserted only when their transform changes; colliders with a body are swept
-/// against each other along x and query the grid. Very large volumes go on a short list tested
-/// against every moving collider.
+/// x/z and are re-inserted only when their transform or volume changes; colliders with a body are kept
+/// in order of their lowest x from step to step, swept against each other along x, and query the grid.
+/// Very large volumes go on a short list tested against every moving collider. A step allocates nothing
+/// once the lists have grown to the scene.
 /// </summary>
 public sealed class PhysicsWorld
 {

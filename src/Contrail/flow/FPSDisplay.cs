@@ -1,0 +1,13 @@
+using Contrail.Engine;
+
+namespace Contrail;
+
+// Minimal stand-in; the full behaviour replaces this file.
+public class FPSDisplay : Behaviour
+{
+    public static FPSDisplay? instance;
+
+    public void HideObjects()
+    {
+    }
+}

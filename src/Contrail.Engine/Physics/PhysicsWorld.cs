@@ -7,29 +7,26 @@ namespace Contrail.Engine;
 /// deactivated or disabled. Calls go to the behaviours of each collider's own object and, when its
 /// body sits on an ancestor, to that body's object as well.
 ///
-/// Broad phase: colliders without a body (the city: many, mostly still) live in a uniform grid over
-/// x/z and are re-inserted only when their transform changes; colliders with a body are swept
-/// against each other along x and query the grid. Very large volumes go on a short list tested
-/// against every moving collider.
+/// Broad phase: colliders without a body (the city: many, mostly still) live in a grid over x/z
+/// (<see cref="StillGrid"/>) and are placed again only when their transform or volume changes; colliders
+/// with a body are counted into a finer grid of their own each step (<see cref="MoverGrid"/>) to meet each
+/// other, and query the still grid for the rest. Neither grows with the square of the colliders, and a step
+/// allocates nothing once the lists have grown to the scene.
 /// </summary>
 public sealed class PhysicsWorld
 {
-    private const float CellSize = 128f;
-    private const int OversizeCells = 24;
-
     private readonly Runtime _runtime;
     private readonly List<Collider> _colliders = new(1024);
     private readonly List<Rigidbody> _bodies = new(64);
     private readonly List<Collider> _moving = new(64);
     private readonly List<Collider> _still = new(1024);
-    private readonly List<Collider> _oversize = new(16);
-    private readonly Dictionary<long, List<Collider>> _grid = new(4096);
-    private readonly Stack<List<Collider>> _cellPool = new();
+    private readonly StillGrid _grid = new();
+    private readonly MoverGrid _moverGrid = new();
+    private readonly List<(Collider A, Collider B)> _moverPairs = new(64);
     private readonly Dictionary<long, Contact> _contacts = new(256);
     private readonly List<long> _ended = new(32);
     private readonly List<TriggerEvent> _events = new(64);
     private readonly List<Behaviour> _receivers = new(8);
-    private Collider[] _sorted = new Collider[64];
     private readonly uint[] _layerMask = new uint[32];
     private int _query;
     private int _step;
@@ -49,8 +46,15 @@ public sealed class PhysicsWorld
 
     public int ContactCount => _contacts.Count;
 
-    /// <summary>Narrow-phase tests made in the last step (benchmarks compare broad phases with it).</summary>
+    /// <summary>Candidate pairs the last step looked at (benchmarks compare broad phases with it).</summary>
     public int LastPairTests { get; private set; }
+
+    /// <summary>Copies the pair keys of the contacts of the last step (tests compare the broad phase with every pair).</summary>
+    internal void CopyContactKeys(List<long> into)
+    {
+        into.Clear();
+        foreach (var key in _contacts.Keys) into.Add(key);
+    }
 
     private struct Contact
     {
@@ -92,7 +96,7 @@ public sealed class PhysicsWorld
     {
         c.WorldIndex = _colliders.Count;
         _colliders.Add(c);
-        c.StampAtInsert = int.MinValue;
+        c.StampAtInsert = long.MinValue;
     }
 
     internal void Remove(Collider c)
@@ -128,7 +132,17 @@ public sealed class PhysicsWorld
         rb.WorldIndex = -1;
     }
 
-    private static bool Live(Collider c) => !c.IsDestroyed && c.Enabled && c.GameObject.ActiveInHierarchy && !c.GameObject.PendingDestroyInHierarchy();
+    private static bool Live(Collider c)
+    {
+        if (c.IsDestroyed || c.PendingDestroy || !c.Enabled) return false;
+        // active and not queued for destruction, up the whole chain, in one walk
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var go = t.GameObject;
+            if (!go.ActiveSelf || go.PendingDestroy) return false;
+        }
+        return true;
+    }
 
     // ---- the step --------------------------------------------------------------------------------
 
@@ -161,12 +175,13 @@ public sealed class PhysicsWorld
             else
             {
                 c.BodyCache = null;
-                var stamp = c.Transform.WorldStamp;
-                if (stamp != c.StampAtInsert)
+                var stamp = Math.Max(c.Transform.WorldStamp, c.ShapeStamp);
+                // also when the broad phase was off at the last placement and is on now
+                if (stamp != c.StampAtInsert || (UseBroadPhase && !c.InGrid))
                 {
                     RemoveFromGrid(c);
                     c.ComputeShape(out c.Shape);
-                    if (UseBroadPhase) InsertInGrid(c);
+                    if (UseBroadPhase) _grid.Insert(c);
                     c.StampAtInsert = stamp;
                 }
                 _still.Add(c);
@@ -188,57 +203,59 @@ public sealed class PhysicsWorld
             for (var j = i + 1; j < _moving.Count; j++) Consider(a, _moving[j]);
             for (var j = 0; j < _still.Count; j++) Consider(a, _still[j]);
         }
+        LastPairTests = _moving.Count * (_moving.Count - 1) / 2 + _moving.Count * _still.Count;
     }
 
     private void FindPairsBroad()
     {
-        // moving against moving: sort by min x and sweep
-        var n = _moving.Count;
-        if (_sorted.Length < n) _sorted = new Collider[Math.Max(n, _sorted.Length * 2)];
-        for (var i = 0; i < n; i++) _sorted[i] = _moving[i];
-        Array.Sort(_sorted, 0, n, MinXComparer.Instance);
-        for (var i = 0; i < n; i++)
+        // moving against moving: movers sharing a cell of their own grid
+        var looked = _moverGrid.FindPairs(_moving, _moverPairs);
+        for (var i = 0; i < _moverPairs.Count; i++) Consider(_moverPairs[i].A, _moverPairs[i].B);
+        _moverPairs.Clear();
+        // moving against still: the grid cells under each mover, then the oversize list
+        var oversize = _grid.Oversize;
+        for (var i = 0; i < _moving.Count; i++)
         {
-            var a = _sorted[i];
-            for (var j = i + 1; j < n; j++)
+            var a = _moving[i];
+            var box = new Aabb(a.Shape.Min, a.Shape.Max);
+            int x0 = StillGrid.Cell(box.Min.X), z0 = StillGrid.Cell(box.Min.Z), x1 = StillGrid.Cell(box.Max.X), z1 = StillGrid.Cell(box.Max.Z);
+            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > _still.Count)
             {
-                var b = _sorted[j];
-                if (b.Shape.Min.X > a.Shape.Max.X) break;
-                Consider(a, b);
+                // a mover wider than the city: every still collider costs less than every cell it covers
+                looked += _still.Count;
+                for (var k = 0; k < _still.Count; k++) Consider(a, _still[k]);
+                continue;
             }
-        }
-        // moving against still: grid cells under each moving collider, then the oversize list
-        for (var i = 0; i < n; i++)
-        {
-            var a = _sorted[i];
-            _query++;
-            CellRange(a.Shape, out var x0, out var z0, out var x1, out var z1);
             for (var x = x0; x <= x1; x++)
             {
                 for (var z = z0; z <= z1; z++)
                 {
-                    if (!_grid.TryGetValue(Key(x, z), out var cell)) continue;
-                    for (var k = 0; k < cell.Count; k++)
+                    var cell = _grid.CellAt(x, z);
+                    looked += cell.Length;
+                    for (var k = 0; k < cell.Length; k++)
                     {
-                        var s = cell[k];
-                        if (s.SeenQuery == _query) continue;
-                        s.SeenQuery = _query;
-                        Consider(a, s);
+                        ref readonly var e = ref cell[k];
+                        if (!e.Box.Overlaps(box)) continue;
+                        // a pair that shares several cells is taken only in the cell of the lowest corner of their common part
+                        if (StillGrid.Cell(MathF.Max(box.Min.X, e.Box.Min.X)) != x || StillGrid.Cell(MathF.Max(box.Min.Z, e.Box.Min.Z)) != z) continue;
+                        Consider(a, e.Collider);
                     }
                 }
             }
-            for (var k = 0; k < _oversize.Count; k++) Consider(a, _oversize[k]);
+            looked += oversize.Count;
+            for (var k = 0; k < oversize.Count; k++) Consider(a, oversize[k]);
         }
-        Array.Clear(_sorted, 0, n);
+        LastPairTests = looked;
     }
 
     private void Consider(Collider a, Collider b)
     {
+        // the bounds first: they sit in the colliders already at hand, the flags below are one object further
+        if (!Overlap.Bounds(a.Shape, b.Shape)) return;
         if (!a.IsTrigger && !b.IsTrigger) return;
         if (a.GameObject == b.GameObject) return;
         if (a.BodyCache is not null && a.BodyCache == b.BodyCache) return; // two parts of one body
         if ((_layerMask[a.GameObject.Layer] & (1u << b.GameObject.Layer)) == 0) return;
-        LastPairTests++;
         if (!Overlap.Test(a.Shape, b.Shape)) return;
         var key = PairKey(a, b);
         if (_contacts.TryGetValue(key, out var contact))
@@ -326,20 +343,26 @@ public sealed class PhysicsWorld
         var best = maxDistance;
         Collider? bestCollider = null;
         _query++;
-        var x0 = (int)MathF.Floor(MathF.Min(origin.X, end.X) / CellSize);
-        var x1 = (int)MathF.Floor(MathF.Max(origin.X, end.X) / CellSize);
-        var z0 = (int)MathF.Floor(MathF.Min(origin.Z, end.Z) / CellSize);
-        var z1 = (int)MathF.Floor(MathF.Max(origin.Z, end.Z) / CellSize);
+        var x0 = StillGrid.Cell(MathF.Min(origin.X, end.X));
+        var x1 = StillGrid.Cell(MathF.Max(origin.X, end.X));
+        var z0 = StillGrid.Cell(MathF.Min(origin.Z, end.Z));
+        var z1 = StillGrid.Cell(MathF.Max(origin.Z, end.Z));
         for (var x = x0; x <= x1; x++)
         {
             for (var z = z0; z <= z1; z++)
             {
-                if (!_grid.TryGetValue(Key(x, z), out var cell)) continue;
-                for (var k = 0; k < cell.Count; k++) TryRay(cell[k], origin, dir, includeTriggers, ref best, ref bestCollider);
+                var cell = _grid.CellAt(x, z);
+                for (var k = 0; k < cell.Length; k++) TryRay(cell[k].Collider, origin, dir, includeTriggers, ref best, ref bestCollider);
             }
         }
-        for (var k = 0; k < _oversize.Count; k++) TryRay(_oversize[k], origin, dir, includeTriggers, ref best, ref bestCollider);
+        var oversize = _grid.Oversize;
+        for (var k = 0; k < oversize.Count; k++) TryRay(oversize[k], origin, dir, includeTriggers, ref best, ref bestCollider);
         for (var k = 0; k < _moving.Count; k++) TryRay(_moving[k], origin, dir, includeTriggers, ref best, ref bestCollider);
+        // with the broad phase off the grid is not kept up to date: still colliders are only on their list
+        if (!UseBroadPhase)
+        {
+            for (var k = 0; k < _still.Count; k++) TryRay(_still[k], origin, dir, includeTriggers, ref best, ref bestCollider);
+        }
         if (bestCollider is null) return false;
         hit = new RaycastHit(bestCollider, origin + dir * best, best);
         return true;
@@ -392,9 +415,7 @@ public sealed class PhysicsWorld
         return tMin <= tMax;
     }
 
-    // ---- grid ------------------------------------------------------------------------------------
-
-    private static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
+    // ---- keys and the grid -------------------------------------------------------------------------
 
     private static long PairKey(Collider a, Collider b)
     {
@@ -403,73 +424,10 @@ public sealed class PhysicsWorld
         return x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
     }
 
-    private static void CellRange(in WorldShape s, out int x0, out int z0, out int x1, out int z1)
-    {
-        x0 = (int)MathF.Floor(s.Min.X / CellSize);
-        z0 = (int)MathF.Floor(s.Min.Z / CellSize);
-        x1 = (int)MathF.Floor(s.Max.X / CellSize);
-        z1 = (int)MathF.Floor(s.Max.Z / CellSize);
-    }
-
-    private void InsertInGrid(Collider c)
-    {
-        CellRange(c.Shape, out var x0, out var z0, out var x1, out var z1);
-        if (x1 - x0 >= OversizeCells || z1 - z0 >= OversizeCells)
-        {
-            _oversize.Add(c);
-            c.InOversize = true;
-            c.InGrid = true;
-            return;
-        }
-        for (var x = x0; x <= x1; x++)
-        {
-            for (var z = z0; z <= z1; z++)
-            {
-                var key = Key(x, z);
-                if (!_grid.TryGetValue(key, out var cell))
-                {
-                    cell = _cellPool.Count > 0 ? _cellPool.Pop() : new List<Collider>(8);
-                    _grid[key] = cell;
-                }
-                cell.Add(c);
-            }
-        }
-        c.GridMin = (x0, z0);
-        c.GridMax = (x1, z1);
-        c.InGrid = true;
-    }
-
     private void RemoveFromGrid(Collider c)
     {
         if (!c.InGrid) return;
-        c.InGrid = false;
-        c.StampAtInsert = int.MinValue;
-        if (c.InOversize)
-        {
-            _oversize.Remove(c);
-            c.InOversize = false;
-            return;
-        }
-        for (var x = c.GridMin.X; x <= c.GridMax.X; x++)
-        {
-            for (var z = c.GridMin.Z; z <= c.GridMax.Z; z++)
-            {
-                var key = Key(x, z);
-                if (!_grid.TryGetValue(key, out var cell)) continue;
-                cell.Remove(c);
-                if (cell.Count == 0)
-                {
-                    _grid.Remove(key);
-                    _cellPool.Push(cell);
-                }
-            }
-        }
-    }
-
-    private sealed class MinXComparer : IComparer<Collider>
-    {
-        public static readonly MinXComparer Instance = new();
-
-        public int Compare(Collider? a, Collider? b) => a!.Shape.Min.X.CompareTo(b!.Shape.Min.X);
+        _grid.Remove(c);
+        c.StampAtInsert = long.MinValue;
     }
 }

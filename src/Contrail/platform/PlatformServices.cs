@@ -28,7 +28,8 @@ public sealed class PlatformServices
 
     public required INativeDialog Dialog { get; init; }
 
-    public required IScreenCapture Capture { get; init; }
+    /// <summary>The host's capture; a windowed host sets it once its window draws frames.</summary>
+    public required IScreenCapture Capture { get; set; }
 
     public required IDeviceClock Clock { get; init; }
 
@@ -56,6 +57,34 @@ public sealed class PlatformServices
             _current = value;
             _currentIsDefault = false;
         }
+    }
+
+    /// <summary>The services installed for <paramref name="rt"/> (a reloaded scene keeps them), or null.</summary>
+    public static PlatformServices? InstalledFor(Runtime rt)
+    {
+        var c = _current;
+        return c is not null && ReferenceEquals(c.Runtime, rt) ? c : null;
+    }
+
+    /// <summary>A copy with the services given by interface type swapped in (tests' doubles).</summary>
+    public PlatformServices With(IReadOnlyDictionary<Type, object> replacements)
+    {
+        T Pick<T>(T current) where T : class => replacements.TryGetValue(typeof(T), out var s) && s is T t ? t : current;
+        return new PlatformServices
+        {
+            Runtime = Runtime,
+            Settings = Pick(Settings),
+            Ads = Pick(Ads),
+            GameServices = Pick(GameServices),
+            Web = Pick(Web),
+            Analytics = Pick(Analytics),
+            ShareSheet = Pick(ShareSheet),
+            Dialog = Pick(Dialog),
+            Capture = Pick(Capture),
+            Clock = Pick(Clock),
+            DataDir = DataDir,
+            CacheDir = CacheDir,
+        };
     }
 
     /// <summary>Services that work without files or network: house ads, an in-memory profile and analytics.</summary>

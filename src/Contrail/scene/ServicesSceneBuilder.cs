@@ -294,7 +294,8 @@ public static class ServicesSceneBuilder
         var ok = UiKit.Button(card, "DialogOk", UiKit.Centre, new Vector2(0f, -100f), new Vector2(200f, 64f), "OK", 28, primary: true);
         if (services.Dialog is PanelDialog panel) ok.OnClick.AddPersistentListener(panel.Press);
         ctx.Register(ok.GameObject);
+        var view = new DialogView(root, title, message, ok.GetComponentInChildren<Text>(includeInactive: true)!);
         root.SetActive(false);
-        return new DialogView(root, title, message, ok.GetComponentInChildren<Text>()!);
+        return view;
     }
 }

@@ -61,6 +61,18 @@ public sealed class PlaySceneRunTests : IDisposable
     }
 
     [Fact]
+    public void The_booster_can_be_pressed_in_the_first_run_and_burns_the_flame()
+    {
+        _host.RunSeconds(1f);
+        Assert.True(Click("Booster"), "the booster button takes no clicks");
+        _host.Step();
+        var plane = Plane!;
+        Assert.Equal(400f, plane.GetComponent<AeroPlane>()!.speed);
+        Assert.True(AircraftTemplate.Flame(plane).ActiveSelf);
+        Assert.False(Click("Booster"));
+    }
+
+    [Fact]
     public void Homing_missiles_alternate_between_the_standard_and_the_slower_kind()
     {
         var kinds = new List<string>();

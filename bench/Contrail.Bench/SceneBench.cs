@@ -7,8 +7,8 @@ namespace Contrail.Bench;
 
 /// <summary>
 /// Builds the play scene and reports how long that took, what it holds (objects by name, colliders,
-/// renderers) and the cost of a headless frame of the full scene: first waiting before play, then
-/// in play with the autopilot flying through the threats (and retrying after each game over).
+/// renderers) and the cost of a headless frame of the full scene in play, with the autopilot flying
+/// through the threats and retrying after each game over.
 /// </summary>
 public static class SceneBench
 {
@@ -19,17 +19,14 @@ public static class SceneBench
         SaveFile.Use(SaveFileStore.InMemory());
         var rt = new Runtime(7);
         var build = Stopwatch.StartNew();
-        ContrailGame.Create(rt, new GameOptions());
+        ContrailGame.Create(rt, new GameOptions { SkipIntro = true });
         build.Stop();
         Console.WriteLine($"build: {build.Elapsed.TotalMilliseconds:F1} ms (scene builders {PlayScene.LastBuildMilliseconds:F1} ms)");
         Census(rt);
 
-        Measure(rt, "before play", frames, null);
-        MenuStateManager.instance?.ShowGameMenu();
-        GamePlay.SkipIntroForTesting();
         var pilot = new Autopilot();
         var controls = new Controls();
-        Measure(rt, "in play, autopilot", frames * 3, () => pilot.Step(rt, controls));
+        Measure(rt, "in play, autopilot", frames, () => pilot.Step(rt, controls));
         Console.WriteLine($"runs {pilot.Runs}, survival {string.Join(" ", pilot.SurvivalTimes.Select(s => s.ToString("F1")))} s, peak objects {rt.PeakObjectCount}");
         return 0;
     }

@@ -19,13 +19,10 @@ public sealed class PlaySceneRunTests : IDisposable
         PlayerPrefs.Use(PreferenceStore.InMemory());
         SaveFile.Use(SaveFileStore.InMemory());
         _rt = new Runtime(11);
-        ContrailGame.Create(_rt, new GameOptions());
+        ContrailGame.Create(_rt, new GameOptions { SkipIntro = true });
         _ctx = PlayScene.Last!;
         _host = new HeadlessHost(_rt);
         _host.Step();
-        // what the intro's hand-over does
-        MenuStateManager.instance!.ShowGameMenu();
-        GamePlay.SkipIntroForTesting();
     }
 
     public void Dispose()
@@ -51,6 +48,7 @@ public sealed class PlaySceneRunTests : IDisposable
         var start = _ctx.City.SpawnPoints[0];
         var travelled = plane!.Transform.Position - start.Position;
         Assert.InRange(Vector3.Dot(travelled, start.Forward), 300f, 600f);
+        Assert.Same(_ctx.PlayCamera.GetComponent<Camera>(), Camera.Main);
         var cam = _ctx.PlayCamera.Transform.Position;
         Assert.InRange(cam.Y - plane.Transform.Position.Y, 100f, 200f);
         Assert.True(Vector3.Dot(plane.Transform.Position - cam, start.Forward) > 50f, "the camera is not behind the aircraft");

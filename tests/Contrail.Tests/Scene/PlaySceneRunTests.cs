@@ -55,6 +55,7 @@ public sealed class PlaySceneRunTests : IDisposable
         Assert.True(_ctx.Object("Booster").GetComponent<Image>()!.Enabled);
         Assert.True(_ctx.Object("BoosterGauge").GetComponent<Image>()!.Enabled);
         Assert.True(_ctx.Object("Joystick").ActiveInHierarchy);
+        Assert.Null(GameObject.Find("Plane Only"));
         Assert.Equal(0, _rt.ExceptionCount);
     }
 

@@ -80,8 +80,7 @@ public static class RunUiBuilder
         var size = new Vector2(BoosterSize, BoosterSize);
         var booster = UiKit.Rect(parent, "Booster", UiKit.BottomLeft, Vector2.Zero, size, new Vector2(-0.5f, -0.85f));
         var img = UiKit.AddImage(booster, UiKit.CircleSprite, Palette.PanelSolid);
-        var button = booster.AddComponent<Button>();
-        button.TargetGraphic = img;
+        booster.AddComponent<Button>().TargetGraphic = img;
         ctx.Register(booster);
         var b = booster.Transform;
         var ring = new Vector2(BoosterSize + 34f, BoosterSize + 34f);
@@ -98,7 +97,6 @@ public static class RunUiBuilder
         var caption = UiKit.Label(b, "BoosterCaption", UiKit.Centre, new Vector2(0f, 22f), new Vector2(100f, 20f), "BOOST", 14, Palette.PanelSolid.WithAlpha(0.8f));
         var sync = booster.AddComponent<BoosterWidgetSync>();
         sync.button = img;
-        sync.clicks = button;
         sync.gauge = gauge;
         sync.label = text;
         sync.caption = caption;

@@ -1,5 +1,6 @@
 using Contrail.Desktop.Input;
 using Contrail.Engine;
+using Contrail.Pilot;
 
 namespace Contrail.Desktop.Host;
 
@@ -11,11 +12,14 @@ public sealed class GameSession : IDisposable
 {
     private readonly List<IDisposable> _owned = new();
 
-    private GameSession(HostOptions options, Runtime runtime, ScriptedInput? input)
+    private GameSession(HostOptions options, Runtime runtime, ScriptedInput? input, InputRecorder? recorder)
     {
         Options = options;
         Runtime = runtime;
         Input = input;
+        Recorder = recorder;
+        Router = new InputRouter(runtime, recorder);
+        if (options.Autoplay) Autopilot = new Autopilot();
     }
 
     public HostOptions Options { get; }
@@ -23,6 +27,20 @@ public sealed class GameSession : IDisposable
     public Runtime Runtime { get; }
 
     public ScriptedInput? Input { get; }
+
+    public InputRecorder? Recorder { get; }
+
+    public InputRouter Router { get; }
+
+    public Autopilot? Autopilot { get; }
+
+    /// <summary>Input for the frame about to run: last frame's key released, then script and autopilot.</summary>
+    public void FeedInput()
+    {
+        Router.BeginFrame();
+        Input?.Apply(Router, Runtime.FrameCount + 1, Runtime.Clock.UnscaledTime + HeadlessHost.FrameTime);
+        Autopilot?.Step(Runtime, Router);
+    }
 
     public static GameSession Start(HostOptions o, InputScript? script)
     {
@@ -51,7 +69,9 @@ public sealed class GameSession : IDisposable
         var rt = new Runtime(seed);
         Log.Info($"Contrail {Application.Version} starting (seed {seed}{(o.Headless ? ", headless" : "")})");
         GameLauncher.Launch(rt, o);
-        var session = new GameSession(o, rt, script is null ? null : new ScriptedInput(script));
+        var recorder = o.RecordFile is null ? null : new InputRecorder(o.RecordFile, seed);
+        if (recorder is not null) owned.Add(recorder);
+        var session = new GameSession(o, rt, script is null ? null : new ScriptedInput(script), recorder);
         session._owned.AddRange(owned);
         return session;
     }
@@ -61,7 +81,7 @@ public sealed class GameSession : IDisposable
         PlayerPrefs.Save();
         for (var i = _owned.Count - 1; i >= 0; i--)
         {
-            Log.RemoveSink((ILogSink)_owned[i]);
+            if (_owned[i] is ILogSink sink) Log.RemoveSink(sink);
             _owned[i].Dispose();
         }
         _owned.Clear();

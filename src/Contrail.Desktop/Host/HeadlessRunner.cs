@@ -17,8 +17,8 @@ public static class HeadlessRunner
         {
             if (o.Frames is int maxFrames && frames >= maxFrames) break;
             if (o.Seconds is float maxSeconds && rt.Clock.UnscaledTime >= maxSeconds - 1e-6) break;
-            var dt = HeadlessHost.FrameTime;
-            session.Input?.Apply(rt, rt.FrameCount + 1, rt.Clock.UnscaledTime + dt);
+            var dt = session.Input?.FrameTime(rt.FrameCount + 1, HeadlessHost.FrameTime) ?? HeadlessHost.FrameTime;
+            session.FeedInput();
             var before = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
             rt.Frame(dt);

@@ -11,20 +11,14 @@ public sealed class ScriptedInput
 {
     private readonly InputScript _script;
     private int _next;
-    private KeyCode _heldKey = KeyCode.None;
 
     public ScriptedInput(InputScript script) => _script = script;
 
     public bool Finished => _next >= _script.Events.Count;
 
-    /// <summary>Applies every event due at this frame (<paramref name="frame"/> counts from 1) or time.</summary>
-    public void Apply(Runtime rt, int frame, double unscaledTime)
+    /// <summary>Sends every event due at this frame (<paramref name="frame"/> counts from 1) or time through the router.</summary>
+    public void Apply(InputRouter router, int frame, double unscaledTime)
     {
-        if (_heldKey != KeyCode.None)
-        {
-            Engine.Input.SetKey(_heldKey, false);
-            _heldKey = KeyCode.None;
-        }
         var events = _script.Events;
         while (_next < events.Count)
         {
@@ -32,9 +26,13 @@ public sealed class ScriptedInput
             var due = e.Frame >= 0 ? e.Frame <= frame : e.Time <= unscaledTime + 1e-9;
             if (!due) break;
             _next++;
-            DispatchAndHold(rt, e);
+            if (e.Kind == InputEventKind.Key && KeyNames.TryParse(e.Name, out var key)) router.Key(key);
+            else router.Send(e);
         }
     }
+
+    /// <summary>The time a recording gives this frame, or the standard frame time.</summary>
+    public float FrameTime(int frame, float standard) => _script.FrameTimes.TryGetValue(frame, out var dt) ? dt : standard;
 
     public static void Dispatch(Runtime rt, InputEvent e)
     {
@@ -53,12 +51,6 @@ public sealed class ScriptedInput
                 Engine.Input.SetKey(key, true);
                 break;
         }
-    }
-
-    private void DispatchAndHold(Runtime rt, InputEvent e)
-    {
-        Dispatch(rt, e);
-        if (e.Kind == InputEventKind.Key && KeyNames.TryParse(e.Name, out var key)) _heldKey = key;
     }
 
     /// <summary>Clicks the button on the active object of that name; false (and a log line) when nothing could be clicked.</summary>

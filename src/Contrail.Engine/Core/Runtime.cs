@@ -637,6 +637,16 @@ public sealed class Runtime
         return result;
     }
 
+    /// <summary>Adds every active object with this tag to <paramref name="results"/>; allocates nothing (per-frame safe).</summary>
+    public void GetObjectsWithTag(string tag, List<GameObject> results)
+    {
+        if (!_byTag.TryGetValue(tag, out var list)) return;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].ActiveInHierarchy && !list[i].PendingDestroy) results.Add(list[i]);
+        }
+    }
+
     internal GameObject? FindFirstWithTag(string tag)
     {
         if (!_byTag.TryGetValue(tag, out var list)) return null;

@@ -314,6 +314,84 @@ public sealed class PhysicsWorld
         }
     }
 
+    // ---- queries ---------------------------------------------------------------------------------
+
+    /// <summary>The nearest collider hit by a ray, using the shapes of the last step. Allocates nothing.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, bool includeTriggers = false)
+    {
+        hit = default;
+        if (direction.LengthSquared() < 1e-12f || maxDistance <= 0f) return false;
+        var dir = Vector3.Normalize(direction);
+        var end = origin + dir * maxDistance;
+        var best = maxDistance;
+        Collider? bestCollider = null;
+        _query++;
+        var x0 = (int)MathF.Floor(MathF.Min(origin.X, end.X) / CellSize);
+        var x1 = (int)MathF.Floor(MathF.Max(origin.X, end.X) / CellSize);
+        var z0 = (int)MathF.Floor(MathF.Min(origin.Z, end.Z) / CellSize);
+        var z1 = (int)MathF.Floor(MathF.Max(origin.Z, end.Z) / CellSize);
+        for (var x = x0; x <= x1; x++)
+        {
+            for (var z = z0; z <= z1; z++)
+            {
+                if (!_grid.TryGetValue(Key(x, z), out var cell)) continue;
+                for (var k = 0; k < cell.Count; k++) TryRay(cell[k], origin, dir, includeTriggers, ref best, ref bestCollider);
+            }
+        }
+        for (var k = 0; k < _oversize.Count; k++) TryRay(_oversize[k], origin, dir, includeTriggers, ref best, ref bestCollider);
+        for (var k = 0; k < _moving.Count; k++) TryRay(_moving[k], origin, dir, includeTriggers, ref best, ref bestCollider);
+        if (bestCollider is null) return false;
+        hit = new RaycastHit(bestCollider, origin + dir * best, best);
+        return true;
+    }
+
+    private void TryRay(Collider c, Vector3 origin, Vector3 dir, bool includeTriggers, ref float best, ref Collider? bestCollider)
+    {
+        if (c.SeenQuery == _query) return;
+        c.SeenQuery = _query;
+        if (c.IsDestroyed || (c.IsTrigger && !includeTriggers) || !c.Enabled) return;
+        if (RayShape(c.Shape, origin, dir, best, out var t) && t < best)
+        {
+            best = t;
+            bestCollider = c;
+        }
+    }
+
+    private static bool RayShape(in WorldShape s, Vector3 origin, Vector3 dir, float maxT, out float t)
+    {
+        t = 0f;
+        if (s.Kind == ShapeKind.Sphere)
+        {
+            var m = origin - s.Center;
+            var b = Vector3.Dot(m, dir);
+            var c = m.LengthSquared() - s.Radius * s.Radius;
+            if (c > 0f && b > 0f) return false;
+            var disc = b * b - c;
+            if (disc < 0f) return false;
+            t = MathF.Max(0f, -b - MathF.Sqrt(disc));
+            return t <= maxT;
+        }
+        // slabs in the box's own frame
+        var d = origin - s.Center;
+        float tMin = 0f, tMax = maxT;
+        if (!Slab(Vector3.Dot(d, s.AxisX), Vector3.Dot(dir, s.AxisX), s.HalfExtents.X, ref tMin, ref tMax)) return false;
+        if (!Slab(Vector3.Dot(d, s.AxisY), Vector3.Dot(dir, s.AxisY), s.HalfExtents.Y, ref tMin, ref tMax)) return false;
+        if (!Slab(Vector3.Dot(d, s.AxisZ), Vector3.Dot(dir, s.AxisZ), s.HalfExtents.Z, ref tMin, ref tMax)) return false;
+        t = tMin;
+        return true;
+    }
+
+    private static bool Slab(float start, float delta, float half, ref float tMin, ref float tMax)
+    {
+        if (MathF.Abs(delta) < 1e-9f) return start >= -half && start <= half;
+        var t1 = (-half - start) / delta;
+        var t2 = (half - start) / delta;
+        if (t1 > t2) (t1, t2) = (t2, t1);
+        if (t1 > tMin) tMin = t1;
+        if (t2 < tMax) tMax = t2;
+        return tMin <= tMax;
+    }
+
     // ---- grid ------------------------------------------------------------------------------------
 
     private static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;

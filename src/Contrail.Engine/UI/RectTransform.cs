@@ -46,9 +46,12 @@ public sealed class RectTransform : Transform
     }
 
     /// <summary>The widget's rectangle on the reference screen, walking up through parent widgets, with local scales applied about pivots.</summary>
-    public Rect ComputeScreenRect()
+    public Rect ComputeScreenRect() => ComputeScreenRect(ReferenceScreen);
+
+    /// <summary>As <see cref="ComputeScreenRect()"/>, inside a root canvas of another size (a window that is not 16:9).</summary>
+    public Rect ComputeScreenRect(in Rect root)
     {
-        var parentRect = Parent is RectTransform p ? p.ComputeScreenRect() : ReferenceScreen;
+        var parentRect = Parent is RectTransform p ? p.ComputeScreenRect(root) : root;
         var r = ComputeRect(parentRect);
         var s = LocalScale;
         if (s.X != 1f || s.Y != 1f)

@@ -1,0 +1,184 @@
+using Contrail.Engine;
+
+namespace Contrail.Pilot;
+
+/// <summary>
+/// Plays as a player would. Each frame it reads the scene (the aircraft, threats, obstacles, which
+/// buttons could be clicked) and answers only through <see cref="IPilotControls"/>: a stick position
+/// and button clicks by name. It presses Play, steers, takes the continue on the first hit of a run
+/// (watching the video when there is one, otherwise taking the not-available notice's way on), dismisses
+/// prompts, and presses Retry once the game-over panel shows.
+/// </summary>
+public sealed class Autopilot
+{
+    private const float ClickDelay = 0.6f;
+    private const float Probe = 1000f;
+
+    // prompts first, so they never block the run; "Continue" only once per aircraft
+    private static readonly string[] ButtonOrder =
+    {
+        "RateClose", "Cancel", "PosterBack", "DialogOk", "Resume", "Play", "Continue", "VideoNot", "Retry", "AdClose",
+    };
+
+    private static readonly float[] Offsets = { -90f, -60f, -35f, -15f, 0f, 15f, 35f, 60f, 90f };
+
+    private readonly PilotStyle _style;
+    private readonly double[] _clickableSince = new double[ButtonOrder.Length];
+    private readonly List<GameObject> _threats = new(32);
+    private readonly float[] _scores = new float[Offsets.Length];
+    private Vector2 _lastStick = new(float.NaN, float.NaN);
+    private int _aircraftId;
+    private bool _continueUsed;
+    private bool _awaitingReward;
+    private bool _hitThisRun;
+    private int _lastChoice = 4;
+
+    public Autopilot(PilotStyle style = PilotStyle.Evasive)
+    {
+        _style = style;
+        Array.Fill(_clickableSince, -1);
+    }
+
+    /// <summary>Scaled seconds each aircraft flew before its first hit, in order.</summary>
+    public List<float> SurvivalTimes { get; } = new();
+
+    public int Runs { get; private set; }
+
+    private double _spawnedAt;
+
+    public void Step(Runtime rt, IPilotControls controls)
+    {
+        var now = rt.Clock.UnscaledTime;
+        var aircraft = GameObject.Find("AeroPlane");
+        TrackRun(rt, aircraft);
+        Buttons(rt, controls, now);
+        Steer(controls, aircraft);
+    }
+
+    private void TrackRun(Runtime rt, GameObject? aircraft)
+    {
+        if (aircraft is not null && aircraft.InstanceId != _aircraftId)
+        {
+            _aircraftId = aircraft.InstanceId;
+            _continueUsed = false;
+            _awaitingReward = false;
+            _hitThisRun = false;
+            _spawnedAt = rt.Clock.ScaledTime;
+            Runs++;
+        }
+        if (_aircraftId == 0 || _hitThisRun) return;
+        var hit = aircraft is null || Clickable("Continue") is not null || Clickable("Retry") is not null || Clickable("VideoNot") is not null;
+        if (hit)
+        {
+            _hitThisRun = true;
+            SurvivalTimes.Add((float)(rt.Clock.ScaledTime - _spawnedAt));
+        }
+    }
+
+    private void Buttons(Runtime rt, IPilotControls controls, double now)
+    {
+        for (var i = 0; i < ButtonOrder.Length; i++)
+        {
+            var name = ButtonOrder[i];
+            var button = Clickable(name);
+            if (button is null || !Wanted(name))
+            {
+                _clickableSince[i] = -1;
+                continue;
+            }
+            if (_clickableSince[i] < 0) _clickableSince[i] = now;
+            if (now - _clickableSince[i] < ClickDelay) continue;
+            _clickableSince[i] = -1;
+            if (name == "Continue")
+            {
+                _continueUsed = true;
+                _awaitingReward = true;
+            }
+            if (name is "VideoNot" or "Retry") _awaitingReward = false;
+            controls.Click(name);
+            return; // one click a frame, as a finger would
+        }
+        if (_awaitingReward && GameObject.Find("AeroPlane") is { } a && Clickable("Continue") is null && Clickable("AdClose") is null)
+        {
+            // the video ended (or never came): the offer is settled
+            _awaitingReward = false;
+            _ = a;
+        }
+    }
+
+    private bool Wanted(string name) => name switch
+    {
+        "Continue" => !_continueUsed,
+        "AdClose" => !_awaitingReward, // let a rewarded video run to its reward
+        _ => true,
+    };
+
+    private static Button? Clickable(string name)
+    {
+        var go = GameObject.Find(name);
+        var b = go?.GetComponent<Button>();
+        return b is not null && b.CanBeClicked ? b : null;
+    }
+
+    private void Steer(IPilotControls controls, GameObject? aircraft)
+    {
+        var stick = Vector2.Zero;
+        if (_style == PilotStyle.Evasive && aircraft is not null) stick = new Vector2(ChooseTurn(aircraft), 0f);
+        if (stick != _lastStick)
+        {
+            _lastStick = stick;
+            controls.Stick(stick);
+        }
+    }
+
+    private float ChooseTurn(GameObject aircraft)
+    {
+        var t = aircraft.Transform;
+        var p = t.Position;
+        var f = t.Forward;
+        var flat = new Vector3(f.X, 0f, f.Z);
+        if (flat.LengthSquared() < 1e-6f) return 0f;
+        flat = Vector3.Normalize(flat);
+
+        _threats.Clear();
+        aircraft.Runtime.GetObjectsWithTag("Missle", _threats);
+        aircraft.Runtime.GetObjectsWithTag("heli", _threats);
+
+        var closeChaser = false;
+        for (var k = 0; k < _threats.Count; k++)
+        {
+            var d = _threats[k].Transform.Position - p;
+            if (d.LengthSquared() < 220f * 220f) closeChaser = true;
+        }
+
+        var best = 0;
+        for (var i = 0; i < Offsets.Length; i++)
+        {
+            var dir = Vector3.Transform(flat, Quaternion.CreateFromAxisAngle(Vector3.UnitY, Offsets[i] * Mathf.Deg2Rad));
+            var clearance = Probe;
+            if (Engine.Physics.Raycast(p, dir, Probe, out var hit)) clearance = hit.Distance;
+            if (Engine.Physics.Raycast(p + new Vector3(0f, -15f, 0f), dir, Probe, out hit)) clearance = MathF.Min(clearance, hit.Distance);
+            var score = clearance / Probe;
+            if (clearance < 350f) score -= 1f; // a wall this close must be turned away from now
+            for (var k = 0; k < _threats.Count; k++)
+            {
+                var d = _threats[k].Transform.Position - p;
+                d.Y = 0f;
+                var dist = d.Length();
+                if (dist < 1f || dist > 600f) continue;
+                var toward = Vector3.Dot(dir, d / dist);
+                score -= 0.6f * MathF.Max(0f, toward) * (1f - dist / 600f);
+            }
+            // a chaser close behind is shaken off by turning hard: the aircraft out-turns a missile
+            if (closeChaser) score += 0.25f * MathF.Abs(Offsets[i]) / 90f;
+            else score -= 0.02f * MathF.Abs(Offsets[i]) / 90f;
+            _scores[i] = score;
+            if (score > _scores[best]) best = i;
+        }
+        // keep the last choice unless another is clearly better, so the stick does not chatter
+        if (_scores[_lastChoice] >= _scores[best] - 0.05f) best = _lastChoice;
+        _lastChoice = best;
+        var offset = Offsets[best];
+        return offset > 7f ? 1f : offset < -7f ? -1f : 0f;
+    }
+}

@@ -23,6 +23,8 @@ public static class HelicopterModel
     {
         ThreatParts.ClearChildren(template);
         template.Tag = "heli";
+        // on their own layer, the only one a blast meets
+        template.Layer = MissileBlast.HelicopterLayer;
         ThreatParts.Body(template);
         var col = ThreatParts.Ensure<BoxCollider>(template);
         col.IsTrigger = true;

@@ -44,37 +44,37 @@ public sealed class LauncherFigure
         root.Transform.LocalScale = new Vector3(Scale);
         var r = root.Transform;
 
-        var figure = ThreatParts.Group(r, "Figure", Vector3.Zero);
+        var figure = Models.Group(r, "Figure", Vector3.Zero);
         var f = figure.Transform;
         Leg(f, "LegL", -1.2f);
         Leg(f, "LegR", 1.2f);
-        var torso = ThreatParts.Group(f, "Torso", new Vector3(0f, 6.4f, 0f));
-        ThreatParts.Part(torso.Transform, "Chest", Mesh.Cube, new Vector3(0f, 3f, 0f), new Vector3(4.2f, 6f, 2.4f), Cloth);
-        ThreatParts.Part(torso.Transform, "Belt", Mesh.Cube, new Vector3(0f, 0.4f, 0f), new Vector3(4.4f, 0.6f, 2.6f), Band);
-        var head = ThreatParts.Group(torso.Transform, "Head", new Vector3(0f, 6.2f, 0f));
-        ThreatParts.Part(head.Transform, "Hood", Mesh.Sphere, new Vector3(0f, 1.4f, 0f), new Vector3(2.8f), Cloth);
-        ThreatParts.Part(head.Transform, "Eyes", Mesh.Cube, new Vector3(0f, 1.6f, 1.15f), new Vector3(1.9f, 0.5f, 0.6f), Skin);
-        ThreatParts.Part(head.Transform, "Headband", Mesh.Cylinder, new Vector3(0f, 2.1f, 0f), new Vector3(2.95f, 0.45f, 2.95f), Band);
-        ThreatParts.Part(head.Transform, "Tail", Mesh.Cube, new Vector3(0.3f, 2.0f, -1.7f), new Vector3(0.3f, 0.3f, 1.4f), Band);
+        var torso = Models.Group(f, "Torso", new Vector3(0f, 6.4f, 0f));
+        Models.Part(torso.Transform, "Chest", Mesh.Cube, new Vector3(0f, 3f, 0f), new Vector3(4.2f, 6f, 2.4f), Cloth);
+        Models.Part(torso.Transform, "Belt", Mesh.Cube, new Vector3(0f, 0.4f, 0f), new Vector3(4.4f, 0.6f, 2.6f), Band);
+        var head = Models.Group(torso.Transform, "Head", new Vector3(0f, 6.2f, 0f));
+        Models.Part(head.Transform, "Hood", Mesh.Sphere, new Vector3(0f, 1.4f, 0f), new Vector3(2.8f), Cloth);
+        Models.Part(head.Transform, "Eyes", Mesh.Cube, new Vector3(0f, 1.6f, 1.15f), new Vector3(1.9f, 0.5f, 0.6f), Skin);
+        Models.Part(head.Transform, "Headband", Mesh.Cylinder, new Vector3(0f, 2.1f, 0f), new Vector3(2.95f, 0.45f, 2.95f), Band);
+        Models.Part(head.Transform, "Tail", Mesh.Cube, new Vector3(0.3f, 2.0f, -1.7f), new Vector3(0.3f, 0.3f, 1.4f), Band);
         ArmPart(torso.Transform, "ArmR", 2.6f);
         ArmPart(torso.Transform, "ArmL", -2.6f);
 
         // the tube lies on the right shoulder along the aim
         var aim = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -pitchDegrees * Mathf.Deg2Rad);
         var shoulder = new Vector3(2.2f, 12.4f, 0.4f);
-        var launcher = ThreatParts.Group(r, "Launcher", shoulder, aim);
-        ThreatParts.Part(launcher.Transform, "Tube", Mesh.Cylinder, new Vector3(0f, 0f, 0.8f), new Vector3(1.7f, 8f, 1.7f), Tube, ThreatParts.AlongZ);
-        ThreatParts.Part(launcher.Transform, "Muzzle", Mesh.Cylinder, new Vector3(0f, 0f, 4.7f), new Vector3(2f, 0.5f, 2f), Cloth, ThreatParts.AlongZ);
-        ThreatParts.Part(launcher.Transform, "Sight", Mesh.Cube, new Vector3(-1.1f, 0.6f, 1.6f), new Vector3(0.5f, 0.8f, 1.2f), Cloth);
-        ThreatParts.Part(launcher.Transform, "Grip", Mesh.Cube, new Vector3(0f, -1.2f, 0.6f), new Vector3(0.5f, 1.6f, 0.5f), Cloth);
+        var launcher = ThreatParts.Pivot(r, "Launcher", shoulder, aim);
+        Models.Part(launcher.Transform, "Tube", Mesh.Cylinder, new Vector3(0f, 0f, 0.8f), new Vector3(1.7f, 8f, 1.7f), Tube, ThreatParts.AlongZ);
+        Models.Part(launcher.Transform, "Muzzle", Mesh.Cylinder, new Vector3(0f, 0f, 4.7f), new Vector3(2f, 0.5f, 2f), Cloth, ThreatParts.AlongZ);
+        Models.Part(launcher.Transform, "Sight", Mesh.Cube, new Vector3(-1.1f, 0.6f, 1.6f), new Vector3(0.5f, 0.8f, 1.2f), Cloth);
+        Models.Part(launcher.Transform, "Grip", Mesh.Cube, new Vector3(0f, -1.2f, 0.6f), new Vector3(0.5f, 1.6f, 0.5f), Cloth);
 
-        var rocket = ThreatParts.Group(r, "SpareRocket", new Vector3(-4.5f, 0f, -1.5f));
-        ThreatParts.Part(rocket.Transform, "Crate", Mesh.Cube, new Vector3(0f, 1.1f, 0f), new Vector3(3.4f, 2.2f, 6.4f), Crate);
-        ThreatParts.Part(rocket.Transform, "Body", Mesh.Cylinder, new Vector3(0f, 2.9f, -0.4f), new Vector3(1.1f, 4.6f, 1.1f), Hull, ThreatParts.AlongZ);
-        ThreatParts.Part(rocket.Transform, "Tip", Mesh.Cone, new Vector3(0f, 2.9f, 2.6f), new Vector3(1.1f, 1.4f, 1.1f), Warhead, ThreatParts.AlongZ);
+        var rocket = Models.Group(r, "SpareRocket", new Vector3(-4.5f, 0f, -1.5f));
+        Models.Part(rocket.Transform, "Crate", Mesh.Cube, new Vector3(0f, 1.1f, 0f), new Vector3(3.4f, 2.2f, 6.4f), Crate);
+        Models.Part(rocket.Transform, "Body", Mesh.Cylinder, new Vector3(0f, 2.9f, -0.4f), new Vector3(1.1f, 4.6f, 1.1f), Hull, ThreatParts.AlongZ);
+        Models.Part(rocket.Transform, "Tip", Mesh.Cone, new Vector3(0f, 2.9f, 2.6f), new Vector3(1.1f, 1.4f, 1.1f), Warhead, ThreatParts.AlongZ);
 
         // the mount is not part of the figure's meshes, so hiding the figure never hides a missile in flight
-        var mount = ThreatParts.Group(r, "MissileMount", shoulder, aim);
+        var mount = ThreatParts.Pivot(r, "MissileMount", shoulder, aim);
         var missile = MissileInTube(mount.Transform, missileInTube);
         var exhaust = missile.Transform.Find("Exhaust")!.GameObject;
 
@@ -94,15 +94,15 @@ public sealed class LauncherFigure
         missile.Transform.LocalPosition = new Vector3(0f, 0f, 4.2f);
         missile.Transform.LocalRotation = Quaternion.Identity;
         var m = missile.Transform;
-        ThreatParts.Part(m, "Body", Mesh.Cylinder, Vector3.Zero, new Vector3(1.2f, 5f, 1.2f), Hull, ThreatParts.AlongZ);
-        ThreatParts.Part(m, "Warhead", Mesh.Cone, new Vector3(0f, 0f, 3.2f), new Vector3(1.2f, 1.6f, 1.2f), Warhead, ThreatParts.AlongZ);
-        ThreatParts.Part(m, "Fins", Mesh.Cube, new Vector3(0f, 0f, -2.2f), new Vector3(3f, 0.15f, 1f), Hull);
-        ThreatParts.Part(m, "FinsV", Mesh.Cube, new Vector3(0f, 0f, -2.2f), new Vector3(0.15f, 3f, 1f), Hull);
+        Models.Part(m, "Body", Mesh.Cylinder, Vector3.Zero, new Vector3(1.2f, 5f, 1.2f), Hull, ThreatParts.AlongZ);
+        Models.Part(m, "Warhead", Mesh.Cone, new Vector3(0f, 0f, 3.2f), new Vector3(1.2f, 1.6f, 1.2f), Warhead, ThreatParts.AlongZ);
+        Models.Part(m, "Fins", Mesh.Cube, new Vector3(0f, 0f, -2.2f), new Vector3(3f, 0.15f, 1f), Hull);
+        Models.Part(m, "FinsV", Mesh.Cube, new Vector3(0f, 0f, -2.2f), new Vector3(0.15f, 3f, 1f), Hull);
         var box = missile.AddComponent<BoxCollider>();
         box.Size = new Vector3(1.6f, 1.6f, 7.6f);
-        var exhaust = ThreatParts.Group(m, "Exhaust", new Vector3(0f, 0f, -2.6f));
-        ThreatParts.Part(exhaust.Transform, "Flame", Mesh.Cone, new Vector3(0f, 0f, -1.2f), new Vector3(1.3f, 2.6f, 1.3f), Flame,
-            Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f), unlit: true);
+        var exhaust = Models.Group(m, "Exhaust", new Vector3(0f, 0f, -2.6f));
+        Models.Part(exhaust.Transform, "Flame", Mesh.Cone, new Vector3(0f, 0f, -1.2f), new Vector3(1.3f, 2.6f, 1.3f), Flame,
+            ThreatParts.Backward, unlit: true);
         var smoke = exhaust.AddComponent<TrailRenderer>();
         smoke.Time = 1.2f;
         smoke.StartWidth = 2f;
@@ -116,16 +116,16 @@ public sealed class LauncherFigure
 
     private static void Leg(Transform figure, string name, float x)
     {
-        var hip = ThreatParts.Group(figure, name, new Vector3(x, 6.6f, 0f));
-        ThreatParts.Part(hip.Transform, "Thigh", Mesh.Cube, new Vector3(0f, -3.3f, 0f), new Vector3(1.5f, 6.6f, 1.6f), Cloth);
-        ThreatParts.Part(hip.Transform, "Foot", Mesh.Cube, new Vector3(0f, -6.4f, 0.5f), new Vector3(1.6f, 0.5f, 2.6f), Cloth);
+        var hip = Models.Group(figure, name, new Vector3(x, 6.6f, 0f));
+        Models.Part(hip.Transform, "Thigh", Mesh.Cube, new Vector3(0f, -3.3f, 0f), new Vector3(1.5f, 6.6f, 1.6f), Cloth);
+        Models.Part(hip.Transform, "Foot", Mesh.Cube, new Vector3(0f, -6.4f, 0.5f), new Vector3(1.6f, 0.5f, 2.6f), Cloth);
     }
 
     private static void ArmPart(Transform torso, string name, float x)
     {
-        var shoulder = ThreatParts.Group(torso, name, new Vector3(x, 5.6f, 0f));
-        ThreatParts.Part(shoulder.Transform, "Sleeve", Mesh.Cube, new Vector3(0f, -2.4f, 0f), new Vector3(1.3f, 4.8f, 1.3f), Cloth);
-        ThreatParts.Part(shoulder.Transform, "Hand", Mesh.Sphere, new Vector3(0f, -5.1f, 0f), new Vector3(1.1f), Skin);
+        var shoulder = Models.Group(torso, name, new Vector3(x, 5.6f, 0f));
+        Models.Part(shoulder.Transform, "Sleeve", Mesh.Cube, new Vector3(0f, -2.4f, 0f), new Vector3(1.3f, 4.8f, 1.3f), Cloth);
+        Models.Part(shoulder.Transform, "Hand", Mesh.Sphere, new Vector3(0f, -5.1f, 0f), new Vector3(1.1f), Skin);
     }
 
     /// <summary>Rest, shoulder the tube, the kick of the launch, then aim and settle.</summary>

@@ -4,18 +4,17 @@ namespace Contrail.Scene;
 
 /// <summary>
 /// The blast of an explosion: a trigger tagged "blastheli" that swells for a moment and then shrinks
-/// away within a second, so a follower helicopter that flies through a fresh blast is brought down.
-/// It sits on its own layer, which meets only the helicopters' layer: the aircraft, missiles and the
-/// city never feel it.
+/// away within a second, so a follower helicopter that flies through a fresh blast is brought down
+/// (a missile that hits a follower explodes on it, and its blast downs it). The blast sits on its own
+/// layer, which meets only the helicopters' layer: the aircraft, the missiles and the city never feel it.
 /// </summary>
 public static class MissileBlast
 {
-    public const int HelicopterLayer = 8;
-    public const int BlastLayer = 9;
+    public const int BlastLayer = 13;
     public const float Radius = 22f;
     public const float Life = 1.1f;
 
-    private static readonly Color Shock = Color.FromHex("#FFE08A").WithAlpha(0.35f);
+    private static readonly Color Shock = Palette.ExplosionCore.WithAlpha(0.3f);
 
     /// <summary>Adds the blast to an explosion template (once).</summary>
     public static GameObject AddTo(GameObject explosionTemplate)
@@ -26,8 +25,7 @@ public static class MissileBlast
         var sphere = blast.AddComponent<SphereCollider>();
         sphere.Radius = Radius;
         sphere.IsTrigger = true;
-        var shell = ThreatParts.Part(blast.Transform, "Shock", Mesh.Sphere, Vector3.Zero, new Vector3(Radius * 2f), Shock, unlit: true);
-        shell.Layer = BlastLayer;
+        Models.Sphere(blast.Transform, "Shock", Vector3.Zero, new Vector3(Radius * 2f), Shock, unlit: true);
         var anim = blast.AddComponent<Animation>();
         anim.AddClip(new AnimationClip("Blast", WrapMode.ClampForever,
             new AnimationCurve3("", AnimatedProperty.LocalScale,
@@ -42,6 +40,6 @@ public static class MissileBlast
     /// <summary>Blasts meet helicopters and nothing else.</summary>
     public static void ConfigureLayers(PhysicsWorld physics)
     {
-        for (var layer = 0; layer < 32; layer++) physics.IgnoreLayerCollision(BlastLayer, layer, layer != HelicopterLayer);
+        for (var layer = 0; layer < 32; layer++) physics.IgnoreLayerCollision(BlastLayer, layer, layer != SceneLayers.Helicopters);
     }
 }

@@ -2,38 +2,22 @@ using Contrail.Engine;
 
 namespace Contrail.Scene;
 
-/// <summary>Small helpers that dress the threat templates with flat-coloured primitive parts.</summary>
+/// <summary>Small helpers for dressing the threat templates and figures on top of <see cref="Models"/>.</summary>
 public static class ThreatParts
 {
-    /// <summary>A child with one mesh, placed and sized in its parent's space.</summary>
-    public static GameObject Part(Transform parent, string name, Mesh mesh, Vector3 localPosition, Vector3 size, Color color,
-        Quaternion? localRotation = null, bool unlit = false)
+    /// <summary>Euler turn that lays a y-aligned primitive (cylinder, cone) along +z.</summary>
+    public static readonly Vector3 AlongZ = new(90f, 0f, 0f);
+
+    /// <summary>Euler turn that points a cone's tip along −z (a flame behind a missile).</summary>
+    public static readonly Vector3 Backward = new(-90f, 0f, 0f);
+
+    /// <summary>An empty child turned by <paramref name="rotation"/>, a pivot that an animation or an aim can turn.</summary>
+    public static GameObject Pivot(Transform parent, string name, Vector3 localPosition, Quaternion rotation)
     {
-        var go = new GameObject(name, parent);
-        go.Transform.LocalPosition = localPosition;
-        go.Transform.LocalRotation = localRotation ?? Quaternion.Identity;
-        go.Transform.LocalScale = size;
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Color = color;
-        r.Unlit = unlit;
+        var go = Models.Group(parent, name, localPosition);
+        go.Transform.LocalRotation = rotation;
         return go;
     }
-
-    /// <summary>An empty child to group parts (a pivot the animation can turn).</summary>
-    public static GameObject Group(Transform parent, string name, Vector3 localPosition, Quaternion? localRotation = null)
-    {
-        var go = new GameObject(name, parent);
-        go.Transform.LocalPosition = localPosition;
-        go.Transform.LocalRotation = localRotation ?? Quaternion.Identity;
-        return go;
-    }
-
-    /// <summary>Turns a y-aligned primitive (cylinder, cone) to lie along z, tip toward +z.</summary>
-    public static readonly Quaternion AlongZ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-
-    /// <summary>Turns a y-aligned primitive to lie along x.</summary>
-    public static readonly Quaternion AlongX = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f);
 
     /// <summary>Removes every child of a template, so a placeholder model can be replaced.</summary>
     public static void ClearChildren(GameObject template)
@@ -50,7 +34,7 @@ public static class ThreatParts
     /// <summary>A kinematic body without gravity, so a trigger on the object reports contacts.</summary>
     public static Rigidbody Body(GameObject go)
     {
-        var rb = go.GetComponent<Rigidbody>() ?? go.AddComponent<Rigidbody>();
+        var rb = Ensure<Rigidbody>(go);
         rb.IsKinematic = true;
         rb.UseGravity = false;
         return rb;

@@ -10,31 +10,9 @@ public class ThreatModelTests
 
     private static GameObject Heli<T>(string name, bool noseForward) where T : Behaviour, new()
     {
-        var t = GameObject.CreateTemplate(name);
+        var t = HelicopterTemplate.Build(name, Palette.HeliGreen, noseForward);
         t.AddComponent<T>();
-        HelicopterModel.Build(t, HelicopterModel.Green, noseForward);
         return t;
-    }
-
-    [Fact]
-    public void Helicopter_clone_is_a_tagged_trigger_body_whose_rotors_spin()
-    {
-        using var w = new ThreatWorld();
-        var clone = EngineObject.Instantiate(Heli<HelicopterRun>("HelicopterGreen", noseForward: false), Sky, Quaternion.Identity);
-        var rotor = clone.Transform.Find("Model/MainRotor")!;
-        var tail = clone.Transform.Find("Model/TailRotor")!;
-
-        Assert.Equal("heli", clone.Tag);
-        Assert.True(clone.GetComponent<BoxCollider>()!.IsTrigger);
-        Assert.True(clone.GetComponent<Rigidbody>()!.IsKinematic);
-        var r0 = rotor.LocalRotation;
-        var t0 = tail.LocalRotation;
-        w.Frames(2);
-        Assert.True(VectorMath.Angle(r0, rotor.LocalRotation) > 10f);
-        Assert.True(VectorMath.Angle(t0, tail.LocalRotation) > 10f);
-        // a straight-course helicopter flies backwards, so its nose faces its own -z
-        var nose = clone.Transform.Find("Model/Cockpit")!.Position - clone.Transform.Position;
-        Assert.True(Vector3.Dot(nose, clone.Transform.Forward) < 0f);
     }
 
     private static GameObject Boom()

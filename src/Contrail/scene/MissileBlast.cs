@@ -27,7 +27,7 @@ public static class MissileBlast
         sphere.IsTrigger = true;
         Models.Sphere(blast.Transform, "Shock", Vector3.Zero, new Vector3(Radius * 2f), Shock, unlit: true);
         var anim = blast.AddComponent<Animation>();
-        anim.AddClip(new AnimationClip("Blast", WrapMode.ClampForever,
+        anim.AddClip(new AnimationClip("Blast", WrapMode.Once,
             new AnimationCurve3("", AnimatedProperty.LocalScale,
                 new Keyframe(0f, new Vector3(0.5f)), new Keyframe(0.15f, Vector3.One), new Keyframe(Life, new Vector3(0.001f))),
             // spent: the last speck of the trigger is put far below the world

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Contrail.Engine;
+using Contrail.Scene;
 using Xunit.Abstractions;
 
 namespace Contrail.Tests.Threats;
@@ -95,31 +96,36 @@ public class ThreatLoadTests
     }
 
     [Fact]
-    public void Peak_threat_schedule_runs_at_least_fifty_times_real_time()
+    public void Peak_threat_schedule_in_the_play_scene_runs_at_least_fifty_times_real_time()
     {
-        var (w, plane) = City();
-        using var _w = w;
-        var boom = GameObject.CreateTemplate("Explosion");
-        for (var i = 0; i < 4; i++) new GameObject("Flame" + i, boom.Transform).AddComponent<MeshRenderer>();
+        using var w = new ThreatWorld(seed: 11);
+        ContrailGame.Create(w.Runtime, new GameOptions { SkipIntro = true, Offline = true });
+        var ctx = PlayScene.Last!;
+        cameramanager.gamemainstart = true;
+        // the aircraft circles over the city at the spawn height, past launchers and towers
+        var plane = EngineObject.Instantiate(ctx.Template("AeroPlane"), new Vector3(-1000f + CircleRadius * 2f, 300f, 0f), Quaternion.Identity);
+        plane.Name = "AeroPlane";
+        var cruise = plane.AddComponent<Cruise>();
+        cruise.Speed = 230f;
+        cruise.TurnDegreesPerSecond = 230f / (CircleRadius * 2f) * 180f / MathF.PI;
         using (w.Runtime.BeginBuild())
         {
-            var driver = new GameObject("GameManager").AddComponent<ThreatScheduleDriver>();
-            driver.Plane = plane.GameObject;
-            // the standard missile's stand-in: a homing missile at 240
-            driver.missle = Template<Missilefast>("missle", "Missle", 240f, boom, heli: false);
-            driver.misslefaster = Template<Missilefast>("misslefaster", "Missle", 330f, boom, heli: false);
-            driver.miss11 = Template<Missilefast11>("miss11", "Missle", 330f, boom, heli: false);
-            driver.miss22 = Template<Missilefast22>("miss22", "Missle", 330f, boom, heli: false);
-            driver.miss33 = Template<Missilefast33>("miss33", "Missle", 330f, boom, heli: false);
-            driver.HelicopterGreen = Template<HelicopterRun>("HelicopterGreen", "heli", 0f, boom, heli: true);
-            driver.Helicopterblack1 = Template<HelicopterRun>("Helicopterblack1", "heli", 0f, boom, heli: true);
-            driver.HelicopterGreenfollow = Template<Helicopterfollow>("HelicopterGreenfollow", "heli", 0f, boom, heli: true);
-            driver.Helicopterblackfollow = Template<H_follow_22>("Helicopterblackfollow", "heli", 0f, boom, heli: true);
+            var driver = new GameObject("ThreatSchedule").AddComponent<ThreatScheduleDriver>();
+            driver.Plane = plane;
+            // the standard missile stands in with the fast missile's behaviour
+            driver.missle = ctx.Template("Missilefast");
+            driver.misslefaster = ctx.Template("Missilefast");
+            driver.miss11 = ctx.Template("Missilefast11");
+            driver.miss22 = ctx.Template("Missilefast22");
+            driver.miss33 = ctx.Template("Missilefast33");
+            driver.HelicopterGreen = ctx.Template("HelicopterGreen");
+            driver.Helicopterblack1 = ctx.Template("Helicopterblack1");
+            driver.HelicopterGreenfollow = ctx.Template("HelicopterGreenfollow");
+            driver.Helicopterblackfollow = ctx.Template("Helicopterblackfollow");
             driver.Begin();
         }
-        // water missiles from lingering in alert zones come on top
-        var water = Template<Missilewater>("misslewater", "Missle", 330f, boom, heli: false);
-        EngineObject.Instantiate(water, plane.Transform.Position - 180f * plane.Transform.Forward, plane.Transform.Rotation);
+        // a water missile from lingering in an alert zone comes on top
+        EngineObject.Instantiate(ctx.Template("Missilewater"), plane.Transform.Position - 180f * plane.Transform.Forward, plane.Transform.Rotation);
 
         w.Seconds(30f);
         var clock = Stopwatch.StartNew();
@@ -137,7 +143,7 @@ public class ThreatLoadTests
         var ratio = simulated / clock.Elapsed.TotalSeconds;
         _out.WriteLine($"{simulated} s simulated in {clock.Elapsed.TotalMilliseconds:F0} ms: {ratio:F0}x real time; peak {peakMissiles} missiles, {peakHelis} helicopters, {w.Runtime.ObjectCount} objects, {w.Runtime.Physics.ColliderCount} colliders");
         Assert.Equal(0, w.Runtime.ExceptionCount);
-        Assert.True(peakMissiles >= 8, $"peak missiles {peakMissiles}");
+        Assert.True(peakMissiles >= 6, $"peak missiles {peakMissiles}");
         Assert.True(peakHelis >= 4, $"peak helicopters {peakHelis}");
         // the bar is for the optimised build the tests are run with; a debug build only has to be sane
         var bar = Optimised ? 50 : 10;

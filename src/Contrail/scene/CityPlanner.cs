@@ -215,8 +215,8 @@ public static class CityPlanner
             var block = city.BlockList[b];
             if (block.Kind != CityBlockKind.Buildings) continue;
             var inner = block.Inner;
-            var nx = inner.Width > 330f ? 3 : inner.Width > 140f ? 2 : 1;
-            var nz = inner.Depth > 330f ? 3 : inner.Depth > 140f ? 2 : 1;
+            var nx = inner.Width > 430f ? 3 : inner.Width > 150f ? 2 : 1;
+            var nz = inner.Depth > 430f ? 3 : inner.Depth > 150f ? 2 : 1;
             var cutsX = Cuts(rng, inner.MinX, inner.MaxX, nx);
             var cutsZ = Cuts(rng, inner.MinZ, inner.MaxZ, nz);
             for (var i = 0; i < nx; i++)
@@ -297,7 +297,7 @@ public static class CityPlanner
         h = MathF.Round(Math.Clamp(h, 40f, 200f));
 
         var upper = Vector3.Zero;
-        if (w > 80f && d > 80f && rng.NextDouble() < 0.3)
+        if (w > 80f && d > 80f && rng.NextDouble() < 0.22)
         {
             var k = 0.5f + (float)rng.NextDouble() * 0.25f;
             var uh = MathF.Min(10f + (float)rng.NextDouble() * 28f, 210f - h);

@@ -33,7 +33,7 @@ public static class WorldBuilder
 
     private static void Ground(CityLayout city)
     {
-        var root = Models.Group(null, "Ground").Transform;
+        var root = Models.Group(null, "Land").Transform;
         var map = city.Map;
         var landMaxX = city.Water.MinX;
         var cols = (int)MathF.Ceiling((landMaxX - map.MinX) / TileSize);
@@ -61,7 +61,7 @@ public static class WorldBuilder
     /// <summary>Water from the shore to the map edge, darker with distance from the shore, with foam along it.</summary>
     private static void Water(CityLayout city)
     {
-        var root = Models.Group(null, "Water").Transform;
+        var root = Models.Group(null, "Sea").Transform;
         var minX = city.Water.MinX;
         var maxX = city.Map.MaxX;
         const int cols = 5;
@@ -191,7 +191,7 @@ public static class WorldBuilder
         }
 
         // past the wall nothing is open: climbing over it and leaving the map is a hit like any other
-        var edges = Models.Group(null, "MapEdge").Transform;
+        var edges = Models.Group(null, "MapEdges").Transform;
         var m = city.Map;
         const float thick = 200f;
         const float high = 6000f;

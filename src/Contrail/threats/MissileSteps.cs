@@ -3,11 +3,15 @@ using Contrail.Engine;
 namespace Contrail;
 
 /// <summary>
-/// The four steps every homing missile is made of (acceleration, range limit, vector steering,
-/// contact rule), plus the forward translation, so each missile class only chooses its constants.
+/// The steps every homing missile is built from, so each missile class only picks its constants:
+/// the acceleration schedule, the turn-rate drop, the range limit, vector steering, the forward
+/// translation and the contact rule.
 /// </summary>
 public static class MissileSteps
 {
+    /// <summary>Missiles farther than this from a living aircraft give up and remove themselves.</summary>
+    public const float Range = 300f;
+
     // Acceleration schedule: aliveTimer += dt; if aliveTimer >= 10: speed += lateIncrement*dt; if aliveTimer >= 6: speed += 3*dt.
     public static void Accelerate(ref float speed, ref float aliveTimer, float lateIncrement, float dt)
     {
@@ -23,7 +27,7 @@ public static class MissileSteps
     }
 
     // Range limit: true when the target exists and is farther than range (300) — the caller removes its own object.
-    public static bool OutOfRange(Transform missile, GameObject? target, float range = 300f)
+    public static bool OutOfRange(Transform missile, GameObject? target, float range = Range)
     {
         if (!target.Exists()) return false;
         return Vector3.Distance(target!.Transform.Position, missile.Position) > range;
@@ -46,7 +50,7 @@ public static class MissileSteps
         var touched = other.GameObject;
         if (touched.Name == "Plane_Body")
         {
-            // the aircraft's own trigger turns this same contact into the hit, so no explosion here
+            // the aircraft's own trigger turns this same touch into the hit, so the missile just goes
             Log.Info("MissleHitPlane");
             EngineObject.Destroy(missile.GameObject);
             return MissileContact.HitPlaneBody;
@@ -63,6 +67,7 @@ public static class MissileSteps
     }
 }
 
+/// <summary>What the contact rule did with a touch, so a missile class can add its own reaction.</summary>
 public enum MissileContact
 {
     HitPlaneBody,

@@ -99,51 +99,56 @@ public class ThreatLoadTests
     public void Peak_threat_schedule_in_the_play_scene_runs_at_least_fifty_times_real_time()
     {
         using var w = new ThreatWorld(seed: 11);
-        ContrailGame.Create(w.Runtime, new GameOptions { SkipIntro = true, Offline = true });
+        SaveFile.Use(SaveFileStore.InMemory());
+        ContrailGame.Create(w.Runtime, new GameOptions());
         var ctx = PlayScene.Last!;
-        cameramanager.gamemainstart = true;
-        // the aircraft circles over the city at the spawn height, past launchers and towers
-        var plane = EngineObject.Instantiate(ctx.Template("AeroPlane"), new Vector3(-1000f + CircleRadius * 2f, 300f, 0f), Quaternion.Identity);
-        plane.Name = "AeroPlane";
-        var cruise = plane.AddComponent<Cruise>();
-        cruise.Speed = 230f;
-        cruise.TurnDegreesPerSecond = 230f / (CircleRadius * 2f) * 180f / MathF.PI;
-        using (w.Runtime.BeginBuild())
+        w.Host.Step();
+        MenuStateManager.instance!.ShowGameMenu();
+        GamePlay.SkipIntroForTesting();
+        var stick = ctx.Object("Joystick").GetComponent<Joystick>()!;
+        GameObject? plane = null;
+        var frame = 0;
+        // the real schedule around an aircraft nothing can end: it flies laps of the first route,
+        // past its launchers, turning back every ten seconds
+        w.Host.BeforeFrame = _ =>
         {
-            var driver = new GameObject("ThreatSchedule").AddComponent<ThreatScheduleDriver>();
-            driver.Plane = plane;
-            // the standard missile stands in with the fast missile's behaviour
-            driver.missle = ctx.Template("Missilefast");
-            driver.misslefaster = ctx.Template("Missilefast");
-            driver.miss11 = ctx.Template("Missilefast11");
-            driver.miss22 = ctx.Template("Missilefast22");
-            driver.miss33 = ctx.Template("Missilefast33");
-            driver.HelicopterGreen = ctx.Template("HelicopterGreen");
-            driver.Helicopterblack1 = ctx.Template("Helicopterblack1");
-            driver.HelicopterGreenfollow = ctx.Template("HelicopterGreenfollow");
-            driver.Helicopterblackfollow = ctx.Template("Helicopterblackfollow");
-            driver.Begin();
-        }
-        // a water missile from lingering in an alert zone comes on top
-        EngineObject.Instantiate(ctx.Template("Missilewater"), plane.Transform.Position - 180f * plane.Transform.Forward, plane.Transform.Rotation);
+            frame++;
+            var p = GameObject.Find("AeroPlane");
+            if (p is not null && p != plane)
+            {
+                plane = p;
+                foreach (var c in p.GetComponentsInChildren<Collider>(true)) c.Enabled = false;
+            }
+            stick.SetInput(frame % 300 < 225 ? Vector2.Zero : new Vector2(0.5f, 0f));
+        };
 
         w.Seconds(30f);
-        var clock = Stopwatch.StartNew();
-        const float simulated = 60f;
+        // three windows of 20 s at the peak; the fastest counts, so a busy machine or code still
+        // being compiled does not pass for the game's own cost
+        const float window = 20f;
+        var best = double.MaxValue;
         var peakMissiles = 0;
         var peakHelis = 0;
-        for (var i = 0; i < (int)(simulated * 30); i++)
+        var times = new List<string>();
+        for (var k = 0; k < 3; k++)
         {
-            w.Host.Step();
-            peakMissiles = Math.Max(peakMissiles, w.Runtime.CountWithTag("Missle"));
-            peakHelis = Math.Max(peakHelis, w.Runtime.CountWithTag("heli"));
+            var clock = Stopwatch.StartNew();
+            for (var i = 0; i < (int)(window * 30); i++)
+            {
+                w.Host.Step();
+                peakMissiles = Math.Max(peakMissiles, w.Runtime.CountWithTag("Missle"));
+                peakHelis = Math.Max(peakHelis, w.Runtime.CountWithTag("heli"));
+            }
+            clock.Stop();
+            best = Math.Min(best, clock.Elapsed.TotalSeconds);
+            times.Add($"{window / clock.Elapsed.TotalSeconds:F0}x");
         }
-        clock.Stop();
 
-        var ratio = simulated / clock.Elapsed.TotalSeconds;
-        _out.WriteLine($"{simulated} s simulated in {clock.Elapsed.TotalMilliseconds:F0} ms: {ratio:F0}x real time; peak {peakMissiles} missiles, {peakHelis} helicopters, {w.Runtime.ObjectCount} objects, {w.Runtime.Physics.ColliderCount} colliders");
+        var ratio = window / best;
+        _out.WriteLine($"{string.Join(", ", times)} real time over three 20 s windows; peak {peakMissiles} missiles, {peakHelis} helicopters, {w.Runtime.ObjectCount} objects, {w.Runtime.Physics.ColliderCount} colliders");
         Assert.Equal(0, w.Runtime.ExceptionCount);
-        Assert.True(peakMissiles >= 6, $"peak missiles {peakMissiles}");
+        Assert.True(plane.Exists());
+        Assert.True(peakMissiles >= 8, $"peak missiles {peakMissiles}");
         Assert.True(peakHelis >= 4, $"peak helicopters {peakHelis}");
         // the bar is for the optimised build the tests are run with; a debug build only has to be sane
         var bar = Optimised ? 50 : 10;

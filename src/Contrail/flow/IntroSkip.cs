@@ -1,0 +1,28 @@
+using Contrail.Engine;
+
+namespace Contrail;
+
+/// <summary>
+/// Starts play straight away, without the menu and the intro (the host's --skip-intro): on the first
+/// frame, once every behaviour has set itself up, it does what the camera switcher's hand-over does.
+/// </summary>
+public class IntroSkip : Behaviour
+{
+    public GameObject? mainMenu;
+
+    protected override void Update()
+    {
+        Enabled = false;
+        if (mainMenu) mainMenu!.SetActive(false);
+        var menus = MenuStateManager.instance;
+        if (menus) menus!.ShowGameMenu();
+        var plane = planestart.instance;
+        if (plane) plane!.GameObject.SetActive(false);
+        if (joystickposition.instance) joystickposition.instance!.joystickon();
+        var cams = cameramanager.instance;
+        if (!cams) return;
+        // the intro missile never flies, so the switcher must not wait for it any more
+        cams!.stop = false;
+        cams.maincameraon();
+    }
+}

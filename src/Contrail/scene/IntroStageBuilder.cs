@@ -1,0 +1,172 @@
+using Contrail.Engine;
+
+namespace Contrail.Scene;
+
+/// <summary>
+/// The intro's stage: the intro plane with its camera and its trigger box, the target plane "Plane Only",
+/// the animated camera with its two shots, the missile camera, the menu and play water, and the camera
+/// switcher on the game manager. The stage is laid out around the intro launcher when the threats have
+/// placed one, in a frame whose +x is the intro plane's heading.
+/// </summary>
+public static class IntroStageBuilder
+{
+    /// <summary>Where the intro launcher stands in the stage frame (ahead and to the left of the box, on the ground).</summary>
+    public static readonly Vector3 LauncherSpot = new(160f, 0f, 260f);
+
+    public static readonly Vector3 BoxSpot = new(0f, 300f, 0f);
+    public static readonly Vector3 PlaneStart = new(-320f, 300f, 0f);
+    public static readonly Vector3 TargetSpot = new(160f, 330f, 40f);
+
+    public const float IntroPlaneSpeed = 90f;
+
+    public static void Build(SceneContext ctx)
+    {
+        var launcher = FindIntroMissile(ctx.Runtime);
+        var (origin, yaw) = Frame(ctx, launcher);
+        var stage = Models.Group(null, "IntroStage", origin);
+        stage.Transform.Rotation = EulerMath.FromEuler(0f, yaw, 0f);
+        var s = stage.Transform;
+
+        var box = Models.Group(s, "IntroBox", BoxSpot);
+        var trigger = box.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(30f, 200f, 200f);
+
+        var target = ctx.Register(Models.Group(s, "Plane Only", TargetSpot));
+        IntroModels.Aircraft(target.Transform, Palette.HeliBlack, Palette.AircraftRed);
+        target.AddComponent<planonlyrun>();
+
+        var plane = ctx.Register(Models.Group(s, "IntroPlane", PlaneStart));
+        IntroModels.Aircraft(plane.Transform, Palette.AircraftWhite, Palette.AircraftRed);
+        plane.AddComponent<BoxCollider>().Size = new Vector3(22f, 6f, 22f);
+        var body = plane.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var intro = plane.AddComponent<planestart>();
+        intro.speed = IntroPlaneSpeed;
+        intro.collideBox = trigger;
+        intro.plan = target;
+        intro.planehide = launcher ? new[] { launcher!.GameObject } : Array.Empty<GameObject>();
+
+        // the menu is seen from behind and above the waiting intro plane, across the city ahead
+        var planCam = Models.Group(plane.Transform, "PlaneCameraRig", new Vector3(-70f, 28f, 0f));
+        planCam.Transform.LocalRotation = EulerMath.FromEuler(8f, 90f, 0f);
+        Cam(planCam);
+
+        var anim = AnimatedCamera(s, launcher ? launcher!.Transform.Position : s.TransformPoint(LauncherSpot), s.TransformPoint(TargetSpot));
+
+        var missileCam = new GameObject("MissileCameraRig");
+        missileCam.Transform.Position = s.TransformPoint(LauncherSpot + new Vector3(-40f, 20f, -40f));
+        Cam(missileCam);
+        var follow = missileCam.AddComponent<smoothfollowninja>();
+        follow.target = launcher ? launcher!.Transform : target.Transform;
+        follow.distance = 45f;
+        follow.height = 14f;
+
+        var (menuWater, playWater) = Water(ctx);
+
+        var gm = ctx.GameManager;
+        var switcher = gm.GetComponent<cameramanager>() ?? gm.AddComponent<cameramanager>();
+        switcher.plancamera = planCam;
+        switcher.animcamera = anim;
+        switcher.misilecamera = missileCam;
+        switcher.maincamera = ctx.PlayCamera;
+        switcher.WaterDisable = menuWater;
+        switcher.gamewater = playWater;
+    }
+
+    /// <summary>The object of the intro missile, placed by the threats' part of the scene; none when it is absent.</summary>
+    private static missilestart? FindIntroMissile(Runtime rt)
+    {
+        var objects = rt.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var m = objects[i].GetComponent<missilestart>();
+            if (m) return m;
+        }
+        return null;
+    }
+
+    private static (Vector3 Origin, float Yaw) Frame(SceneContext ctx, missilestart? launcher)
+    {
+        // fly towards the middle of the city, so the menu shows streets and towers ahead
+        var centre = ctx.City.City.Center;
+        var yaw = 0f;
+        if (launcher)
+        {
+            var spot = launcher!.Transform.Position;
+            var towards = centre - spot;
+            towards.Y = 0f;
+            // a yaw of y turns the stage's +x to (cos y, 0, -sin y)
+            if (towards.LengthSquared() > 1f) yaw = MathF.Atan2(-towards.Z, towards.X) * 180f / MathF.PI;
+            var rot = EulerMath.FromEuler(0f, yaw, 0f);
+            var origin = spot - Vector3.Transform(LauncherSpot, rot);
+            origin.Y = spot.Y;
+            return (origin, yaw);
+        }
+        var spawn = ctx.City.SpawnPoints.Count > 0 ? ctx.City.SpawnPoints[0].Position : centre;
+        return (new Vector3(spawn.X, 0f, spawn.Z) - new Vector3(600f, 0f, 0f), yaw);
+    }
+
+    private static Camera Cam(GameObject go)
+    {
+        var cam = go.AddComponent<Camera>();
+        cam.FarClipPlane = 6000f;
+        cam.FieldOfView = 60f;
+        cam.Depth = 1f;
+        return cam;
+    }
+
+    /// <summary>
+    /// The animated camera: "1anim" looks over the target plane as if from a cockpit beside it, "2anim"
+    /// swings down to the launcher in time for its shot and tilts up after the missile.
+    /// </summary>
+    private static GameObject AnimatedCamera(Transform stage, Vector3 launcherWorld, Vector3 targetWorld)
+    {
+        var rig = new GameObject("AnimCameraRig");
+        var camGo = new GameObject("AnimCamera", rig.Transform);
+        Cam(camGo);
+        camGo.AddComponent<CameraShake>();
+        var anim = rig.AddComponent<Animation>();
+        var t = targetWorld;
+        var l = launcherWorld;
+        var ahead = stage.TransformDirection(Vector3.UnitX);
+        var side = stage.TransformDirection(Vector3.UnitZ);
+        var up = Vector3.UnitY;
+        anim.AddClip(IntroModels.Shot("1anim",
+            (0f, t - ahead * 40f + up * 8f, t + ahead * 60f),
+            (1.6f, t - ahead * 20f + up * 12f + side * 18f, t + ahead * 80f - up * 10f),
+            (3.3f, t + ahead * 10f + up * 25f + side * 45f, t)));
+        var mid = (t + l) * 0.5f;
+        anim.AddClip(IntroModels.Shot("2anim",
+            (0f, t - side * 50f + up * 30f - ahead * 30f, t),
+            (1.2f, l - ahead * 90f - side * 110f + up * 60f, l + up * 20f),
+            (2.8f, l - ahead * 120f - side * 150f + up * 90f, mid)));
+        camGo.Transform.Position = t - ahead * 40f + up * 8f;
+        camGo.Transform.LookAt(t + ahead * 60f);
+        var shots = rig.AddComponent<camninja>();
+        shots.anim = anim;
+        return rig;
+    }
+
+    /// <summary>The menu's calm water and the play water with a rougher surface, over the map's water.</summary>
+    private static (GameObject Menu, GameObject Play) Water(SceneContext ctx)
+    {
+        var area = ctx.City.Water;
+        var centre = area.Center;
+        var size = new Vector3(area.Width, 1f, area.Depth);
+        var menu = ctx.Register(Models.Group(null, "MenuWater", centre + new Vector3(0f, 0.6f, 0f)));
+        Models.Part(menu.Transform, "Surface", Mesh.Plane, Vector3.Zero, size, Palette.WaterNear);
+        var play = ctx.Register(Models.Group(null, "GameWater", centre + new Vector3(0f, 0.6f, 0f)));
+        Models.Part(play.Transform, "Surface", Mesh.Plane, Vector3.Zero, size, Palette.Tint(Palette.WaterNear, 0.9f, 0f));
+        // crests across the play water: wind, and the missile chase that goes with it
+        var rows = Math.Max(1, (int)(area.Depth / 140f));
+        for (var i = 0; i < rows; i++)
+        {
+            var z = area.MinZ + (i + 0.5f) * area.Depth / rows - centre.Z;
+            var crest = Models.Box(play.Transform, "Crest", new Vector3(((i * 37) % 90) - 45f, 0.4f, z), new Vector3(area.Width * 0.85f, 0.5f, 6f), Palette.Foam);
+            crest.IsStatic = true;
+        }
+        return (menu, play);
+    }
+}

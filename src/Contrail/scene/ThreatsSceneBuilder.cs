@@ -199,18 +199,22 @@ public static class ThreatsSceneBuilder
     }
 
     /// <summary>
-    /// The intro launcher stands on a roof ahead of the first aircraft's start, its missile beside it
-    /// aimed up along the avenue; the intro flies its target plane ("Plane Only") past it. Both are
-    /// registered ("IntroLauncher", "IntroMissile") so the intro can place its shot around them.
+    /// The intro launcher stands on the sidewalk of the first aircraft's avenue, a little ahead of its
+    /// start, its missile beside it aimed up along the avenue; the intro lays its stage out around it and
+    /// flies its target plane ("Plane Only") past. Both are registered ("IntroLauncher", "IntroMissile").
     /// </summary>
     private static void PlaceIntroLauncher(SceneContext ctx)
     {
         var city = ctx.City;
         var start = city.SpawnPoints.Count > 0 ? city.SpawnPoints[0] : new CitySpawn(0, new Vector3(0f, CityLayout.SpawnHeight, 0f), 0f);
-        var along = new Vector3(start.Position.X, 0f, start.Position.Z) + start.Forward * 450f;
-        var roof = Rooftop(city, along, start.Forward, new HashSet<int>());
-        var at = roof is null ? along + new Vector3(start.Forward.Z, 0f, -start.Forward.X) * 80f : roof.Top;
-        var site = Aim(at, along + start.Forward * 400f + new Vector3(0f, CityLayout.SpawnHeight, 0f), onShore: false);
+        var ground = new Vector3(start.Position.X, 0f, start.Position.Z);
+        var along = ground + start.Forward * IntroAhead;
+        var street = city.NearestStreet(ground);
+        var side = new Vector3(start.Forward.Z, 0f, -start.Forward.X);
+        var kerb = street is null ? 40f : street.Width * 0.5f + city.SidewalkWidth * 0.5f;
+        var at = along + side * kerb + new Vector3(0f, SidewalkTop, 0f);
+        var target = along + start.Forward * 300f + new Vector3(0f, CityLayout.SpawnHeight, 0f);
+        var site = Aim(at, target, onShore: false);
         var figure = LauncherFigure.Build("IntroLauncher", site.Position, site.Yaw, site.Pitch, missileInTube: false);
         figure.Missile.Name = "IntroMissile";
         // it stops in mid-air when play begins, so it must not be something the aircraft can hit
@@ -219,8 +223,12 @@ public static class ThreatsSceneBuilder
         var intro = figure.Missile.AddComponent<missilestart>();
         intro.particle = figure.Exhaust;
         intro.ninjaanim = figure.Animation;
-        // the figure holds no missile of its own: the tube stands empty once the intro missile has gone
         ctx.Register(figure.Root);
         ctx.Register(figure.Missile);
     }
+
+    private const float IntroAhead = 450f;
+
+    /// <summary>The top of the city's sidewalks.</summary>
+    private const float SidewalkTop = 1.2f;
 }

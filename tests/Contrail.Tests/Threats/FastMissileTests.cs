@@ -93,6 +93,35 @@ public class FastMissileTests
     }
 
     [Fact]
+    public void The_fly_by_cue_starts_anew_in_every_frame_within_45_and_never_farther_out()
+    {
+        using var w = new ThreatWorld();
+        var plane = w.AddAircraft(Aircraft);
+        AudioSource flyby;
+        using (w.Runtime.BeginBuild())
+        {
+            var music = new GameObject("MusicManager");
+            var board = music.AddComponent<BGSound>();
+            flyby = music.AddComponent<AudioSource>();
+            flyby.Clip = new AudioClip("rocketflyby", 3f);
+            board.rocketflyby = flyby;
+        }
+        var m = Add(w, "Missilefast", Aircraft - new Vector3(0f, 0f, 45f), Quaternion.Identity, speed: 0f);
+
+        w.Frames(10);
+        Assert.Equal(0, flyby.PlayCount);
+
+        plane.Transform.Position = Aircraft + new Vector3(0f, 0f, -5f);
+        w.Frames(10);
+        Assert.Equal(10, flyby.PlayCount);
+
+        plane.Transform.Position = Aircraft + new Vector3(0f, 0f, 100f);
+        w.Frames(10);
+        Assert.Equal(10, flyby.PlayCount);
+        Assert.False(m.followornot);
+    }
+
+    [Fact]
     public void A_template_that_owes_no_bonus_still_stops_homing_at_the_near_pass()
     {
         using var w = new ThreatWorld();

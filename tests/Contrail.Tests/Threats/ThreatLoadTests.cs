@@ -99,7 +99,6 @@ public class ThreatLoadTests
     public void Peak_threat_schedule_in_the_play_scene_runs_at_least_fifty_times_real_time()
     {
         using var w = new ThreatWorld(seed: 11);
-        SaveFile.Use(SaveFileStore.InMemory());
         ContrailGame.Create(w.Runtime, new GameOptions());
         var ctx = PlayScene.Last!;
         w.Host.Step();

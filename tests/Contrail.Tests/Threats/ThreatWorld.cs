@@ -1,5 +1,5 @@
-using System.Reflection;
 using Contrail.Engine;
+using Contrail.Tests.Support;
 
 namespace Contrail.Tests.Threats;
 
@@ -12,10 +12,11 @@ internal sealed class ThreatWorld : IDisposable
 {
     public ThreatWorld(int seed = 7)
     {
-        ResetGameStatics();
+        StaticReset.All();
         RenderSettings.Reset();
         Input.Reset();
         PlayerPrefs.Use(PreferenceStore.InMemory());
+        SaveFile.Use(SaveFileStore.InMemory());
         Runtime = new Runtime(seed);
         Host = new HeadlessHost(Runtime);
         Log.AddSink(LogSink);
@@ -27,26 +28,16 @@ internal sealed class ThreatWorld : IDisposable
 
     public CaptureLogSink LogSink { get; } = new();
 
-    public void Dispose() => Log.RemoveSink(LogSink);
+    public void Dispose()
+    {
+        Log.RemoveSink(LogSink);
+        StaticReset.All();
+        RenderSettings.Reset();
+    }
 
     public void Seconds(float s) => Host.RunSeconds(s);
 
     public void Frames(int n) => Host.RunFrames(n);
-
-    /// <summary>Zeroes every writable static of the game assembly and runs its type initialisers again.</summary>
-    public static void ResetGameStatics()
-    {
-        foreach (var type in typeof(MissileSteps).Assembly.GetTypes())
-        {
-            if (type.ContainsGenericParameters) continue;
-            foreach (var f in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (f.IsInitOnly || f.IsLiteral) continue;
-                f.SetValue(null, f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null);
-            }
-            type.TypeInitializer?.Invoke(null, null);
-        }
-    }
 
     /// <summary>The aircraft: a root named "AeroPlane" with a body, and its "Plane_Body" collider child.</summary>
     public AeroPlane AddAircraft(Vector3 position, Quaternion? rotation = null)

@@ -13,6 +13,7 @@ public sealed class Autopilot
 {
     private const float ClickDelay = 0.6f;
     private const float Probe = 1000f;
+    private const float BreakDistance = 220f;
 
     // prompts first, so they never block the run; "Continue" only once per aircraft
     private static readonly string[] ButtonOrder =
@@ -178,12 +179,22 @@ public sealed class Autopilot
         aircraft.Runtime.GetObjectsWithTag("Missle", _threats);
         aircraft.Runtime.GetObjectsWithTag("heli", _threats);
 
-        var closeChaser = false;
+        // the nearest threat decides whether to break: a hard turn at close range makes a chaser overshoot
+        // (the aircraft turns tighter than any missile), after which flying on outruns its range limit
+        var nearest = float.MaxValue;
+        var nearestDir = Vector3.Zero;
         for (var k = 0; k < _threats.Count; k++)
         {
             var d = _threats[k].Transform.Position - p;
-            if (d.LengthSquared() < 220f * 220f) closeChaser = true;
+            d.Y = 0f;
+            var dist = d.Length();
+            if (dist < nearest && dist > 1f)
+            {
+                nearest = dist;
+                nearestDir = d / dist;
+            }
         }
+        var breakTurn = nearest < BreakDistance;
 
         var best = 0;
         for (var i = 0; i < Offsets.Length; i++)
@@ -202,9 +213,8 @@ public sealed class Autopilot
                 var toward = Vector3.Dot(dir, d / dist);
                 score -= 0.6f * MathF.Max(0f, toward) * (1f - dist / 600f);
             }
-            // a chaser close behind is shaken off by turning hard: the aircraft out-turns a missile
-            if (closeChaser) score += 0.25f * MathF.Abs(Offsets[i]) / 90f;
-            else score -= 0.02f * MathF.Abs(Offsets[i]) / 90f;
+            if (breakTurn) score += 0.5f * MathF.Abs(Offsets[i]) / 90f * (1f - MathF.Max(0f, Vector3.Dot(dir, nearestDir)));
+            else score -= 0.05f * MathF.Abs(Offsets[i]) / 90f;
             _scores[i] = score;
             if (score > _scores[best]) best = i;
         }

@@ -49,8 +49,8 @@ public static class IntroStageBuilder
         intro.planehide = launcher ? new[] { launcher!.GameObject } : Array.Empty<GameObject>();
 
         // the menu is seen from behind and above the waiting intro plane, across the city ahead
-        var planCam = Models.Group(plane.Transform, "PlaneCameraRig", new Vector3(-70f, 28f, 0f));
-        planCam.Transform.LocalRotation = EulerMath.FromEuler(8f, 90f, 0f);
+        var planCam = Models.Group(plane.Transform, "PlaneCameraRig", new Vector3(-80f, 22f, 0f));
+        planCam.Transform.LocalRotation = EulerMath.FromEuler(12f, 90f, 0f);
         Cam(planCam);
 
         var anim = AnimatedCamera(s, launcher ? launcher!.Transform.Position : s.TransformPoint(LauncherSpot), s.TransformPoint(TargetSpot));
@@ -134,15 +134,15 @@ public static class IntroStageBuilder
         var side = stage.TransformDirection(Vector3.UnitZ);
         var up = Vector3.UnitY;
         anim.AddClip(IntroModels.Shot("1anim",
-            (0f, t - ahead * 40f + up * 8f, t + ahead * 60f),
-            (1.6f, t - ahead * 20f + up * 12f + side * 18f, t + ahead * 80f - up * 10f),
-            (3.3f, t + ahead * 10f + up * 25f + side * 45f, t)));
+            (0f, t - ahead * 70f + up * 14f, t + ahead * 60f),
+            (1.6f, t - ahead * 45f + up * 22f + side * 40f, t + ahead * 40f),
+            (3.3f, t + ahead * 20f + up * 40f + side * 90f, t)));
         var mid = (t + l) * 0.5f;
         anim.AddClip(IntroModels.Shot("2anim",
             (0f, t - side * 50f + up * 30f - ahead * 30f, t),
             (1.2f, l - ahead * 90f - side * 110f + up * 60f, l + up * 20f),
             (2.8f, l - ahead * 120f - side * 150f + up * 90f, mid)));
-        camGo.Transform.Position = t - ahead * 40f + up * 8f;
+        camGo.Transform.Position = t - ahead * 70f + up * 14f;
         camGo.Transform.LookAt(t + ahead * 60f);
         var shots = rig.AddComponent<camninja>();
         shots.anim = anim;

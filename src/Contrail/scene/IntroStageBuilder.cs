@@ -160,11 +160,12 @@ public static class IntroStageBuilder
         var play = ctx.Register(Models.Group(null, "GameWater", centre + new Vector3(0f, 0.6f, 0f)));
         Models.Part(play.Transform, "Surface", Mesh.Plane, Vector3.Zero, size, Palette.Tint(Palette.WaterNear, 0.9f, 0f));
         // crests across the play water: wind, and the missile chase that goes with it
+        var crests = Models.Group(play.Transform, "Crests");
         var rows = Math.Max(1, (int)(area.Depth / 140f));
         for (var i = 0; i < rows; i++)
         {
             var z = area.MinZ + (i + 0.5f) * area.Depth / rows - centre.Z;
-            var crest = Models.Box(play.Transform, "Crest", new Vector3(((i * 37) % 90) - 45f, 0.4f, z), new Vector3(area.Width * 0.85f, 0.5f, 6f), Palette.Foam);
+            var crest = Models.Box(crests.Transform, "Crest", new Vector3(((i * 37) % 90) - 45f, 0.4f, z), new Vector3(area.Width * 0.85f, 0.5f, 6f), Palette.Foam);
             crest.IsStatic = true;
         }
         return (menu, play);

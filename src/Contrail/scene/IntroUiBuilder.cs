@@ -126,8 +126,18 @@ public static class IntroUiBuilder
     private static void FrameRateMeter(SceneContext ctx, Transform pauseCard)
     {
         var meter = ctx.Register(new GameObject("FPSDisplay")).AddComponent<FPSDisplay>();
+        // a slow machine gives up the scenery that costs draw calls and changes no rule
+        var scenery = new List<GameObject>();
+        AddIfFound(scenery, GameObject.Find("Trees"));
+        AddIfFound(scenery, GameObject.Find("Crests"));
+        meter.hideobj = scenery.ToArray();
         meter.FPS = UiKit.Label(ctx.UiRoot, "FPS", new Vector2(0f, 1f), new Vector2(86f, -22f), new Vector2(150f, 28f), "FPS: 0", 18, Palette.TextDim, TextAnchor.MiddleLeft);
         meter.FPS2 = UiKit.Label(pauseCard, "FPS2", new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(300f, 30f), "FPS: 0", 20, Palette.TextDim);
+    }
+
+    private static void AddIfFound(List<GameObject> into, GameObject? go)
+    {
+        if (go) into.Add(go!);
     }
 
     /// <summary>A round button showing an icon; the icon's image is handed back for buttons that change it.</summary>

@@ -46,6 +46,7 @@ public class IntroSceneTests
         Assert.False(PauseCanvas(rt).Enabled);
         Assert.False(GameObject.Find("LevelSwitcher").Exists());
         Assert.StartsWith("FPS: ", GameObject.Find("FPS")!.GetComponent<Text>()!.Value);
+        Assert.Contains(FPSDisplay.instance!.hideobj, o => o.Name == "Trees");
         Assert.Equal(0, rt.ExceptionCount);
     }
 

@@ -61,8 +61,6 @@ public abstract class Collider : Component
     internal long StampAtInsert = long.MinValue;
     internal Rigidbody? BodyCache;
     internal bool InGrid;
-    internal int MovingStep;
-    internal bool InOrder;
     internal bool InOversize;
     internal (int X, int Z) GridMin;
     internal (int X, int Z) GridMax;
@@ -79,8 +77,6 @@ public abstract class Collider : Component
         BodyCache = null;
         InGrid = false;
         InOversize = false;
-        MovingStep = 0;
-        InOrder = false;
     }
 
     internal override void OnEnterPlay(Runtime runtime) => runtime.Physics.Add(this);

@@ -67,6 +67,8 @@ public static class RunUiBuilder
         ctx.Register(pause);
 
         Booster(ctx, m);
+        // the menu switcher shows the game menu when play begins
+        menu.SetActive(false);
     }
 
     /// <summary>

@@ -29,6 +29,9 @@ public sealed class SceneContext
     /// <summary>The object carrying the run controller; the camera switcher joins it.</summary>
     public GameObject GameManager { get; set; } = null!;
 
+    /// <summary>The run controller, once the run wiring has added it to the game manager.</summary>
+    public GamePlay? GamePlay { get; set; }
+
     /// <summary>The play camera object, named "Camera".</summary>
     public GameObject PlayCamera { get; set; } = null!;
 

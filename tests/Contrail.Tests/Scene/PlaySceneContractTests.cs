@@ -32,14 +32,14 @@ public sealed class PlaySceneContractTests : IClassFixture<PlaySceneFixture>
     [InlineData("Continue", false)]
     [InlineData("Skip", false)]
     [InlineData("VideoNot", false)]
-    [InlineData("Booster", true)]
-    [InlineData("Pause", true)]
-    public void Every_button_scripted_input_clicks_is_one_button_of_that_name(string name, bool activeAtStart)
+    [InlineData("Booster", false)]
+    [InlineData("Pause", false)]
+    public void Every_button_scripted_input_clicks_is_one_button_of_that_name(string name, bool shownBeforePlay)
     {
         var found = Named(name);
         var button = Assert.Single(found).GetComponent<Button>();
         Assert.NotNull(button);
-        Assert.Equal(activeAtStart, found[0].ActiveInHierarchy);
+        Assert.Equal(shownBeforePlay, found[0].ActiveInHierarchy);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Contrail.Engine;
 using Contrail.Scene;
+using Contrail.Tests.Support;
 
 namespace Contrail.Tests.Scene;
 
@@ -8,9 +9,11 @@ public sealed class PlaySceneFixture : IDisposable
 {
     public PlaySceneFixture()
     {
+        StaticReset.All();
         RenderSettings.Reset();
         Input.Reset();
         PlayerPrefs.Use(PreferenceStore.InMemory());
+        SaveFile.Use(SaveFileStore.InMemory());
         Runtime = new Runtime(7);
         ContrailGame.Create(Runtime, new GameOptions());
         Context = PlayScene.Last!;
@@ -33,5 +36,6 @@ public sealed class PlaySceneFixture : IDisposable
     public void Dispose()
     {
         RenderSettings.Reset();
+        StaticReset.All();
     }
 }

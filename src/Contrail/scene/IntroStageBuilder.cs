@@ -19,6 +19,9 @@ public static class IntroStageBuilder
 
     public const float IntroPlaneSpeed = 90f;
 
+    /// <summary>How far along the launcher's aim the target plane waits.</summary>
+    public const float TargetDistance = 300f;
+
     public static void Build(SceneContext ctx)
     {
         var launcher = FindIntroMissile(ctx.Runtime);
@@ -46,17 +49,22 @@ public static class IntroStageBuilder
         intro.speed = IntroPlaneSpeed;
         intro.collideBox = trigger;
         intro.plan = target;
-        intro.planehide = launcher ? new[] { launcher!.GameObject } : Array.Empty<GameObject>();
+        // the launcher and its missile come on stage with Play
+        var hidden = new List<GameObject>();
+        if (ctx.Named.TryGetValue("IntroLauncher", out var figure) && figure) hidden.Add(figure);
+        if (launcher && !hidden.Contains(launcher!.GameObject) && !IsBelow(launcher.Transform, hidden)) hidden.Add(launcher.GameObject);
+        intro.planehide = hidden.ToArray();
 
         // the menu is seen from behind and above the waiting intro plane, across the city ahead
         var planCam = Models.Group(plane.Transform, "PlaneCameraRig", new Vector3(-80f, 22f, 0f));
         planCam.Transform.LocalRotation = EulerMath.FromEuler(12f, 90f, 0f);
         Cam(planCam);
 
-        var anim = AnimatedCamera(s, launcher ? launcher!.Transform.Position : s.TransformPoint(LauncherSpot), s.TransformPoint(TargetSpot));
+        var launcherAt = launcher ? launcher!.Transform.Position : s.TransformPoint(LauncherSpot);
+        var anim = AnimatedCamera(s, launcherAt, s.TransformPoint(TargetSpot));
 
         var missileCam = new GameObject("MissileCameraRig");
-        missileCam.Transform.Position = s.TransformPoint(LauncherSpot + new Vector3(-40f, 20f, -40f));
+        missileCam.Transform.Position = launcherAt - s.TransformDirection(Vector3.UnitX) * 45f + Vector3.UnitY * 14f;
         Cam(missileCam);
         var follow = missileCam.AddComponent<smoothfollowninja>();
         follow.target = launcher ? launcher!.Transform : target.Transform;
@@ -87,25 +95,40 @@ public static class IntroStageBuilder
         return null;
     }
 
+    /// <summary>
+    /// The stage frame. With an intro launcher the target plane waits where the launcher aims, about
+    /// 300 ahead of it, and the intro plane comes in along the aim's heading; without one the stage
+    /// stands before the first aircraft's start.
+    /// </summary>
     private static (Vector3 Origin, float Yaw) Frame(SceneContext ctx, missilestart? launcher)
     {
-        // fly towards the middle of the city, so the menu shows streets and towers ahead
-        var centre = ctx.City.City.Center;
-        var yaw = 0f;
         if (launcher)
         {
-            var spot = launcher!.Transform.Position;
-            var towards = centre - spot;
-            towards.Y = 0f;
+            var t = launcher!.Transform;
+            var heading = t.Forward;
+            heading.Y = 0f;
+            if (heading.LengthSquared() < 1e-4f) heading = Vector3.UnitZ;
+            heading = Vector3.Normalize(heading);
+            var target = t.Position + t.Forward * TargetDistance;
+            target.Y = MathF.Max(target.Y, CityLayout.FlightFloor + 30f);
             // a yaw of y turns the stage's +x to (cos y, 0, -sin y)
-            if (towards.LengthSquared() > 1f) yaw = MathF.Atan2(-towards.Z, towards.X) * 180f / MathF.PI;
-            var rot = EulerMath.FromEuler(0f, yaw, 0f);
-            var origin = spot - Vector3.Transform(LauncherSpot, rot);
-            origin.Y = spot.Y;
+            var yaw = MathF.Atan2(-heading.Z, heading.X) * 180f / MathF.PI;
+            var origin = target - Vector3.Transform(TargetSpot, EulerMath.FromEuler(0f, yaw, 0f));
             return (origin, yaw);
         }
-        var spawn = ctx.City.SpawnPoints.Count > 0 ? ctx.City.SpawnPoints[0].Position : centre;
-        return (new Vector3(spawn.X, 0f, spawn.Z) - new Vector3(600f, 0f, 0f), yaw);
+        var spawn = ctx.City.SpawnPoints.Count > 0 ? ctx.City.SpawnPoints[0] : new CitySpawn(0, new Vector3(0f, CityLayout.SpawnHeight, 0f), 0f);
+        var forward = spawn.Forward;
+        var ground = new Vector3(spawn.Position.X, 0f, spawn.Position.Z);
+        return (ground - forward * 600f, MathF.Atan2(-forward.Z, forward.X) * 180f / MathF.PI);
+    }
+
+    private static bool IsBelow(Transform t, List<GameObject> roots)
+    {
+        for (var p = t.Parent; p is not null; p = p.Parent)
+        {
+            if (roots.Contains(p.GameObject)) return true;
+        }
+        return false;
     }
 
     private static Camera Cam(GameObject go)

@@ -61,7 +61,7 @@ public static class IntroStageBuilder
         Cam(planCam);
 
         var launcherAt = launcher ? launcher!.Transform.Position : s.TransformPoint(LauncherSpot);
-        var anim = AnimatedCamera(s, launcherAt, s.TransformPoint(TargetSpot));
+        var anim = AnimatedCamera(ctx.City, s, launcherAt, s.TransformPoint(TargetSpot));
 
         var missileCam = new GameObject("MissileCameraRig");
         missileCam.Transform.Position = launcherAt - s.TransformDirection(Vector3.UnitX) * 45f + Vector3.UnitY * 14f;
@@ -110,7 +110,8 @@ public static class IntroStageBuilder
             if (heading.LengthSquared() < 1e-4f) heading = Vector3.UnitZ;
             heading = Vector3.Normalize(heading);
             var target = t.Position + t.Forward * TargetDistance;
-            target.Y = MathF.Max(target.Y, CityLayout.FlightFloor + 30f);
+            // high enough that the intro plane's path and its camera clear the roofs
+            target.Y = MathF.Max(target.Y, TargetSpot.Y);
             // a yaw of y turns the stage's +x to (cos y, 0, -sin y)
             var yaw = MathF.Atan2(-heading.Z, heading.X) * 180f / MathF.PI;
             var origin = target - Vector3.Transform(TargetSpot, EulerMath.FromEuler(0f, yaw, 0f));
@@ -144,7 +145,7 @@ public static class IntroStageBuilder
     /// The animated camera: "1anim" looks over the target plane as if from a cockpit beside it, "2anim"
     /// swings down to the launcher in time for its shot and tilts up after the missile.
     /// </summary>
-    private static GameObject AnimatedCamera(Transform stage, Vector3 launcherWorld, Vector3 targetWorld)
+    private static GameObject AnimatedCamera(CityLayout city, Transform stage, Vector3 launcherWorld, Vector3 targetWorld)
     {
         var rig = new GameObject("AnimCameraRig");
         var camGo = new GameObject("AnimCamera", rig.Transform);
@@ -160,16 +161,72 @@ public static class IntroStageBuilder
             (0f, t - ahead * 70f + up * 14f, t + ahead * 60f),
             (1.6f, t - ahead * 45f + up * 22f + side * 40f, t + ahead * 40f),
             (3.3f, t + ahead * 20f + up * 40f + side * 90f, t)));
-        var mid = (t + l) * 0.5f;
+        // the launcher stands among the buildings: the camera takes the first spot near it that sees it
+        // over the roofs, then rises and backs off as the missile leaves
+        var seeLauncher = l + up * 4f;
+        var near = ClearEye(city, seeLauncher, -ahead, -side);
+        var rise = near + up * 25f - ahead * 20f;
+        var follow = l + (t - l) * 0.4f;
+        if (!ClearView(city, rise, follow) || !ClearView(city, rise, seeLauncher)) rise = near;
         anim.AddClip(IntroModels.Shot("2anim",
             (0f, t - side * 50f + up * 30f - ahead * 30f, t),
-            (1.2f, l - ahead * 90f - side * 110f + up * 60f, l + up * 20f),
-            (2.8f, l - ahead * 120f - side * 150f + up * 90f, mid)));
+            (1.2f, near, seeLauncher),
+            (2.8f, rise, follow)));
         camGo.Transform.Position = t - ahead * 70f + up * 14f;
         camGo.Transform.LookAt(t + ahead * 60f);
         var shots = rig.AddComponent<camninja>();
         shots.anim = anim;
         return rig;
+    }
+
+    /// <summary>A point looking at <paramref name="at"/> from behind and beside, as low as the roofs around allow.</summary>
+    private static Vector3 ClearEye(CityLayout city, Vector3 at, Vector3 back, Vector3 side)
+    {
+        float[] heights = { 45f, 70f, 100f, 140f, 200f };
+        float[] distances = { 60f, 30f, 12f };
+        float[] turns = { 0f, 40f, -40f, 90f, -90f, 140f, -140f, 180f };
+        for (var h = 0; h < heights.Length; h++)
+        {
+            for (var d = 0; d < distances.Length; d++)
+            {
+                for (var k = 0; k < turns.Length; k++)
+                {
+                    var a = turns[k] * MathF.PI / 180f;
+                    var dir = Vector3.Normalize(back * MathF.Cos(a) + side * MathF.Sin(a) + back * 0.6f + side * 0.6f);
+                    var eye = at + dir * distances[d] + Vector3.UnitY * heights[h];
+                    if (ClearView(city, eye, at)) return eye;
+                }
+            }
+        }
+        return at + Vector3.UnitY * 260f;
+    }
+
+    /// <summary>True when no building stands between the two points (a few units next to the far one do not count).</summary>
+    internal static bool ClearView(CityLayout city, Vector3 eye, Vector3 at)
+    {
+        var length = Vector3.Distance(eye, at);
+        var steps = Math.Max(1, (int)(length / 4f));
+        var buildings = city.Buildings;
+        for (var s = 0; s <= steps; s++)
+        {
+            var p = Vector3.Lerp(eye, at, s / (float)steps);
+            if (Vector3.Distance(p, at) < 6f) break;
+            for (var i = 0; i < buildings.Count; i++)
+            {
+                var b = buildings[i];
+                if (Inside(p, b.Base, b.Size, 0f)) return false;
+                // an upper storey stands on the middle of the roof
+                if (b.UpperSize != Vector3.Zero && Inside(p, b.Base, b.UpperSize, b.Size.Y)) return false;
+            }
+        }
+        return true;
+    }
+
+    private static bool Inside(Vector3 p, Vector3 baseCentre, Vector3 size, float bottom)
+    {
+        const float margin = 2f;
+        return p.Y >= bottom - margin && p.Y <= bottom + size.Y + margin
+            && MathF.Abs(p.X - baseCentre.X) <= size.X * 0.5f + margin && MathF.Abs(p.Z - baseCentre.Z) <= size.Z * 0.5f + margin;
     }
 
     /// <summary>The menu's calm water and the play water with a rougher surface, over the map's water.</summary>

@@ -12,7 +12,12 @@ public abstract class Collider : Component
     public bool Enabled
     {
         get => _enabled;
-        set => _enabled = value;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            PhysicsWorld.StructureVersion++;
+        }
     }
 
     public bool IsTrigger { get; set; }
@@ -33,7 +38,11 @@ public abstract class Collider : Component
     /// <summary>Stamped (like a transform change) when the volume itself changes, so still colliders are placed again.</summary>
     internal long ShapeStamp;
 
-    protected void ShapeChanged() => ShapeStamp = Transform.NextStamp();
+    protected void ShapeChanged()
+    {
+        ShapeStamp = Transform.NextStamp();
+        PhysicsWorld.StructureVersion++;
+    }
 
     /// <summary>The body this collider moves with: on its own object or the nearest ancestor, or null.</summary>
     public Rigidbody? AttachedRigidbody

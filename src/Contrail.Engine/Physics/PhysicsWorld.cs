@@ -92,8 +92,21 @@ public sealed class PhysicsWorld
 
     // ---- membership --------------------------------------------------------------------------------
 
+    /// <summary>
+    /// Grows with anything that can change which colliders take part or which body they move with:
+    /// activation, parenting, components added or removed, destruction, a collider's enabled flag or shape.
+    /// While it stands still, colliders on static scenery are left alone between steps (static scenery
+    /// does not move, for physics as for the renderer).
+    /// </summary>
+    internal static int StructureVersion;
+
+    private int _seenStructure = -1;
+    private readonly List<Collider> _staticStill = new(1024);
+    private readonly List<Collider> _others = new(256);
+
     internal void Add(Collider c)
     {
+        StructureVersion++;
         c.WorldIndex = _colliders.Count;
         _colliders.Add(c);
         c.StampAtInsert = long.MinValue;
@@ -101,6 +114,7 @@ public sealed class PhysicsWorld
 
     internal void Remove(Collider c)
     {
+        StructureVersion++;
         var i = c.WorldIndex;
         if (i >= 0 && i < _colliders.Count && _colliders[i] == c)
         {
@@ -157,15 +171,38 @@ public sealed class PhysicsWorld
 
         _moving.Clear();
         _still.Clear();
-        for (var i = 0; i < _colliders.Count; i++)
+        if (_seenStructure != StructureVersion || !UseBroadPhase)
         {
-            var c = _colliders[i];
+            // something changed: sort every collider again into static scenery and the rest
+            _seenStructure = StructureVersion;
+            _staticStill.Clear();
+            _others.Clear();
+            for (var i = 0; i < _colliders.Count; i++)
+            {
+                var c = _colliders[i];
+                if (!Live(c))
+                {
+                    RemoveFromGrid(c);
+                    continue;
+                }
+                c.BodyCache = c.AttachedRigidbody;
+                if (c.BodyCache is null && c.GameObject.IsStatic)
+                {
+                    PlaceStill(c);
+                    _staticStill.Add(c);
+                }
+                else _others.Add(c);
+            }
+        }
+        _still.AddRange(_staticStill);
+        for (var i = 0; i < _others.Count; i++)
+        {
+            var c = _others[i];
             if (!Live(c))
             {
                 RemoveFromGrid(c);
                 continue;
             }
-            c.BodyCache = c.AttachedRigidbody;
             if (c.BodyCache is not null && !c.BodyCache.IsDestroyed)
             {
                 RemoveFromGrid(c);
@@ -175,15 +212,7 @@ public sealed class PhysicsWorld
             else
             {
                 c.BodyCache = null;
-                var stamp = Math.Max(c.Transform.WorldStamp, c.ShapeStamp);
-                // also when the broad phase was off at the last placement and is on now
-                if (stamp != c.StampAtInsert || (UseBroadPhase && !c.InGrid))
-                {
-                    RemoveFromGrid(c);
-                    c.ComputeShape(out c.Shape);
-                    if (UseBroadPhase) _grid.Insert(c);
-                    c.StampAtInsert = stamp;
-                }
+                PlaceStill(c);
                 _still.Add(c);
             }
         }
@@ -193,6 +222,20 @@ public sealed class PhysicsWorld
         else FindPairsBrute();
         CollectEnds();
         Dispatch();
+    }
+
+    /// <summary>Puts a collider without a body into the grid, again only if it moved or changed shape.</summary>
+    private void PlaceStill(Collider c)
+    {
+        var stamp = Math.Max(c.Transform.WorldStamp, c.ShapeStamp);
+        // also when the broad phase was off at the last placement and is on now
+        if (stamp != c.StampAtInsert || (UseBroadPhase && !c.InGrid))
+        {
+            RemoveFromGrid(c);
+            c.ComputeShape(out c.Shape);
+            if (UseBroadPhase) _grid.Insert(c);
+            c.StampAtInsert = stamp;
+        }
     }
 
     private void FindPairsBrute()

@@ -93,6 +93,7 @@ public sealed class GameObject : EngineObject
         {
             if (_isStatic == value) return;
             _isStatic = value;
+            PhysicsWorld.StructureVersion++;
             Runtime.StaticVersion++;
         }
     }
@@ -128,6 +129,7 @@ public sealed class GameObject : EngineObject
         if (_activeSelf == value) return;
         var wasActive = ActiveInHierarchy;
         _activeSelf = value;
+        PhysicsWorld.StructureVersion++;
         if (_isStatic || HasStaticDescendant()) Runtime.StaticVersion++;
         if (!InPlay || IsDestroyed) return;
         var isActive = ActiveInHierarchy;
@@ -151,6 +153,7 @@ public sealed class GameObject : EngineObject
         var c = new T();
         c.Attach(this);
         _components.Add(c);
+        PhysicsWorld.StructureVersion++;
         if (InPlay) Runtime.OnComponentAdded(c);
         return c;
     }
@@ -161,7 +164,11 @@ public sealed class GameObject : EngineObject
         _components.Add(c);
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        PhysicsWorld.StructureVersion++;
+    }
 
     public T? GetComponent<T>() where T : class
     {

@@ -18,11 +18,18 @@ public class IntroSkip : Behaviour
         if (menus) menus!.ShowGameMenu();
         var plane = planestart.instance;
         if (plane) plane!.GameObject.SetActive(false);
-        if (joystickposition.instance) joystickposition.instance!.joystickon();
+        // the stored joystick side is applied half a second after start and hides the stick while it
+        // moves it; show the stick once that has happened, as the intro's hand-over would much later
+        Invoke(nameof(ShowJoystick), 0.6f);
         var cams = cameramanager.instance;
         if (!cams) return;
         // the intro missile never flies, so the switcher must not wait for it any more
         cams!.stop = false;
         cams.maincameraon();
+    }
+
+    private void ShowJoystick()
+    {
+        if (joystickposition.instance) joystickposition.instance!.joystickon();
     }
 }

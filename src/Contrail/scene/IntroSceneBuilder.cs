@@ -11,8 +11,8 @@ public static class IntroSceneBuilder
     public static void Build(SceneContext ctx)
     {
         var board = IntroSoundBuilder.Build(ctx);
-        IntroUiBuilder.Build(ctx, board);
         IntroStageBuilder.Build(ctx);
+        IntroUiBuilder.Build(ctx, board);
         if (ctx.Options.Dev) LevelSwitcherFor(ctx.Runtime);
         if (ctx.Options.SkipIntro) ctx.Register(new GameObject("IntroSkip")).AddComponent<IntroSkip>().mainMenu = ctx.Object("MainMenu");
     }

@@ -18,8 +18,8 @@ public static class IntroUiBuilder
         var menu = MainMenu(ctx, board, menus, side);
         if (menus) menus!.MainMenu = menu;
         SettingsPanel(ctx, side);
-        PauseOverlay(ctx);
-        FrameRateMeter(ctx);
+        var pauseCard = PauseOverlay(ctx);
+        FrameRateMeter(ctx, pauseCard);
     }
 
     private static GameObject MainMenu(SceneContext ctx, BGSound board, MenuStateManager? menus, joystickposition side)
@@ -94,7 +94,7 @@ public static class IntroUiBuilder
         return raw;
     }
 
-    private static void PauseOverlay(SceneContext ctx)
+    private static Transform PauseOverlay(SceneContext ctx)
     {
         var root = ctx.Register(UiKit.Stretch(null, "PauseCanvas"));
         var canvas = root.AddComponent<Canvas>();
@@ -120,14 +120,24 @@ public static class IntroUiBuilder
             pause!.OnClick.AddPersistentListener(overlay.Pause_Click);
             overlay.pauseButton = pause;
         }
+        return c;
     }
 
-    private static void FrameRateMeter(SceneContext ctx)
+    private static void FrameRateMeter(SceneContext ctx, Transform pauseCard)
     {
         var meter = ctx.Register(new GameObject("FPSDisplay")).AddComponent<FPSDisplay>();
+        // a slow machine gives up the scenery that costs draw calls and changes no rule
+        var scenery = new List<GameObject>();
+        AddIfFound(scenery, GameObject.Find("Trees"));
+        AddIfFound(scenery, GameObject.Find("Crests"));
+        meter.hideobj = scenery.ToArray();
         meter.FPS = UiKit.Label(ctx.UiRoot, "FPS", new Vector2(0f, 1f), new Vector2(86f, -22f), new Vector2(150f, 28f), "FPS: 0", 18, Palette.TextDim, TextAnchor.MiddleLeft);
-        var pauseCard = Find(ctx, "PauseCard");
-        meter.FPS2 = UiKit.Label(pauseCard ? pauseCard!.Transform : ctx.UiRoot, "FPS2", new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(300f, 30f), "FPS: 0", 20, Palette.TextDim);
+        meter.FPS2 = UiKit.Label(pauseCard, "FPS2", new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(300f, 30f), "FPS: 0", 20, Palette.TextDim);
+    }
+
+    private static void AddIfFound(List<GameObject> into, GameObject? go)
+    {
+        if (go) into.Add(go!);
     }
 
     /// <summary>A round button showing an icon; the icon's image is handed back for buttons that change it.</summary>

@@ -46,6 +46,7 @@ public class IntroSceneTests
         Assert.False(PauseCanvas(rt).Enabled);
         Assert.False(GameObject.Find("LevelSwitcher").Exists());
         Assert.StartsWith("FPS: ", GameObject.Find("FPS")!.GetComponent<Text>()!.Value);
+        Assert.Contains(FPSDisplay.instance!.hideobj, o => o.Name == "Trees");
         Assert.Equal(0, rt.ExceptionCount);
     }
 
@@ -59,6 +60,76 @@ public class IntroSceneTests
             if (objects[i].Name == name) return objects[i];
         }
         return null;
+    }
+
+    /// <summary>Notes the scaled time at which each step of the intro is first seen in the play scene.</summary>
+    private sealed class Timeline : Behaviour
+    {
+        public readonly Dictionary<string, double> At = new();
+        public GameObject PlanCam = null!, AnimCam = null!, MissileCam = null!, MainCam = null!;
+        public Animation Shots = null!;
+        private int _vibrations = -1;
+
+        private void Mark(string what, bool seen)
+        {
+            if (seen && !At.ContainsKey(what)) At[what] = GameObject.Runtime.Clock.ScaledTime;
+        }
+
+        protected override void LateUpdate()
+        {
+            if (_vibrations < 0) _vibrations = Handheld.VibrateCount;
+            Mark("box", planestart.startanim);
+            Mark("animcamera", AnimCam.ActiveSelf && !PlanCam.ActiveSelf);
+            Mark("1anim", Shots.IsPlayingClip("1anim"));
+            Mark("cockpit", BGSound.Instance!.cockpit!.IsPlaying);
+            Mark("vibrate", Handheld.VibrateCount != _vibrations);
+            Mark("2anim", Shots.IsPlayingClip("2anim"));
+            Mark("alert", BGSound.Instance.alert!.IsPlaying);
+            Mark("launch", missilestart.missilefire);
+            Mark("misilecamera", MissileCam.ActiveSelf);
+            Mark("maincamera", MainCam.ActiveSelf && !MissileCam.ActiveSelf);
+            Mark("gamemainstart", cameramanager.gamemainstart);
+            Mark("spawn", GameObject.Find("AeroPlane").Exists());
+        }
+    }
+
+    [Fact]
+    public void Play_runs_the_intro_and_hands_over_to_the_first_spawn()
+    {
+        var (rt, host) = Open();
+        var rec = new GameObject("Timeline").AddComponent<Timeline>();
+        rec.PlanCam = FindAny(rt, "PlaneCameraRig")!;
+        rec.AnimCam = FindAny(rt, "AnimCameraRig")!;
+        rec.MissileCam = FindAny(rt, "MissileCameraRig")!;
+        rec.MainCam = FindAny(rt, "Camera")!;
+        rec.Shots = rec.AnimCam.GetComponent<Animation>()!;
+        host.RunSeconds(1f);
+
+        Assert.True(Click(rt, "Play"));
+        Assert.False(GameObject.Find("MainMenu").Exists());
+        Assert.True(host.RunUntil(() => rec.At.ContainsKey("spawn"), 20f));
+        var t0 = rec.At["box"];
+        void Around(string what, double expected, int lateFrames = 1)
+        {
+            Assert.True(rec.At.ContainsKey(what), what + " never happened");
+            Assert.InRange(rec.At[what] - t0, expected - 1e-3, expected + lateFrames * HeadlessHost.FrameTime + 1e-3);
+        }
+
+        Around("animcamera", 0);
+        Around("1anim", 0.2);
+        Around("cockpit", 0.2);
+        Around("vibrate", 2.5);
+        Around("2anim", 3.5);
+        Around("alert", 4.7);
+        Around("launch", 5.3);
+        Around("misilecamera", 6.3, 2);
+        Around("maincamera", 7.6, 2);
+        Around("gamemainstart", 7.6, 2);
+        Assert.Equal(rec.At["gamemainstart"] + HeadlessHost.FrameTime, rec.At["spawn"], 3);
+        Assert.Equal("Camera", Camera.Main!.GameObject.Name);
+        Assert.True(GameObject.Find("GameWater").Exists());
+        Assert.False(GameObject.Find("MenuWater").Exists());
+        Assert.Equal(0, rt.ExceptionCount);
     }
 
     [Fact]

@@ -1,0 +1,9 @@
+using Contrail.Engine;
+
+namespace Contrail;
+
+// Minimal stand-in; the full behaviour replaces this file.
+public class FPSDisplay : Behaviour
+{
+    public static bool lowfps;
+}

@@ -1,1 +1,17 @@
-namespace Contrail.Bench; public static class Program { public static int Main() => 0; }
+namespace Contrail.Bench;
+
+/// <summary>Runs one benchmark, named by the first argument (for example "engine").</summary>
+public static class Program
+{
+    private static readonly Dictionary<string, Func<string[], int>> Commands = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["engine"] = EngineBench.Run,
+    };
+
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && Commands.TryGetValue(args[0], out var run)) return run(args[1..]);
+        Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Contrail.Bench -- <" + string.Join("|", Commands.Keys) + ">");
+        return 2;
+    }
+}

@@ -55,6 +55,16 @@ public abstract class Behaviour : Component
     /// <summary>Enabled and its object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => _enabled && GameObjectOrNull is { } go && go.ActiveInHierarchy;
 
+    internal override void OnCloned(CloneMap map)
+    {
+        // a copy of a live behaviour is a new behaviour: it gets its own Awake, OnEnable and Start
+        Awoken = false;
+        Started = false;
+        StartQueued = false;
+        EnabledCalled = false;
+        Calls = BehaviourCalls.None;
+    }
+
     protected internal virtual void Awake() { }
 
     protected internal virtual void OnEnable() { }
@@ -133,6 +143,12 @@ public abstract class Behaviour : Component
     public void StopCoroutine(Coroutine? routine)
     {
         if (routine is not null) GameObject.Runtime.Routines.Stop(routine);
+    }
+
+    /// <summary>Stops the routine started from this very enumerator (the one passed to StartCoroutine).</summary>
+    public void StopCoroutine(IEnumerator routine)
+    {
+        if (routine is not null) GameObject.Runtime.Routines.StopByRoutine(this, routine);
     }
 
     public void StopCoroutine(string methodName) => GameObject.Runtime.Routines.StopByName(this, methodName);

@@ -59,6 +59,7 @@ internal static class Cloner
             var cc = c.CloneRaw();
             cc.RenewId();
             cc.IsDestroyed = false;
+            cc.PendingDestroy = false;
             copy.AddClonedComponent(cc);
             map.Add(c, cc);
             copies.Add(cc);

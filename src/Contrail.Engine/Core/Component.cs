@@ -33,6 +33,9 @@ public abstract class Component : EngineObject
 
     public void SendMessage(string methodName) => GameObject.SendMessage(methodName);
 
+    /// <summary>Destroy was called on this component; it goes at the end of the frame, but physics already ignores it.</summary>
+    internal bool PendingDestroy;
+
     internal void Attach(GameObject go) => _gameObject = go;
 
     internal GameObject? GameObjectOrNull => _gameObject;

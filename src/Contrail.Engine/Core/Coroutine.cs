@@ -24,6 +24,7 @@ public sealed class Coroutine
     internal Coroutine(Behaviour owner, IEnumerator routine, string? name)
     {
         Owner = owner;
+        Root = routine;
         Top = routine;
         Name = name;
     }
@@ -32,7 +33,13 @@ public sealed class Coroutine
 
     internal string? Name { get; }
 
+    /// <summary>The enumerator the routine was started from (StopCoroutine(IEnumerator) matches it).</summary>
+    internal IEnumerator Root { get; }
+
     internal IEnumerator Top;
+
+    /// <summary>The frame of its last step; waits other than the end of the frame resume only in a later frame.</summary>
+    internal int YieldFrame;
 
     internal Stack<IEnumerator>? Outer;
 

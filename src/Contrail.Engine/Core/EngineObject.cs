@@ -40,6 +40,13 @@ public abstract class EngineObject
     public static GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent) =>
         Runtime.Current.Instantiate(template, position, rotation, parent);
 
+    /// <summary>
+    /// Clones a template as a child of <paramref name="parent"/>. The template's own position and rotation become the
+    /// clone's local ones, unless <paramref name="worldPositionStays"/> keeps them in the world.
+    /// </summary>
+    public static GameObject Instantiate(GameObject template, Transform? parent, bool worldPositionStays = false) =>
+        Runtime.Current.Instantiate(template, parent, worldPositionStays);
+
     /// <summary>Keeps an object (a root) alive across scene loads.</summary>
     public static void DontDestroyOnLoad(GameObject go) => Runtime.Current.DontDestroyOnLoad(go);
 }

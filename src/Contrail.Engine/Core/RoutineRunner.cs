@@ -23,6 +23,8 @@ internal sealed class RoutineRunner
             return co;
         }
         Advance(co);
+        // its first step may have deactivated or destroyed its own object, before it was on the list StopAll walks
+        if (!co.IsDone && (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)) co.IsDone = true;
         if (!co.IsDone) _active.Add(co);
         return co;
     }
@@ -43,6 +45,16 @@ internal sealed class RoutineRunner
         }
     }
 
+    /// <summary>Stops the owner's routines that were started from <paramref name="routine"/>.</summary>
+    public void StopByRoutine(Behaviour owner, IEnumerator routine)
+    {
+        for (var i = 0; i < _active.Count; i++)
+        {
+            var co = _active[i];
+            if (co.Owner == owner && ReferenceEquals(co.Root, routine)) Stop(co);
+        }
+    }
+
     public void StopAll(Behaviour owner)
     {
         for (var i = 0; i < _active.Count; i++)
@@ -58,6 +70,7 @@ internal sealed class RoutineRunner
 
     private void Pass(bool endOfFrame)
     {
+        var frame = _runtime.Clock.FrameCount;
         var count = _active.Count;
         for (var i = 0; i < count; i++)
         {
@@ -69,6 +82,9 @@ internal sealed class RoutineRunner
                 continue;
             }
             if ((co.Kind == WaitKind.EndOfFrame) != endOfFrame) continue;
+            // a routine that yielded during this frame (in Start, Update or a schedule) resumes in a later frame;
+            // only the end-of-frame wait belongs to the frame it was made in
+            if (!endOfFrame && co.YieldFrame == frame) continue;
             if (!Ready(co)) continue;
             Advance(co);
         }
@@ -103,6 +119,7 @@ internal sealed class RoutineRunner
 
     private void Advance(Coroutine co)
     {
+        co.YieldFrame = _runtime.Clock.FrameCount;
         while (true)
         {
             bool moved;

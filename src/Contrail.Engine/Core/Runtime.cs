@@ -479,12 +479,37 @@ public sealed class Runtime
 
     internal GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent)
     {
+        var clone = CloneUnder(template, parent);
+        clone.Transform.Position = position;
+        clone.Transform.Rotation = rotation;
+        return EnterPlayAsClone(clone, parent);
+    }
+
+    /// <summary>Clones under <paramref name="parent"/>: the template's own placement is read as local to the parent, or kept in the world.</summary>
+    internal GameObject Instantiate(GameObject template, Transform? parent, bool worldPositionStays)
+    {
+        var worldPosition = template.Transform.Position;
+        var worldRotation = template.Transform.Rotation;
+        var clone = CloneUnder(template, parent);
+        if (worldPositionStays)
+        {
+            clone.Transform.Position = worldPosition;
+            clone.Transform.Rotation = worldRotation;
+        }
+        return EnterPlayAsClone(clone, parent);
+    }
+
+    private GameObject CloneUnder(GameObject template, Transform? parent)
+    {
         if (!template) throw new ArgumentException("Cannot clone a destroyed or missing template.", nameof(template));
         MakeCurrent();
         var clone = Cloner.Clone(template, this);
         if (parent is not null) clone.Transform.SetParentRaw(parent);
-        clone.Transform.Position = position;
-        clone.Transform.Rotation = rotation;
+        return clone;
+    }
+
+    private GameObject EnterPlayAsClone(GameObject clone, Transform? parent)
+    {
         var inPlay = parent is null || parent.GameObject.InPlay;
         if (inPlay)
         {
@@ -509,6 +534,11 @@ public sealed class Runtime
         {
             if (go.PendingDestroy) return;
             go.PendingDestroy = true;
+        }
+        else if (target is Component c)
+        {
+            if (c.PendingDestroy) return;
+            c.PendingDestroy = true;
         }
         _destroyQueue.Add(target);
     }

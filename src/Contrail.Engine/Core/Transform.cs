@@ -36,16 +36,30 @@ public class Transform : Component
         }
     }
 
-    /// <summary>Grows on every change of this transform's local placement or parent (physics uses it to see movement).</summary>
-    internal int ChangeStamp;
+    private static long _lastStamp;
 
-    /// <summary>Grows whenever this transform or any ancestor changes.</summary>
-    internal int WorldStamp
+    /// <summary>
+    /// A fresh value from one process-wide counter, so a stamp taken later is always larger than any taken before.
+    /// </summary>
+    internal static long NextStamp() => ++_lastStamp;
+
+    /// <summary>Set from <see cref="NextStamp"/> on every change of this transform's local placement or parent (physics uses it to see movement).</summary>
+    internal long ChangeStamp;
+
+    /// <summary>
+    /// Grows whenever this transform or any ancestor changes. The newest stamp of the chain: any change
+    /// stamps its transform above every value seen before, so the result can never come back to an old value
+    /// (a sum could, after re-parenting under a transform that changed less often).
+    /// </summary>
+    internal long WorldStamp
     {
         get
         {
-            var s = 0;
-            for (var t = this; t is not null; t = t._parent) s += t.ChangeStamp;
+            var s = ChangeStamp;
+            for (var t = _parent; t is not null; t = t._parent)
+            {
+                if (t.ChangeStamp > s) s = t.ChangeStamp;
+            }
             return s;
         }
     }
@@ -56,7 +70,7 @@ public class Transform : Component
         set
         {
             _localPosition = value;
-            ChangeStamp++;
+            ChangeStamp = NextStamp();
         }
     }
 
@@ -66,7 +80,7 @@ public class Transform : Component
         set
         {
             _localRotation = Quaternion.Normalize(value);
-            ChangeStamp++;
+            ChangeStamp = NextStamp();
         }
     }
 
@@ -76,13 +90,13 @@ public class Transform : Component
         set
         {
             _localScale = value;
-            ChangeStamp++;
+            ChangeStamp = NextStamp();
         }
     }
 
     public Vector3 Position
     {
-        get => _parent is null ? _localPosition : Vector3.Transform(_localPosition, _parent.LocalToWorldMatrix);
+        get => _parent is null ? _localPosition : _parent.TransformPoint(_localPosition);
         set
         {
             if (_parent is null)
@@ -157,7 +171,18 @@ public class Transform : Component
         }
     }
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
+    /// <summary>Scale, turn and move through each level up to the root (the same as the matrix, without building it).</summary>
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var t = this;
+        do
+        {
+            local = Vector3.Transform(local * t._localScale, t._localRotation) + t._localPosition;
+            t = t._parent;
+        }
+        while (t is not null);
+        return local;
+    }
 
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
 
@@ -257,7 +282,7 @@ public class Transform : Component
     {
         _parent?._children.Remove(this);
         _parent = parent;
-        ChangeStamp++;
+        ChangeStamp = NextStamp();
         parent?._children.Add(this);
         if (parent is not null && parent.GameObject.InPlay != GameObject.InPlay)
             GameObject.Runtime.MoveIntoPlayState(GameObject, parent.GameObject.InPlay);
@@ -297,7 +322,7 @@ public class Transform : Component
         target._localPosition = _localPosition;
         target._localRotation = _localRotation;
         target._localScale = _localScale;
-        target.ChangeStamp++;
+        target.ChangeStamp = NextStamp();
     }
 
     internal override void OnCloned(CloneMap map)

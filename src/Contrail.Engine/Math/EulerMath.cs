@@ -7,7 +7,7 @@ namespace Contrail.Engine;
 public static class EulerMath
 {
     private const float Deg2Rad = MathF.PI / 180f;
-    private const float Rad2Deg = 180f / MathF.PI;
+    private const double Rad2DegD = 180.0 / Math.PI;
 
     public static Quaternion FromEuler(Vector3 degrees) => FromEuler(degrees.X, degrees.Y, degrees.Z);
 
@@ -21,24 +21,31 @@ public static class EulerMath
 
     public static Vector3 ToEuler(Quaternion q)
     {
-        q = Quaternion.Normalize(q);
-        float x = q.X, y = q.Y, z = q.Z, w = q.W;
-        var sinPitch = 2f * (w * x - y * z);
-        float pitch, yaw, roll;
-        if (MathF.Abs(sinPitch) < 0.99999f)
+        // in double: near the vertical the terms below are small differences of products, and in float
+        // the read-back would drift by a tenth of a degree, enough to upset code that compares angles
+        double x = q.X, y = q.Y, z = q.Z, w = q.W;
+        var n = Math.Sqrt(x * x + y * y + z * z + w * w);
+        if (n < 1e-12) return Vector3.Zero;
+        x /= n;
+        y /= n;
+        z /= n;
+        w /= n;
+        var sinPitch = 2.0 * (w * x - y * z);
+        double pitch, yaw, roll;
+        if (Math.Abs(sinPitch) < 1.0 - 1e-7)
         {
-            pitch = MathF.Asin(sinPitch);
-            yaw = MathF.Atan2(2f * (x * z + w * y), 1f - 2f * (x * x + y * y));
-            roll = MathF.Atan2(2f * (x * y + w * z), 1f - 2f * (x * x + z * z));
+            pitch = Math.Asin(sinPitch);
+            yaw = Math.Atan2(2.0 * (x * z + w * y), 1.0 - 2.0 * (x * x + y * y));
+            roll = Math.Atan2(2.0 * (x * y + w * z), 1.0 - 2.0 * (x * x + z * z));
         }
         else
         {
             // looking straight up or down: yaw and roll share one axis, so put it all in yaw
-            pitch = MathF.CopySign(MathF.PI / 2f, sinPitch);
-            yaw = MathF.Atan2(-2f * (x * z - w * y), 1f - 2f * (y * y + z * z));
-            roll = 0f;
+            pitch = Math.CopySign(Math.PI / 2.0, sinPitch);
+            yaw = Math.Atan2(-2.0 * (x * z - w * y), 1.0 - 2.0 * (y * y + z * z));
+            roll = 0.0;
         }
-        return new Vector3(Wrap360(pitch * Rad2Deg), Wrap360(yaw * Rad2Deg), Wrap360(roll * Rad2Deg));
+        return new Vector3(Wrap360((float)(pitch * Rad2DegD)), Wrap360((float)(yaw * Rad2DegD)), Wrap360((float)(roll * Rad2DegD)));
     }
 
     /// <summary>Maps any angle to [0, 360).</summary>

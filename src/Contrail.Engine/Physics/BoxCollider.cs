@@ -3,7 +3,17 @@ namespace Contrail.Engine;
 public sealed class BoxCollider : Collider
 {
     /// <summary>Size in the object's local space (a unit cube by default).</summary>
-    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            ShapeChanged();
+        }
+    }
+
+    private Vector3 _size = Vector3.One;
 
     internal override void ComputeShape(out WorldShape shape)
     {

@@ -17,8 +17,23 @@ public abstract class Collider : Component
 
     public bool IsTrigger { get; set; }
 
+    private Vector3 _center;
+
     /// <summary>Centre of the volume in the object's local space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>Stamped (like a transform change) when the volume itself changes, so still colliders are placed again.</summary>
+    internal long ShapeStamp;
+
+    protected void ShapeChanged() => ShapeStamp = Transform.NextStamp();
 
     /// <summary>The body this collider moves with: on its own object or the nearest ancestor, or null.</summary>
     public Rigidbody? AttachedRigidbody
@@ -27,8 +42,12 @@ public abstract class Collider : Component
         {
             for (var t = Transform; t is not null; t = t.Parent)
             {
-                var rb = t.GameObject.GetComponent<Rigidbody>();
-                if (rb is not null) return rb;
+                var comps = t.GameObject.ComponentList;
+                for (var i = 0; i < comps.Count; i++)
+                {
+                    // a body that is being destroyed already counts as gone
+                    if (comps[i] is Rigidbody rb && !rb.IsDestroyed && !rb.PendingDestroy) return rb;
+                }
             }
             return null;
         }
@@ -39,14 +58,30 @@ public abstract class Collider : Component
     // per-step cache filled by the physics world
     internal WorldShape Shape;
     internal int SeenQuery;
-    internal int StampAtInsert = int.MinValue;
+    internal long StampAtInsert = long.MinValue;
     internal Rigidbody? BodyCache;
     internal bool InGrid;
+    internal int MovingStep;
+    internal bool InOrder;
     internal bool InOversize;
     internal (int X, int Z) GridMin;
     internal (int X, int Z) GridMax;
 
     internal abstract void ComputeShape(out WorldShape shape);
+
+    internal override void OnCloned(CloneMap map)
+    {
+        // the copy starts outside every physics structure; the world places it when it enters play
+        WorldIndex = -1;
+        Shape = default;
+        SeenQuery = 0;
+        StampAtInsert = long.MinValue;
+        BodyCache = null;
+        InGrid = false;
+        InOversize = false;
+        MovingStep = 0;
+        InOrder = false;
+    }
 
     internal override void OnEnterPlay(Runtime runtime) => runtime.Physics.Add(this);
 

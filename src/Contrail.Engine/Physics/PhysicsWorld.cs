@@ -29,7 +29,10 @@ public sealed class PhysicsWorld
     private readonly List<long> _ended = new(32);
     private readonly List<TriggerEvent> _events = new(64);
     private readonly List<Behaviour> _receivers = new(8);
-    private Collider[] _sorted = new Collider[64];
+    private Collider[] _order = new Collider[64];
+    private Bounds[] _orderBounds = new Bounds[64];
+    private float[] _sortKeys = new float[64];
+    private int _orderCount;
     private readonly uint[] _layerMask = new uint[32];
     private int _query;
     private int _step;
@@ -49,8 +52,15 @@ public sealed class PhysicsWorld
 
     public int ContactCount => _contacts.Count;
 
-    /// <summary>Narrow-phase tests made in the last step (benchmarks compare broad phases with it).</summary>
+    /// <summary>Candidate pairs the last step looked at (benchmarks compare broad phases with it).</summary>
     public int LastPairTests { get; private set; }
+
+    /// <summary>Copies the pair keys of the contacts of the last step (tests compare the broad phase with every pair).</summary>
+    internal void CopyContactKeys(List<long> into)
+    {
+        into.Clear();
+        foreach (var key in _contacts.Keys) into.Add(key);
+    }
 
     private struct Contact
     {
@@ -92,7 +102,7 @@ public sealed class PhysicsWorld
     {
         c.WorldIndex = _colliders.Count;
         _colliders.Add(c);
-        c.StampAtInsert = int.MinValue;
+        c.StampAtInsert = long.MinValue;
     }
 
     internal void Remove(Collider c)
@@ -128,7 +138,17 @@ public sealed class PhysicsWorld
         rb.WorldIndex = -1;
     }
 
-    private static bool Live(Collider c) => !c.IsDestroyed && c.Enabled && c.GameObject.ActiveInHierarchy && !c.GameObject.PendingDestroyInHierarchy();
+    private static bool Live(Collider c)
+    {
+        if (c.IsDestroyed || c.PendingDestroy || !c.Enabled) return false;
+        // active and not queued for destruction, up the whole chain, in one walk
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var go = t.GameObject;
+            if (!go.ActiveSelf || go.PendingDestroy) return false;
+        }
+        return true;
+    }
 
     // ---- the step --------------------------------------------------------------------------------
 
@@ -156,13 +176,15 @@ public sealed class PhysicsWorld
             {
                 RemoveFromGrid(c);
                 c.ComputeShape(out c.Shape);
+                c.MovingStep = _step;
                 _moving.Add(c);
             }
             else
             {
                 c.BodyCache = null;
-                var stamp = c.Transform.WorldStamp;
-                if (stamp != c.StampAtInsert)
+                var stamp = Math.Max(c.Transform.WorldStamp, c.ShapeStamp);
+                // also when the broad phase was off at the last placement and is on now
+                if (stamp != c.StampAtInsert || (UseBroadPhase && !c.InGrid))
                 {
                     RemoveFromGrid(c);
                     c.ComputeShape(out c.Shape);
@@ -192,25 +214,26 @@ public sealed class PhysicsWorld
 
     private void FindPairsBroad()
     {
-        // moving against moving: sort by min x and sweep
-        var n = _moving.Count;
-        if (_sorted.Length < n) _sorted = new Collider[Math.Max(n, _sorted.Length * 2)];
-        for (var i = 0; i < n; i++) _sorted[i] = _moving[i];
-        Array.Sort(_sorted, 0, n, MinXComparer.Instance);
+        // moving against moving: sweep along x over the movers kept in order of their min x
+        var n = UpdateOrder();
+        var order = _order;
+        var boxes = _orderBounds;
         for (var i = 0; i < n; i++)
         {
-            var a = _sorted[i];
+            ref readonly var ba = ref boxes[i];
             for (var j = i + 1; j < n; j++)
             {
-                var b = _sorted[j];
-                if (b.Shape.Min.X > a.Shape.Max.X) break;
-                Consider(a, b);
+                ref readonly var bb = ref boxes[j];
+                if (bb.Min.X > ba.Max.X) break;
+                // dense movers share slices of x: reject on the other axes before the pair test
+                if (bb.Min.Z > ba.Max.Z || bb.Max.Z < ba.Min.Z || bb.Min.Y > ba.Max.Y || bb.Max.Y < ba.Min.Y) continue;
+                Consider(order[i], order[j]);
             }
         }
         // moving against still: grid cells under each moving collider, then the oversize list
         for (var i = 0; i < n; i++)
         {
-            var a = _sorted[i];
+            var a = order[i];
             _query++;
             CellRange(a.Shape, out var x0, out var z0, out var x1, out var z1);
             for (var x = x0; x <= x1; x++)
@@ -229,16 +252,75 @@ public sealed class PhysicsWorld
             }
             for (var k = 0; k < _oversize.Count; k++) Consider(a, _oversize[k]);
         }
-        Array.Clear(_sorted, 0, n);
     }
+
+    /// <summary>
+    /// Brings the movers' x order up to date: movers that left are dropped, new ones appended, and the
+    /// order is repaired by insertion, which costs little because movers pass few others in one step.
+    /// After many arrivals (the first step, a scene load) a full sort is cheaper.
+    /// </summary>
+    private int UpdateOrder()
+    {
+        var kept = 0;
+        for (var i = 0; i < _orderCount; i++)
+        {
+            var c = _order[i];
+            if (c.MovingStep == _step) _order[kept++] = c;
+            else c.InOrder = false;
+        }
+        var n = kept;
+        var arrivals = 0;
+        for (var i = 0; i < _moving.Count; i++)
+        {
+            var c = _moving[i];
+            if (c.InOrder) continue;
+            if (n == _order.Length)
+            {
+                Array.Resize(ref _order, _order.Length * 2);
+                Array.Resize(ref _orderBounds, _order.Length);
+                Array.Resize(ref _sortKeys, _order.Length);
+            }
+            _order[n++] = c;
+            c.InOrder = true;
+            arrivals++;
+        }
+        if (n < _orderCount) Array.Clear(_order, n, _orderCount - n);
+        _orderCount = n;
+        if (arrivals > 16 && arrivals * 4 > n)
+        {
+            for (var i = 0; i < n; i++) _sortKeys[i] = _order[i].Shape.Min.X;
+            Array.Sort(_sortKeys, _order, 0, n);
+            for (var i = 0; i < n; i++) _orderBounds[i] = new Bounds(_order[i].Shape.Min, _order[i].Shape.Max);
+            return n;
+        }
+        for (var i = 0; i < n; i++)
+        {
+            var c = _order[i];
+            var b = new Bounds(c.Shape.Min, c.Shape.Max);
+            var j = i - 1;
+            while (j >= 0 && _orderBounds[j].Min.X > b.Min.X)
+            {
+                _order[j + 1] = _order[j];
+                _orderBounds[j + 1] = _orderBounds[j];
+                j--;
+            }
+            _order[j + 1] = c;
+            _orderBounds[j + 1] = b;
+        }
+        return n;
+    }
+
+    private readonly record struct Bounds(Vector3 Min, Vector3 Max);
 
     private void Consider(Collider a, Collider b)
     {
+        LastPairTests++;
+        // the bounds first: they sit in the colliders already at hand, the flags below are one object further
+        if (!Overlap.Bounds(a.Shape, b.Shape)) return;
         if (!a.IsTrigger && !b.IsTrigger) return;
         if (a.GameObject == b.GameObject) return;
         if (a.BodyCache is not null && a.BodyCache == b.BodyCache) return; // two parts of one body
         if ((_layerMask[a.GameObject.Layer] & (1u << b.GameObject.Layer)) == 0) return;
-        LastPairTests++;
         if (!Overlap.Test(a.Shape, b.Shape)) return;
         var key = PairKey(a, b);
         if (_contacts.TryGetValue(key, out var contact))
@@ -340,6 +422,11 @@ public sealed class PhysicsWorld
         }
         for (var k = 0; k < _oversize.Count; k++) TryRay(_oversize[k], origin, dir, includeTriggers, ref best, ref bestCollider);
         for (var k = 0; k < _moving.Count; k++) TryRay(_moving[k], origin, dir, includeTriggers, ref best, ref bestCollider);
+        // with the broad phase off the grid is not kept up to date: still colliders are only on their list
+        if (!UseBroadPhase)
+        {
+            for (var k = 0; k < _still.Count; k++) TryRay(_still[k], origin, dir, includeTriggers, ref best, ref bestCollider);
+        }
         if (bestCollider is null) return false;
         hit = new RaycastHit(bestCollider, origin + dir * best, best);
         return true;
@@ -443,7 +530,7 @@ public sealed class PhysicsWorld
     {
         if (!c.InGrid) return;
         c.InGrid = false;
-        c.StampAtInsert = int.MinValue;
+        c.StampAtInsert = long.MinValue;
         if (c.InOversize)
         {
             _oversize.Remove(c);
@@ -466,10 +553,4 @@ public sealed class PhysicsWorld
         }
     }
 
-    private sealed class MinXComparer : IComparer<Collider>
-    {
-        public static readonly MinXComparer Instance = new();
-
-        public int Compare(Collider? a, Collider? b) => a!.Shape.Min.X.CompareTo(b!.Shape.Min.X);
-    }
 }

@@ -2,7 +2,17 @@ namespace Contrail.Engine;
 
 public sealed class SphereCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            ShapeChanged();
+        }
+    }
+
+    private float _radius = 0.5f;
 
     internal override void ComputeShape(out WorldShape shape)
     {

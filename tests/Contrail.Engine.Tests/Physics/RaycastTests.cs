@@ -32,4 +32,17 @@ public class RaycastTests
         Assert.True(Contrail.Engine.Physics.Raycast(new Vector3(0, 0, 0), Vector3.UnitZ, 60f, out hit, includeTriggers: true));
         Assert.Same(zone, hit.Collider.GameObject);
     }
+
+    [Fact]
+    public void A_ray_finds_still_colliders_with_the_broad_phase_off_too()
+    {
+        var rt = new Runtime(1);
+        rt.Physics.UseBroadPhase = false;
+        var wall = new GameObject("wall");
+        wall.Transform.Position = new Vector3(0, 0, 100);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(20, 20, 20);
+        rt.Frame(1 / 30f);
+        Assert.True(Contrail.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 1000f, out var hit));
+        Assert.Same(wall, hit.Collider.GameObject);
+    }
 }

@@ -28,8 +28,7 @@ internal static class MethodCache
                 if (method.ReturnType == typeof(IEnumerator))
                 {
                     // a routine reached by a plain call by name is started as a routine
-                    var factory = MakeRoutine(method);
-                    action = b => b.StartCoroutineFromCache(factory(b), name);
+                    action = StartsRoutine(MakeRoutine(method), name);
                 }
                 else
                 {
@@ -100,6 +99,11 @@ internal static class MethodCache
     private static Func<Behaviour, IEnumerator> MakeRoutine(MethodInfo method) =>
         (Func<Behaviour, IEnumerator>)typeof(MethodCache).GetMethod(nameof(MakeRoutineTyped), BindingFlags.NonPublic | BindingFlags.Static)!
             .MakeGenericMethod(method.DeclaringType!).Invoke(null, new object[] { method })!;
+
+    // Built apart from the look-up: a lambda there would capture its arguments, and C# makes the
+    // capture at the top of the method, so every cached look-up (each Invoke) would allocate it.
+    private static Action<Behaviour> StartsRoutine(Func<Behaviour, IEnumerator> factory, string name) =>
+        b => b.StartCoroutineFromCache(factory(b), name);
 
     private static Action<Behaviour> MakeAction<T>(MethodInfo method) where T : Behaviour
     {

@@ -1,0 +1,38 @@
+namespace Contrail.Engine.Tests.Core;
+
+/// <summary>Calls by name are looked up once per class; after that, scheduling and messages allocate nothing.</summary>
+public class ByNameAllocationTests
+{
+    private sealed class Caller : Behaviour
+    {
+        public int Pings;
+
+        public void Ping() => Pings++;
+    }
+
+    [Fact]
+    public void Invoke_and_SendMessage_allocate_nothing_once_the_name_is_known()
+    {
+        var w = new World();
+        var b = new GameObject("caller").AddComponent<Caller>();
+        w.Frames(2);
+        for (var i = 0; i < 10; i++)
+        {
+            b.Invoke("Ping", 0f);
+            b.SendMessage("Ping");
+            w.Frames(1);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+        {
+            b.Invoke("Ping", 0f);
+            b.SendMessage("Ping");
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        w.Frames(1);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(20 + 20 + 20, b.Pings);
+    }
+}

@@ -79,8 +79,20 @@ public static class ContrailCommandLine
         return parsed.Invoke();
     }
 
+    private static string? Full(string? path) => path is null ? null : Path.GetFullPath(path);
+
     private static int Launch(HostOptions o, TextWriter error)
     {
+        // the window host moves the working directory away (raylib's own F12 screenshot lands there)
+        o = o with
+        {
+            DataDir = Full(o.DataDir),
+            SettingsFile = Full(o.SettingsFile),
+            InputFile = Full(o.InputFile),
+            RecordFile = Full(o.RecordFile),
+            TraceFile = Full(o.TraceFile),
+            ScreenshotFile = Full(o.ScreenshotFile),
+        };
         if (o.Width < 320 || o.Height < 240 || o.Width > 16384 || o.Height > 16384)
         {
             error.WriteLine("contrail: --width and --height must be between 320×240 and 16384×16384");

@@ -66,10 +66,11 @@ public sealed class GameSession : IDisposable
         RenderSettings.Reset();
 
         var seed = o.Seed ?? script?.Seed ?? Environment.TickCount & 0x7fffffff;
+        if (script is { SkipIntro: true }) o = o with { SkipIntro = true };
         var rt = new Runtime(seed);
         Log.Info($"Contrail {Application.Version} starting (seed {seed}{(o.Headless ? ", headless" : "")})");
         GameLauncher.Launch(rt, o);
-        var recorder = o.RecordFile is null ? null : new InputRecorder(o.RecordFile, seed);
+        var recorder = o.RecordFile is null ? null : new InputRecorder(o.RecordFile, seed, o.SkipIntro);
         if (recorder is not null) owned.Add(recorder);
         var session = new GameSession(o, rt, script is null ? null : new ScriptedInput(script), recorder);
         session._owned.AddRange(owned);

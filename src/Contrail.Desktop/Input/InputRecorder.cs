@@ -11,10 +11,10 @@ public sealed class InputRecorder : IDisposable
     private const float StandardFrame = 1f / 30f;
     private readonly StreamWriter _writer;
 
-    public InputRecorder(string path, int seed)
+    public InputRecorder(string path, int seed, bool skipIntro)
     {
         _writer = new StreamWriter(path, append: false) { AutoFlush = false };
-        _writer.WriteLine($"{{\"seed\": {seed}}}");
+        _writer.WriteLine(skipIntro ? $"{{\"seed\": {seed}, \"skipIntro\": true}}" : $"{{\"seed\": {seed}}}");
     }
 
     public void Event(int frame, InputEvent e) => _writer.WriteLine(InputScript.Format(e with { Frame = frame, Time = -1 }));

@@ -18,6 +18,9 @@ public sealed class InputScript
 
     public int? Seed { get; private set; }
 
+    /// <summary>Set by a recording made with --skip-intro, so its replay starts the same way.</summary>
+    public bool SkipIntro { get; private set; }
+
     public static InputScript Load(string path)
     {
         string[] lines;
@@ -64,6 +67,7 @@ public sealed class InputScript
         if (root.TryGetProperty("seed", out var seedEl))
         {
             Seed = seedEl.GetInt32();
+            if (root.TryGetProperty("skipIntro", out var skip)) SkipIntro = skip.GetBoolean();
             return;
         }
         var time = -1.0;

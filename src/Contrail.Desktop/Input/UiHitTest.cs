@@ -9,30 +9,17 @@ namespace Contrail.Desktop.Input;
 /// </summary>
 public static class UiHitTest
 {
+    [ThreadStatic] private static List<Canvas>? _canvases;
+
     public static Button? TopmostButton(Runtime rt, Vector2 point, in Rect root)
     {
         Button? found = null;
         var blocked = false;
-        var canvases = rt.Lists.Canvases;
-        // sorting orders are few and small: walk them in order without sorting a copy
-        var minOrder = int.MaxValue;
-        var maxOrder = int.MinValue;
-        for (var i = 0; i < canvases.Count; i++)
-        {
-            minOrder = Math.Min(minOrder, canvases[i].SortingOrder);
-            maxOrder = Math.Max(maxOrder, canvases[i].SortingOrder);
-        }
-        if (canvases.Count == 0) return null;
-        for (var order = minOrder; order <= maxOrder; order++)
-        {
-            for (var i = 0; i < canvases.Count; i++)
-            {
-                var c = canvases[i];
-                if (c.SortingOrder != order || c.IsDestroyed || !c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
-                Walk(c.Transform, point, root, ref found, ref blocked);
-            }
-            if (order == int.MaxValue) break;
-        }
+        var canvases = _canvases ??= new List<Canvas>(8);
+        // the renderer's own drawing order, so the button that lights up is the one that fires
+        Rendering.UiLayout.SortedCanvases(rt, canvases);
+        for (var i = 0; i < canvases.Count; i++) Walk(canvases[i].Transform, point, root, ref found, ref blocked);
+        canvases.Clear();
         return blocked ? null : found;
     }
 

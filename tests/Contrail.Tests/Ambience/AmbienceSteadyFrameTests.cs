@@ -33,7 +33,7 @@ public class AmbienceSteadyFrameTests
         routes.STRAIGHT.AddRange(new[] { m1, m2 });
         routes.LEFT.AddRange(new[] { m1, m2 });
         routes.RIGHT.AddRange(new[] { m1, m2 });
-        for (var i = 0; i < 6; i++) world.Car(road, new Vector3(200f, 0f, -100f - i * 90f));
+        for (var i = 0; i < 6; i++) world.Car(road, new Vector3(200f, 0f, 20f - i * 90f));
 
         // a car standing behind an obstacle
         world.Car(road, new Vector3(600f, 0f, 0f));
@@ -66,7 +66,8 @@ public class AmbienceSteadyFrameTests
         new GameObject("Blades").AddComponent<wingrotation>();
         new GameObject("Wheel").AddComponent<wingrotateX>();
 
-        world.Host.RunSeconds(8f);
+        // long enough for the first exits and releases, so the window sees a steady flow
+        world.Host.RunSeconds(12f);
         var cars = world.Cars().Count;
         var people = world.People().Count;
 

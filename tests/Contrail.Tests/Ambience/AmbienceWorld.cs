@@ -1,5 +1,6 @@
 using System.Reflection;
 using Contrail.Engine;
+using Contrail.Tests.Support;
 
 namespace Contrail.Tests.Ambience;
 
@@ -18,7 +19,7 @@ internal sealed class AmbienceWorld
 
     public AmbienceWorld(int seed = 1)
     {
-        ResetStatics();
+        StaticReset.All();
         RenderSettings.Reset();
         Input.Reset();
         PlayerPrefs.Use(PreferenceStore.InMemory());
@@ -32,18 +33,6 @@ internal sealed class AmbienceWorld
     public HeadlessHost Host { get; }
 
     public float Now => Time.TimeSinceStart;
-
-    public static void ResetStatics()
-    {
-        foreach (var t in new[] { typeof(GamePlay), typeof(FPSDisplay) })
-        {
-            foreach (var f in t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
-            {
-                if (f.IsInitOnly || f.IsLiteral) continue;
-                f.SetValue(null, f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null);
-            }
-        }
-    }
 
     /// <summary>The current aircraft, as the run controller publishes it.</summary>
     public GameObject Plane(Vector3 position)

@@ -1,0 +1,451 @@
+using Contrail.Engine;
+using Raylib_cs;
+using EngineColor = Contrail.Engine.Color;
+using EngineMesh = Contrail.Engine.Mesh;
+using Rectangle = Raylib_cs.Rectangle;
+using Transform = Contrail.Engine.Transform;
+using Image = Contrail.Engine.Image;
+
+namespace Contrail.Desktop.Rendering;
+
+/// <summary>
+/// Draws a runtime's scene each frame: static scenery merged per chunk, moving objects
+/// instanced by mesh, trails, then the canvases. It only reads the scene, and a steady
+/// frame allocates nothing. Use between BeginDrawing and EndDrawing:
+/// <c>renderer.Pointer = …; renderer.Draw(rt); rt.RunGui(renderer.Gui);</c>
+/// </summary>
+public sealed class SceneRenderer : IFrameDrawer, IDisposable
+{
+    private const float DefaultJoystickMargin = 40f;
+
+    private readonly WorldRenderer _world;
+    private readonly UiPainter _ui;
+    private readonly CustomMeshCache _customMeshes;
+    private readonly TextureCache _textures = new();
+    private readonly Dictionary<Sprite, IconKind> _icons = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Canvas> _canvases = new(8);
+    private readonly Vector3[] _trailPoints = new Vector3[128];
+    private readonly float[] _trailAges = new float[128];
+    private readonly ImmediateGui _gui;
+    private Runtime? _runtime;
+    private Runtime? _bakedRuntime;
+    private int _bakedVersion = int.MinValue;
+    private int _bakedCount = -1;
+    private Button? _hovered;
+    private UiSpace _space;
+
+    /// <summary>The pointer for hover and press looks and the immediate-mode GUI.</summary>
+    public PointerState Pointer;
+
+    public SceneRenderStats Stats;
+
+    public SceneRenderer(WorldRenderer world, UiPainter ui)
+    {
+        _world = world;
+        _ui = ui;
+        _customMeshes = new CustomMeshCache(world.Instances);
+        _gui = new ImmediateGui(ui, this);
+    }
+
+    /// <summary>The renderer with its own GPU resources and the interface font; needs an open window.</summary>
+    public static SceneRenderer Create() => new(new WorldRenderer(), new UiPainter(UiFont.Load()));
+
+    public WorldRenderer World => _world;
+    public UiPainter Painter => _ui;
+
+    /// <summary>The immediate-mode GUI to hand to <see cref="Runtime.RunGui"/> while drawing.</summary>
+    public IImmediateGui Gui => _gui;
+
+    /// <summary>
+    /// The button under the pointer in the last drawn frame, by the same hit test that
+    /// delivers clicks, so the button that lights up is the one that fires.
+    /// </summary>
+    public Button? HoveredButton => _hovered;
+
+    /// <summary>The UI scale of the last drawn frame (for mapping the mouse to reference pixels).</summary>
+    public UiSpace UiSpace => _space;
+
+    /// <summary>Draws the whole frame into the window.</summary>
+    public void Draw(Runtime rt)
+    {
+        _runtime = rt;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        // The pointer is in window pixels: find the hovered button at the window's own
+        // scale, so a larger capture of this frame shows the same button lit.
+        var ui = new UiSpace(w, h);
+        _hovered = Pointer.Inside ? Input.UiHitTest.TopmostButton(rt, ui.ToCanvas(Pointer.Position), UiLayout.Root(ui)) : null;
+        DrawFrame(w, h);
+        _customMeshes.EndFrame();
+    }
+
+    /// <summary>Draws the last runtime's scene into the current target (used for scaled screenshots too).</summary>
+    public void DrawFrame(int width, int height)
+    {
+        var rt = _runtime;
+        _space = new UiSpace(width, height);
+        if (rt is null)
+        {
+            Raylib.ClearBackground(ToRaylib(RenderSettings.FogColor));
+            return;
+        }
+        ApplyLighting();
+        var camera = MainCamera(rt);
+        if (camera is not null) DrawWorld(rt, camera, width, height);
+        else Raylib.ClearBackground(ToRaylib(RenderSettings.FogColor));
+        DrawCanvases(rt, _space);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void ApplyLighting()
+    {
+        ref var l = ref _world.Lighting;
+        l.SunDirection = RenderSettings.SunDirection;
+        l.SunColor = ToRaylib(RenderSettings.SunColor);
+        l.Ambient = ToRaylib(RenderSettings.AmbientColor);
+        l.FogColor = ToRaylib(RenderSettings.FogColor);
+        l.FogStart = RenderSettings.FogStart;
+        l.FogEnd = RenderSettings.FogEnd;
+    }
+
+    /// <summary>The enabled, active camera of highest depth (the first of equals).</summary>
+    public static Camera? MainCamera(Runtime rt)
+    {
+        var cams = rt.Lists.Cameras;
+        Camera? best = null;
+        for (int i = 0; i < cams.Count; i++)
+        {
+            var c = cams[i];
+            if (c.IsDestroyed || !c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
+            if (best is null || c.Depth > best.Depth) best = c;
+        }
+        return best;
+    }
+
+    // ---- 3D ------------------------------------------------------------------------------
+
+    private void DrawWorld(Runtime rt, Camera camera, int width, int height)
+    {
+        var t = camera.Transform;
+        var position = t.Position + camera.ShakeOffset;
+        var forward = t.Forward;
+        var up = t.Up;
+        float near = camera.NearClipPlane, far = camera.FarClipPlane;
+
+        bool sky = camera.ClearFlags == CameraClearFlags.Skybox;
+        var flat = sky ? RenderSettings.FogColor : camera.BackgroundColor;
+        SkyPainter.Clear(width, height, sky && RenderSettings.SkyEnabled, ToRaylib(RenderSettings.SkyTop), ToRaylib(RenderSettings.SkyHorizon), ToRaylib(flat));
+
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        var cullView = new WorldView(position, forward, up, camera.FieldOfView, width, height, MathF.Max(0.01f, near), MathF.Max(near + 1f, far));
+        var frustum = new Frustum(cullView.ViewProjection);
+        int staticCount = CollectDynamic(rt, frustum);
+        if (rt != _bakedRuntime || rt.StaticVersion != _bakedVersion || staticCount != _bakedCount)
+            RebuildStatic(rt, staticCount);
+        Stats.CollectMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+
+        var view = _world.Begin(position, forward, up, camera.FieldOfView, near, far, width, height);
+        _world.DrawOpaque(view, far);
+        DrawTrails(rt, view);
+        _world.DrawTransparent();
+        WorldRenderer.End();
+
+        Stats.ChunksDrawn = _world.Static.ChunksDrawn;
+        Stats.Chunks = _world.Static.ChunkCount;
+        Stats.Instances = _world.Instances.InstanceCount;
+        Stats.InstancedCalls = _world.Instances.DrawCalls;
+    }
+
+    private static bool Mergeable(MeshRenderer r) => !r.Unlit && r.Color.A >= 1f;
+
+    /// <summary>Queues the moving objects in view; returns how many static ones could be merged.</summary>
+    private int CollectDynamic(Runtime rt, in Frustum frustum)
+    {
+        var batch = _world.Instances;
+        batch.Begin();
+        int staticCount = 0;
+        var renderers = rt.Lists.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.IsDestroyed || !r.Enabled) continue;
+            var go = r.GameObject;
+            if (!go.ActiveInHierarchy) continue;
+            if (go.IsStatic && Mergeable(r))
+            {
+                staticCount++;
+                continue;
+            }
+            var mesh = Gpu(r.Mesh);
+            if (mesh is null) continue;
+            var world = go.Transform.LocalToWorldMatrix;
+            if (!frustum.IntersectsSphere(world.Translation, BoundingRadius(mesh, world))) continue;
+            batch.Add(mesh, world, ToRaylib(r.Color), unlit: r.Unlit, noFog: r.Unlit);
+        }
+        return staticCount;
+    }
+
+    private static float BoundingRadius(GpuMesh mesh, in Matrix4x4 m)
+    {
+        float local = MathF.Max(mesh.BoundsMin.Length(), mesh.BoundsMax.Length());
+        float sx = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float sy = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float sz = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return local * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+    }
+
+    private GpuMesh? Gpu(EngineMesh mesh) => mesh.Kind switch
+    {
+        MeshKind.Custom => _customMeshes.Gpu(mesh),
+        _ => _world.Meshes.Get((PrimitiveKind)(int)mesh.Kind),
+    };
+
+    private MeshData? Geometry(EngineMesh mesh) => mesh.Kind switch
+    {
+        MeshKind.Custom => _customMeshes.Geometry(mesh),
+        _ => _world.Meshes.Geometry((PrimitiveKind)(int)mesh.Kind),
+    };
+
+    private void RebuildStatic(Runtime rt, int expected)
+    {
+        var st = _world.Static;
+        st.BeginCollect();
+        var renderers = rt.Lists.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.IsDestroyed || !r.Enabled) continue;
+            var go = r.GameObject;
+            if (!go.IsStatic || !Mergeable(r) || !go.ActiveInHierarchy) continue;
+            var geometry = Geometry(r.Mesh);
+            if (geometry is null) continue;
+            st.Add(geometry, go.Transform.LocalToWorldMatrix, ToRaylib(r.Color));
+        }
+        Stats.StaticRebuilds += st.EndCollect();
+        _bakedRuntime = rt;
+        _bakedVersion = rt.StaticVersion;
+        _bakedCount = expected;
+    }
+
+    private void DrawTrails(Runtime rt, in WorldView view)
+    {
+        var trails = rt.Lists.Trails;
+        bool begun = false;
+        for (int i = 0; i < trails.Count; i++)
+        {
+            var tr = trails[i];
+            if (tr.IsDestroyed || !tr.Enabled || tr.PointCount < 2 || !tr.GameObject.ActiveInHierarchy) continue;
+            int n = Math.Min(tr.PointCount, _trailPoints.Length);
+            for (int p = 0; p < n; p++) tr.GetPoint(p, out _trailPoints[p], out _trailAges[p]);
+            if (!begun)
+            {
+                TrailPainter.Begin();
+                begun = true;
+            }
+            TrailPainter.Draw(_trailPoints.AsSpan(0, n), _trailAges.AsSpan(0, n), tr.Time, tr.StartWidth, tr.EndWidth, ToRaylib(tr.Color), view, _world.Lighting);
+        }
+        if (begun) TrailPainter.End();
+    }
+
+    // ---- UI ------------------------------------------------------------------------------
+
+    private void DrawCanvases(Runtime rt, in UiSpace ui)
+    {
+        UiLayout.SortedCanvases(rt, _canvases);
+        var root = UiLayout.Root(ui);
+        for (int i = 0; i < _canvases.Count; i++) DrawNode(_canvases[i].Transform, root, ui);
+        DrawBareJoysticks(rt, ui);
+    }
+
+    private void DrawNode(Transform t, in Rect parentRect, in UiSpace ui)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        var rect = t is RectTransform rt ? UiLayout.Resolve(rt, parentRect) : parentRect;
+        if (go.CompareTag("stik")) rect = OffsetStick(go, rect);
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Image img when img.Enabled && !img.IsDestroyed: DrawImage(img, rect, ui); break;
+                case RawImage raw when raw.Enabled && !raw.IsDestroyed && raw.Texture is not null: DrawRawImage(raw, rect, ui); break;
+                case Text text when text.Enabled && !text.IsDestroyed: DrawText(text, rect, ui); break;
+            }
+        }
+        for (int i = 0; i < t.ChildCount; i++) DrawNode(t.GetChild(i), rect, ui);
+    }
+
+    /// <summary>The joystick's knob follows its stick's local position, ±1 being the base radius.</summary>
+    private static Rect OffsetStick(GameObject stick, Rect rect)
+    {
+        var parent = stick.Transform.Parent;
+        var joystick = parent?.GameObject.GetComponent<Joystick>();
+        if (joystick is null || !ReferenceEquals(joystick.Stick, stick)) return rect;
+        var v = Joystick.Clamp(new Vector2(stick.Transform.LocalPosition.X, stick.Transform.LocalPosition.Y));
+        return new Rect(rect.X + v.X * joystick.Radius, rect.Y + v.Y * joystick.Radius, rect.Width, rect.Height);
+    }
+
+    /// <summary>A joystick whose objects carry no graphics still gets a base and a knob.</summary>
+    private void DrawBareJoysticks(Runtime rt, in UiSpace ui)
+    {
+        var sticks = rt.Lists.Joysticks;
+        for (int i = 0; i < sticks.Count; i++)
+        {
+            var j = sticks[i];
+            if (j.IsDestroyed || !j.GameObject.ActiveInHierarchy) continue;
+            if (j.GameObject.GetComponent<Graphic>() is not null) continue;
+            if (j.Stick is { } s && s && s.GetComponent<Graphic>() is not null) continue;
+            Vector2 centre;
+            if (j.Transform is RectTransform)
+            {
+                centre = UiLayout.RectOf(j.Transform, ui).Center;
+            }
+            else
+            {
+                float m = j.Radius + DefaultJoystickMargin;
+                centre = new Vector2(j.Anchor == JoystickAnchor.BottomLeft ? m : ui.CanvasWidth - m, m);
+            }
+            var c = ToScreenPoint(centre, ui);
+            float r = j.Radius * ui.Scale;
+            UiPainter.Circle(c, r, Palette.Hex(0x1B2330, 110));
+            UiPainter.Ring(c, r - 3f * ui.Scale, r, Palette.Hex(0xFFFFFF, 120));
+            var v = j.Value;
+            var knob = c + new Vector2(v.X, -v.Y) * r;
+            UiPainter.Circle(knob, r * 0.4f, Palette.White);
+        }
+    }
+
+    private static Vector2 ToScreenPoint(Vector2 canvas, in UiSpace ui) =>
+        new(canvas.X * ui.Scale, ui.ScreenHeight - canvas.Y * ui.Scale);
+
+    private void DrawImage(Image img, in Rect rect, in UiSpace ui)
+    {
+        var color = Tint(img, ToRaylib(img.Color));
+        if (color.A == 0) return;
+        var r = ui.ToScreen(rect.X, rect.Y, rect.Width, rect.Height);
+        var sprite = img.Sprite;
+        var shape = sprite?.Shape ?? SpriteShape.Rect;
+        var centre = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        float radius = MathF.Min(r.Width, r.Height) * 0.5f;
+        bool filled = img.Type == ImageType.Filled;
+        if (filled && img.FillMethod != FillMethod.Radial360)
+        {
+            // Bars and sliders: clip the whole shape to the filled share.
+            if (img.FillAmount <= 0f) return;
+            var clip = r;
+            if (img.FillMethod == FillMethod.Horizontal) clip.Width = r.Width * img.FillAmount;
+            else
+            {
+                clip.Height = r.Height * img.FillAmount;
+                clip.Y = r.Y + r.Height - clip.Height;
+            }
+            Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+            DrawShape(shape, sprite, r, centre, radius, color, 1f, true, ui);
+            Raylib.EndScissorMode();
+            return;
+        }
+        DrawShape(shape, sprite, r, centre, radius, color, filled ? img.FillAmount : 1f, img.FillClockwise, ui);
+    }
+
+    private void DrawShape(SpriteShape shape, Sprite? sprite, in Rectangle r, Vector2 centre, float radius, Raylib_cs.Color color, float fill, bool clockwise, in UiSpace ui)
+    {
+        switch (shape)
+        {
+            case SpriteShape.Circle:
+                UiPainter.RadialFill(centre, 0f, radius, fill, clockwise, color);
+                break;
+            case SpriteShape.Ring:
+                float thickness = sprite is { CornerRadius: > 0f } ? sprite.CornerRadius * ui.Scale : MathF.Max(3f, radius * 0.16f);
+                UiPainter.RadialFill(centre, MathF.Max(0f, radius - thickness), radius, fill, clockwise, color);
+                break;
+            case SpriteShape.Icon:
+                IconPainter.Draw(Icon(sprite!), r, color);
+                break;
+            default:
+                if (fill < 1f) UiPainter.RadialFill(centre, 0f, radius, fill, clockwise, color);
+                else UiPainter.Panel(r, shape == SpriteShape.RoundedRect && sprite != null ? sprite.CornerRadius * ui.Scale : 0f, color);
+                break;
+        }
+    }
+
+    private IconKind Icon(Sprite sprite)
+    {
+        if (!_icons.TryGetValue(sprite, out var kind))
+        {
+            kind = IconNames.Parse(sprite.Name);
+            _icons.Add(sprite, kind);
+        }
+        return kind;
+    }
+
+    private void DrawRawImage(RawImage raw, in Rect rect, in UiSpace ui)
+    {
+        var color = Tint(raw, ToRaylib(raw.Color));
+        if (color.A == 0) return;
+        var tex = _textures.Get(raw.Texture!);
+        var r = ui.ToScreen(rect.X, rect.Y, rect.Width, rect.Height);
+        Raylib.DrawTexturePro(tex, new Rectangle(0f, 0f, tex.Width, tex.Height), r, Vector2.Zero, 0f, color);
+    }
+
+    private void DrawText(Text text, in Rect rect, in UiSpace ui)
+    {
+        if (string.IsNullOrEmpty(text.Value)) return;
+        var color = Tint(text, ToRaylib(text.Color));
+        if (color.A == 0) return;
+        var r = ui.ToScreen(rect.X, rect.Y, rect.Width, rect.Height);
+        _ui.Text(text.Value, r, text.FontSize * ui.Scale, (TextAlign)(int)text.Alignment, color);
+    }
+
+    /// <summary>
+    /// Button looks: lighter under the pointer, darker while pressed, faded grey when it
+    /// cannot be clicked (its label fades with it).
+    /// </summary>
+    private Raylib_cs.Color Tint(Graphic g, Raylib_cs.Color color)
+    {
+        var button = ButtonOf(g, out bool isTarget);
+        if (button is null) return color;
+        if (!button.CanBeClicked)
+        {
+            var grey = (byte)((color.R * 3 + color.G * 6 + color.B) / 10);
+            return UiMath.Fade(UiMath.Mix(color, new Raylib_cs.Color(grey, grey, grey, color.A), 0.6f), 0.5f);
+        }
+        if (!isTarget || !ReferenceEquals(button, _hovered)) return color;
+        return Pointer.Down
+            ? UiMath.Mix(color, new Raylib_cs.Color((byte)0, (byte)0, (byte)0, color.A), 0.25f)
+            : UiMath.Mix(color, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, color.A), 0.2f);
+    }
+
+    private static Button? ButtonOf(Graphic g, out bool isTarget)
+    {
+        var own = g.GameObject.GetComponent<Button>();
+        if (own is not null)
+        {
+            isTarget = own.TargetGraphic is null ? g is Image : ReferenceEquals(own.TargetGraphic, g);
+            return own;
+        }
+        var parent = g.Transform.Parent?.GameObject.GetComponent<Button>();
+        isTarget = parent is not null && ReferenceEquals(parent.TargetGraphic, g);
+        return parent;
+    }
+
+    public static Raylib_cs.Color ToRaylib(EngineColor c) => Palette.FromFloats(c.R, c.G, c.B, c.A);
+
+    public void Dispose()
+    {
+        _customMeshes.Dispose();
+        _textures.Dispose();
+        _world.Dispose();
+        _ui.Dispose();
+    }
+}
+
+/// <summary>What the renderer did in the last frame.</summary>
+public struct SceneRenderStats
+{
+    public int Chunks;
+    public int ChunksDrawn;
+    public int Instances;
+    public int InstancedCalls;
+    public int StaticRebuilds;
+    public double CollectMilliseconds;
+}

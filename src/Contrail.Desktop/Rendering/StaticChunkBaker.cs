@@ -1,0 +1,96 @@
+using Raylib_cs;
+
+namespace Contrail.Desktop.Rendering;
+
+/// <summary>
+/// Bakes static scenery into a few big meshes with vertex colours: each draw call costs
+/// far more than its triangles on a software rasteriser, so a city block must become
+/// one call. Parts are split before 16-bit indices run out.
+/// </summary>
+public static class StaticChunkBaker
+{
+    public const int MaxVerticesPerPart = 65535;
+
+    public static List<MeshData> Bake(List<StaticItem> items) => Bake(items, MaxVerticesPerPart);
+
+    internal static List<MeshData> Bake(List<StaticItem> items, int maxVerticesPerPart)
+    {
+        var parts = new List<MeshData>();
+        var pos = new List<Vector3>();
+        var nrm = new List<Vector3>();
+        var col = new List<Color>();
+        var idx = new List<ushort>();
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            var g = item.Geometry;
+            if (g.VertexCount > maxVerticesPerPart) throw new ArgumentException("a static mesh is too large to merge", nameof(items));
+            if (pos.Count + g.VertexCount > maxVerticesPerPart)
+            {
+                parts.Add(new MeshData(pos.ToArray(), nrm.ToArray(), col.ToArray(), idx.ToArray()));
+                pos.Clear(); nrm.Clear(); col.Clear(); idx.Clear();
+            }
+            Append(item, pos, nrm, col, idx);
+        }
+        if (pos.Count > 0) parts.Add(new MeshData(pos.ToArray(), nrm.ToArray(), col.ToArray(), idx.ToArray()));
+        return parts;
+    }
+
+    private static void Append(in StaticItem item, List<Vector3> pos, List<Vector3> nrm, List<Color> col, List<ushort> idx)
+    {
+        var g = item.Geometry;
+        var world = item.World;
+        // Normals go through the inverse transpose so stretched boxes stay lit correctly.
+        if (!Matrix4x4.Invert(world, out var inv)) inv = Matrix4x4.Identity;
+        var normalMatrix = Matrix4x4.Transpose(inv);
+        int baseIndex = pos.Count;
+        for (int v = 0; v < g.VertexCount; v++)
+        {
+            pos.Add(Vector3.Transform(g.Positions[v], world));
+            var n = Vector3.TransformNormal(g.Normals[v], normalMatrix);
+            nrm.Add(n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY);
+            col.Add(g.Colors == null ? item.Color : Multiply(g.Colors[v], item.Color));
+        }
+        // A mirroring transform turns every triangle inside out; swap two corners back.
+        bool flip = world.GetDeterminant() < 0f;
+        var src = g.Indices;
+        for (int t = 0; t < src.Length; t += 3)
+        {
+            idx.Add((ushort)(baseIndex + src[t]));
+            idx.Add((ushort)(baseIndex + src[flip ? t + 2 : t + 1]));
+            idx.Add((ushort)(baseIndex + src[flip ? t + 1 : t + 2]));
+        }
+    }
+
+    internal static Color Multiply(Color a, Color b) =>
+        new((byte)(a.R * b.R / 255), (byte)(a.G * b.G / 255), (byte)(a.B * b.B / 255), (byte)(a.A * b.A / 255));
+
+    /// <summary>
+    /// A fingerprint of a chunk's content, to tell whether it needs baking again.
+    /// </summary>
+    public static ulong Signature(List<StaticItem> items)
+    {
+        ulong h = 14695981039346656037UL;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var it = items[i];
+            h = Mix(h, (ulong)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(it.Geometry));
+            var m = it.World;
+            h = Mix(h, Bits(m.M11, m.M12)); h = Mix(h, Bits(m.M13, m.M21)); h = Mix(h, Bits(m.M22, m.M23));
+            h = Mix(h, Bits(m.M31, m.M32)); h = Mix(h, Bits(m.M33, m.M41)); h = Mix(h, Bits(m.M42, m.M43));
+            h = Mix(h, (ulong)it.Color.R | (ulong)it.Color.G << 8 | (ulong)it.Color.B << 16 | (ulong)it.Color.A << 24);
+        }
+        return Mix(h, (ulong)items.Count);
+    }
+
+    private static ulong Bits(float a, float b) =>
+        (ulong)BitConverter.SingleToUInt32Bits(a) | (ulong)BitConverter.SingleToUInt32Bits(b) << 32;
+
+    private static ulong Mix(ulong h, ulong v)
+    {
+        h ^= v;
+        h *= 1099511628211UL;
+        h ^= h >> 29;
+        return h;
+    }
+}

@@ -1,0 +1,155 @@
+using Raylib_cs;
+
+namespace Contrail.Desktop.Rendering;
+
+/// <summary>
+/// Static scenery merged per chunk into a few vertex-coloured meshes, drawn only when
+/// a chunk is inside the view and nearer than the far clip or the end of the fog.
+/// Fill it between <see cref="BeginCollect"/> and <see cref="EndCollect"/>; only chunks
+/// whose content differs from what was baked are rebuilt.
+/// </summary>
+public sealed class StaticWorld : IDisposable
+{
+    private sealed class Chunk
+    {
+        public readonly ChunkKey Key;
+        public readonly List<StaticItem> Items = new();
+        public readonly List<GpuMesh> Parts = new();
+        public ulong BakedSignature;
+        public bool Baked;
+        public bool Dirty;
+        public Vector3 Min, Max;
+
+        public Chunk(ChunkKey key) => Key = key;
+    }
+
+    private readonly Dictionary<ChunkKey, Chunk> _chunks = new();
+    private readonly List<Chunk> _list = new();
+    private int[] _order = new int[64];
+    private float[] _distance = new float[64];
+
+    public float ChunkSize { get; }
+    public int ChunkCount => _list.Count;
+    public int ChunksDrawn { get; private set; }
+
+    public StaticWorld(float chunkSize = 1000f)
+    {
+        if (!(chunkSize > 0f)) throw new ArgumentOutOfRangeException(nameof(chunkSize));
+        ChunkSize = chunkSize;
+    }
+
+    public void BeginCollect()
+    {
+        for (int i = 0; i < _list.Count; i++) _list[i].Items.Clear();
+    }
+
+    /// <summary>Adds a piece to the chunk under its origin.</summary>
+    public void Add(MeshData geometry, in Matrix4x4 world, Color color)
+    {
+        var key = ChunkKey.Of(world.Translation, ChunkSize);
+        if (!_chunks.TryGetValue(key, out var chunk))
+        {
+            chunk = new Chunk(key);
+            _chunks.Add(key, chunk);
+            _list.Add(chunk);
+        }
+        chunk.Items.Add(new StaticItem(geometry, world, color));
+    }
+
+    /// <summary>Forces a chunk to be baked again at the next <see cref="EndCollect"/>.</summary>
+    public void MarkDirty(ChunkKey key)
+    {
+        if (_chunks.TryGetValue(key, out var chunk)) chunk.Dirty = true;
+    }
+
+    /// <summary>Bakes the chunks whose content changed; returns how many were rebuilt.</summary>
+    public int EndCollect()
+    {
+        int rebuilt = 0;
+        for (int i = _list.Count - 1; i >= 0; i--)
+        {
+            var chunk = _list[i];
+            if (chunk.Items.Count == 0)
+            {
+                Release(chunk);
+                _chunks.Remove(chunk.Key);
+                _list.RemoveAt(i);
+                rebuilt++;
+                continue;
+            }
+            ulong sig = StaticChunkBaker.Signature(chunk.Items);
+            if (chunk.Baked && !chunk.Dirty && sig == chunk.BakedSignature) continue;
+            Bake(chunk, sig);
+            rebuilt++;
+        }
+        return rebuilt;
+    }
+
+    private static void Bake(Chunk chunk, ulong signature)
+    {
+        Release(chunk);
+        var parts = StaticChunkBaker.Bake(chunk.Items);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < parts.Count; i++)
+        {
+            chunk.Parts.Add(new GpuMesh(parts[i]));
+            min = Vector3.Min(min, parts[i].BoundsMin);
+            max = Vector3.Max(max, parts[i].BoundsMax);
+        }
+        chunk.Min = min;
+        chunk.Max = max;
+        chunk.BakedSignature = signature;
+        chunk.Baked = true;
+        chunk.Dirty = false;
+    }
+
+    private static void Release(Chunk chunk)
+    {
+        for (int i = 0; i < chunk.Parts.Count; i++) chunk.Parts[i].Dispose();
+        chunk.Parts.Clear();
+        chunk.Baked = false;
+    }
+
+    internal void Draw(LitShaders shaders, in WorldView view, float maxDistance)
+    {
+        var frustum = new Frustum(view.ViewProjection);
+        if (_order.Length < _list.Count)
+        {
+            _order = new int[_list.Count * 2];
+            _distance = new float[_list.Count * 2];
+        }
+        int visible = 0;
+        for (int i = 0; i < _list.Count; i++)
+        {
+            var c = _list[i];
+            if (c.Parts.Count == 0) continue;
+            float d = Frustum.DistanceToBox(view.Position, c.Min, c.Max);
+            if (d > maxDistance || !frustum.Intersects(c.Min, c.Max)) continue;
+            // Nearest first, so the depth test rejects hidden pixels before shading.
+            int k = visible++;
+            while (k > 0 && _distance[k - 1] > d)
+            {
+                _order[k] = _order[k - 1];
+                _distance[k] = _distance[k - 1];
+                k--;
+            }
+            _order[k] = i;
+            _distance[k] = d;
+        }
+        shaders.SetPlainFlags(false, false);
+        for (int v = 0; v < visible; v++)
+        {
+            var c = _list[_order[v]];
+            for (int p = 0; p < c.Parts.Count; p++) c.Parts[p].Draw(shaders.PlainMaterial, Matrix4x4.Identity);
+        }
+        ChunksDrawn = visible;
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < _list.Count; i++) Release(_list[i]);
+        _list.Clear();
+        _chunks.Clear();
+    }
+}

@@ -1,0 +1,66 @@
+using Raylib_cs;
+
+namespace Contrail.Desktop.Rendering;
+
+/// <summary>
+/// The interface font: DejaVu Sans Bold rasterised large once, with mipmaps and
+/// trilinear filtering so small sizes stay smooth; raylib's bitmap font otherwise.
+/// </summary>
+public sealed unsafe class UiFont : IDisposable
+{
+    public const string DefaultPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+    private const int RasterSize = 96;
+
+    public Font Font { get; }
+    public bool IsTrueType { get; }
+
+    private UiFont(Font font, bool trueType)
+    {
+        Font = font;
+        IsTrueType = trueType;
+    }
+
+    public static UiFont Load(string? path = null)
+    {
+        path ??= DefaultPath;
+        if (File.Exists(path))
+        {
+            var codepoints = Codepoints();
+            Font font;
+            fixed (int* cp = codepoints) font = LoadFontEx(path, cp, codepoints.Length);
+            if (font.Texture.Id != 0 && font.GlyphCount > 0)
+            {
+                var tex = font.Texture;
+                Raylib.GenTextureMipmaps(&tex);
+                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+                font.Texture = tex;
+                return new UiFont(font, true);
+            }
+        }
+        return new UiFont(Raylib.GetFontDefault(), false);
+    }
+
+    private static Font LoadFontEx(string path, int* codepoints, int count)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(path + "\0");
+        fixed (byte* p = bytes) return Raylib.LoadFontEx((sbyte*)p, RasterSize, codepoints, count);
+    }
+
+    // Printable ASCII, Latin-1 and the few symbols the game's texts use.
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x00D7 });
+        return list.ToArray();
+    }
+
+    /// <summary>Gap between letters: the TrueType advances are right as they are.</summary>
+    public float Spacing(float size) => IsTrueType ? 0f : size / 10f;
+
+    public void Dispose()
+    {
+        if (IsTrueType) Raylib.UnloadFont(Font);
+    }
+}

@@ -1,0 +1,28 @@
+using System.Globalization;
+
+namespace Contrail;
+
+/// <summary>
+/// Decimal texts of small numbers, made once and reused, so displays that are refreshed every frame
+/// (score, tallies, the booster gauge) do not make a new string each frame.
+/// </summary>
+public static class NumberText
+{
+    private const int Cached = 1024;
+    private static readonly string?[] Plain = new string?[Cached];
+    private static readonly string?[] Percents = new string?[Cached];
+
+    /// <summary>The plain decimal form: no grouping, no leading zeros (the resume reads it back).</summary>
+    public static string Of(int value)
+    {
+        if ((uint)value >= Cached) return value.ToString(CultureInfo.InvariantCulture);
+        return Plain[value] ??= value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The number followed by "%".</summary>
+    public static string Percent(int value)
+    {
+        if ((uint)value >= Cached) return value.ToString(CultureInfo.InvariantCulture) + "%";
+        return Percents[value] ??= value.ToString(CultureInfo.InvariantCulture) + "%";
+    }
+}

@@ -1,0 +1,15 @@
+using Contrail.Engine;
+
+namespace Contrail;
+
+// Minimal stand-in; the full behaviour replaces this file.
+#pragma warning disable CS8981
+public class ninjamissile7 : Behaviour
+#pragma warning restore CS8981
+{
+    public static ninjamissile7? instance;
+
+    public new void Start()
+    {
+    }
+}

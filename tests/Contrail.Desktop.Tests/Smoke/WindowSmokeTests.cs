@@ -1,0 +1,60 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Contrail.Desktop.Tests.Smoke;
+
+/// <summary>The real executable in a real window under Xvfb: a screenshot, and a key through the X server.</summary>
+[Collection("window")]
+public class WindowSmokeTests
+{
+    [Fact]
+    public async Task The_window_draws_a_frame_and_a_real_key_arrives()
+    {
+        Assert.True(VirtualDisplay.Available, "Xvfb is needed for the window smoke test (scripts/setup installs it)");
+        var dir = Path.Combine(Path.GetTempPath(), "contrail-smoke-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        using var display = VirtualDisplay.Start();
+        try
+        {
+            var shot = Path.Combine(dir, "shot.png");
+            var trace = Path.Combine(dir, "trace.jsonl");
+            using var game = GameProcess.Start(new[] { "--test-scene", "--data-dir", Path.Combine(dir, "data"), "--screenshot", shot, "--screenshot-at", "1.5", "--seconds", "6", "--trace", trace }, display.Display, dir);
+            var stderr = game.StandardError.ReadToEndAsync();
+            var stdout = game.StandardOutput.ReadToEndAsync();
+            // wait for the window to draw, then press P through the X server (held, so no frame misses it)
+            await Task.Delay(3000);
+            Xdotool(display.Display, "keydown", "p");
+            await Task.Delay(150);
+            Xdotool(display.Display, "keyup", "p");
+            using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+            await game.WaitForExitAsync(cts.Token);
+            Assert.Equal(0, game.ExitCode);
+
+            var (w, h, colours) = GameProcess.Inspect(shot);
+            Assert.Equal((1280, 720), (w, h));
+            Assert.True(colours > 50, $"the frame looks blank ({colours} colours)");
+            var lines = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("line").GetString()).ToList();
+            Assert.Contains("Pause asked for (P)", lines);
+            Assert.Empty(Directory.EnumerateFiles(dir, "screenshot*.png"));
+            _ = await stdout + await stderr;
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    private static void Xdotool(string display, params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        p.WaitForExit(5000);
+    }
+}
+
+[CollectionDefinition("window", DisableParallelization = true)]
+public class WindowCollection
+{
+}

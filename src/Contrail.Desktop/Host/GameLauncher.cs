@@ -1,4 +1,5 @@
 using Contrail.Engine;
+using Contrail.Scene;
 
 namespace Contrail.Desktop.Host;
 
@@ -13,7 +14,13 @@ public static class GameLauncher
             rt.Scenes.LoadNow(0);
             return;
         }
-        rt.Scenes.Add("Test", TestScene.Build);
-        rt.Scenes.LoadNow(0);
+        ContrailGame.Create(rt, new GameOptions
+        {
+            SkipIntro = o.SkipIntro,
+            Dev = o.Dev,
+            DataDir = o.DataDir,
+            SettingsFile = o.SettingsFile,
+            Offline = o.Offline,
+        });
     }
 }

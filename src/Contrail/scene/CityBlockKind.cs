@@ -1,0 +1,8 @@
+namespace Contrail.Scene;
+
+public enum CityBlockKind
+{
+    Buildings,
+    Park,
+    Plaza,
+}

@@ -1,0 +1,11 @@
+using Contrail.Engine;
+
+namespace Contrail.Scene;
+
+/// <summary>A restart point in the air above a main avenue, heading along it with open sky ahead.</summary>
+public sealed record CitySpawn(int Index, Vector3 Position, float Yaw)
+{
+    public Quaternion Rotation => EulerMath.FromEuler(0f, Yaw, 0f);
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+}

@@ -1,0 +1,31 @@
+namespace Contrail.Scene;
+
+/// <summary>How the game is started: by the desktop host from its command line, or by tests.</summary>
+public sealed record GameOptions
+{
+    /// <summary>Start play at once, without the main menu and the intro run.</summary>
+    public bool SkipIntro { get; init; }
+
+    /// <summary>Development aids (scene switcher, diagnostics) are shown.</summary>
+    public bool Dev { get; init; }
+
+    /// <summary>Where the game keeps its save file and logs; null for the platform's usual folder.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>The preference store's file; null for the platform's usual place.</summary>
+    public string? SettingsFile { get; init; }
+
+    /// <summary>No network: the remote sheets and online services are not reached.</summary>
+    public bool Offline { get; init; }
+
+    /// <summary>The seed the map is planned from; one seed always gives the same city.</summary>
+    public int CitySeed { get; init; } = 1907;
+
+    /// <summary>
+    /// The platform services (ads, game services, analytics, HTTP, sharing) by interface type, so tests
+    /// can swap doubles in; a service not given here falls back to its local implementation.
+    /// </summary>
+    public IReadOnlyDictionary<Type, object> Services { get; init; } = new Dictionary<Type, object>();
+
+    public T? Service<T>() where T : class => Services.TryGetValue(typeof(T), out var s) ? s as T : null;
+}

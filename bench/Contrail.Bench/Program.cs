@@ -7,6 +7,7 @@ public static class Program
     {
         ["engine"] = EngineBench.Run,
         ["scene"] = SceneBench.Run,
+        ["ambience"] = AmbienceBench.Run,
     };
 
     public static int Main(string[] args)

@@ -10,26 +10,33 @@ public class JunctionList : Behaviour
 {
     public List<GameObject> list = new();
 
+    // the list's junctions, looked up again when the list's length changes
+    private Junction?[] _junctions = Array.Empty<Junction?>();
+    private int _cachedCount = -1;
+
     protected override void Start()
     {
-        for (var i = 0; i < list.Count; i++)
+        Refresh();
+        for (var i = 0; i < _junctions.Length; i++)
         {
-            var j = JunctionAt(i);
-            if (j is not null) j.green = false;
+            var j = _junctions[i];
+            if (j) j!.green = false;
         }
     }
 
     protected override void Update()
     {
-        for (var i = 0; i < list.Count; i++)
+        if (_cachedCount != list.Count) Refresh();
+        var junctions = _junctions;
+        for (var i = 0; i < junctions.Length; i++)
         {
-            var j = JunctionAt(i);
-            if (j is not null && j.green) return;
+            var j = junctions[i];
+            if (j && j!.green) return;
         }
-        for (var i = 0; i < list.Count; i++)
+        for (var i = 0; i < junctions.Length; i++)
         {
-            var j = JunctionAt(i);
-            if (j is not null && j.hasVehicle)
+            var j = junctions[i];
+            if (j && j!.hasVehicle)
             {
                 j.green = true;
                 return;
@@ -37,9 +44,14 @@ public class JunctionList : Behaviour
         }
     }
 
-    private Junction? JunctionAt(int i)
+    private void Refresh()
     {
-        var go = list[i];
-        return go ? go.GetComponent<Junction>() : null;
+        _junctions = new Junction?[list.Count];
+        for (var i = 0; i < list.Count; i++)
+        {
+            var go = list[i];
+            _junctions[i] = go ? go.GetComponent<Junction>() : null;
+        }
+        _cachedCount = list.Count;
     }
 }

@@ -23,12 +23,16 @@ public class MyCar : Behaviour
     public bool bumping;
     public GameObject? tempJunction;
 
+    private Rigidbody? _body;
+
     protected override void Awake() => speed = carSpeed;
 
     protected override void Update()
     {
+        if (FPSDisplay.lowfps) return;
         // a vehicle placed by hand, without the spawner's body, is scenery that stands
-        if (FPSDisplay.lowfps || GetComponent<Rigidbody>() is null) return;
+        if (!_body) _body = GetComponent<Rigidbody>();
+        if (!_body) return;
 
         var t = Transform;
         var plane = GamePlay.GlobalAeroPlane;

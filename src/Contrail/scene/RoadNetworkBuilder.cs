@@ -4,7 +4,7 @@ namespace Contrail.Scene;
 
 /// <summary>
 /// Lays the traffic on the street grid: one lane each way on the right, a spawn point per lane in the
-/// middle of every stretch between two crossings, and at every crossing a junction trigger per approach
+/// middle of every stretch of a main avenue, and at every crossing a junction trigger per approach
 /// with the marker routes across (straight, left, right, where those streets go on) and one signal.
 /// The triggers sit a little before the crossing, narrow enough that cars leaving the crossing in the
 /// other lane pass them untouched; a car waits there with its nose short of the cross traffic.
@@ -48,7 +48,12 @@ public static class RoadNetworkBuilder
         var net = new Network();
         var markers = Models.Group(null, "RoadMarkers").Transform;
         var along = CrossingsAlong(city);
-        for (var i = 0; i < city.Streets.Count; i++) StreetSpawns(net, city.Streets[i], along[i]);
+        // every junction trigger spawns too, so the side streets get their cars at the crossings; the
+        // main avenues also get a spawn point per lane in the middle of each stretch
+        for (var i = 0; i < city.Streets.Count; i++)
+        {
+            if (city.Streets[i].IsMain) StreetSpawns(net, city.Streets[i], along[i]);
+        }
         for (var i = 0; i < city.Crossings.Count; i++) Crossing(net, city, city.Crossings[i], along, markers);
         return net;
     }

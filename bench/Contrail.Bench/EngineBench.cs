@@ -8,7 +8,7 @@ namespace Contrail.Bench;
 /// 100 and 1,000, with every pair tested in the same scene. Checks that the broad phase beats every pair by
 /// 20× at 1,000 movers, grows about linearly (10× the movers at most 12× the time), and that steady frames
 /// and steps allocate nothing. Exit code 1 when a check fails.
-/// Options: --quick (fewer repetitions), --every-pair-5000 (also time every pair at 5,000).
+/// Options: --quick (fewer timed repetitions, the same warm-up), --every-pair-5000 (also time every pair at 5,000).
 /// </summary>
 public static class EngineBench
 {
@@ -27,7 +27,7 @@ public static class EngineBench
         var failures = new List<string>();
 
         var frame = new BehaviourFrameBench(1000);
-        var fm = Measure.Run(N(300), N(200), frame.Frame);
+        var fm = Measure.Run(300, N(200), frame.Frame);
         rows.Add(new[] { "frame: 1,000 behaviours, each with a schedule and a routine", Ms(fm.MillisecondsPerOp) + " ms/frame", Bytes(fm.BytesPerOp) + " B/frame", "" });
         if (fm.TotalBytes != 0) failures.Add($"a steady frame allocated {fm.TotalBytes} bytes over {fm.Ops} frames");
 
@@ -37,7 +37,7 @@ public static class EngineBench
         {
             var scene = new PhysicsStepBench(movers, StaticBoxes);
             scene.Physics.UseBroadPhase = true;
-            var b = Measure.Run(N(200), N(movers >= 5000 ? 60 : 200), scene.StepOnce, scene.Move);
+            var b = Measure.Run(200, N(movers >= 5000 ? 60 : 200), scene.StepOnce, scene.Move);
             var bTests = scene.Physics.LastPairTests;
             broad[movers] = b;
             rows.Add(new[] { $"physics step: {movers:N0} moving spheres, {StaticBoxes:N0} boxes, broad phase", Ms(b.MillisecondsPerOp) + " ms/step", Bytes(b.BytesPerOp) + " B/step", $"{bTests:N0} pair tests" });

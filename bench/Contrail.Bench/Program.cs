@@ -7,6 +7,8 @@ public static class Program
     {
         ["engine"] = EngineBench.Run,
         ["scene"] = SceneBench.Run,
+        ["pilot"] = PilotBench.Run,
+        ["game"] = GameBench.Run,
         ["ambience"] = AmbienceBench.Run,
     };
 

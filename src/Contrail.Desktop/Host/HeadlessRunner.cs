@@ -30,7 +30,11 @@ public static class HeadlessRunner
         }
         wall.Stop();
         stats.PeakObjects = rt.PeakObjectCount;
-        if (o.Bench) Console.WriteLine(stats.ToJson(wall.Elapsed.TotalSeconds));
+        if (o.Bench)
+        {
+            Console.WriteLine(stats.ToJson(wall.Elapsed.TotalSeconds));
+            Console.Error.WriteLine($"frame stages: {rt.Profile}");
+        }
         Log.Info($"Stopped after {frames} frames ({rt.Clock.UnscaledTime:F1} s of game time, {wall.Elapsed.TotalSeconds:F2} s of wall time)");
         return 0;
     }

@@ -21,6 +21,9 @@ public sealed record HostOptions
     public int Height { get; init; } = 720;
     public bool SkipIntro { get; init; }
     public bool Autoplay { get; init; }
+
+    /// <summary>How the autopilot flies; the benchmark compares it with a stick that only goes straight.</summary>
+    public Contrail.Pilot.PilotStyle AutoplayStyle { get; init; } = Contrail.Pilot.PilotStyle.Evasive;
     public bool Dev { get; init; }
     public bool Offline { get; init; }
     public bool HiddenWindow { get; init; }

@@ -95,6 +95,7 @@ public sealed class GameObject : EngineObject
         {
             if (_isStatic == value) return;
             _isStatic = value;
+            PhysicsWorld.StructureVersion++;
             Runtime.StaticVersion++;
         }
     }
@@ -130,6 +131,7 @@ public sealed class GameObject : EngineObject
         if (_activeSelf == value) return;
         var wasActive = ActiveInHierarchy;
         _activeSelf = value;
+        PhysicsWorld.StructureVersion++;
         if (_isStatic || HasStaticDescendant()) Runtime.StaticVersion++;
         if (!InPlay || IsDestroyed) return;
         var isActive = ActiveInHierarchy;
@@ -153,6 +155,7 @@ public sealed class GameObject : EngineObject
         var c = new T();
         c.Attach(this);
         _components.Add(c);
+        PhysicsWorld.StructureVersion++;
         if (InPlay) Runtime.OnComponentAdded(c);
         return c;
     }
@@ -163,7 +166,11 @@ public sealed class GameObject : EngineObject
         _components.Add(c);
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        PhysicsWorld.StructureVersion++;
+    }
 
     public T? GetComponent<T>() where T : class
     {

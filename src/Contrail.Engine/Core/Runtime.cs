@@ -122,8 +122,10 @@ public sealed class Runtime
         clock.DeltaTime = unscaledDeltaTime * clock.TimeScale;
         clock.ScaledTime += clock.DeltaTime;
 
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         ApplyPendingLists();
         RunStarts();
+        var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         clock.FixedAccumulator += clock.DeltaTime;
         var step = clock.FixedDeltaTime;
@@ -139,14 +141,17 @@ public sealed class Runtime
             Physics.Step(step);
             clock.InFixedStep = false;
         }
+        var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         for (var i = 0; i < _update.Count; i++)
         {
             var b = _update[i];
             if (Runnable(b)) Call(b, static x => x.Update(), "Update");
         }
+        var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         Scheduler.Run();
         Routines.Run();
+        var t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         Systems.AfterRoutines(this);
         for (var i = 0; i < _late.Count; i++)
         {
@@ -154,7 +159,17 @@ public sealed class Runtime
             if (Runnable(b)) Call(b, static x => x.LateUpdate(), "LateUpdate");
         }
         Systems.AfterLateUpdate(this);
+        var t5 = System.Diagnostics.Stopwatch.GetTimestamp();
+        var p = Profile;
+        p.Starts += t1 - t0;
+        p.Physics += t2 - t1;
+        p.Update += t3 - t2;
+        p.SchedulesAndRoutines += t4 - t3;
+        p.LateAndSystems += t5 - t4;
     }
+
+    /// <summary>Where frame time went, in Stopwatch ticks accumulated since start (benchmarks read it).</summary>
+    public FrameProfile Profile { get; } = new();
 
     /// <summary>The immediate-mode pass: every behaviour that defines OnGUI, with the host's GUI.</summary>
     public void RunGui(IImmediateGui gui)
@@ -171,8 +186,10 @@ public sealed class Runtime
     /// <summary>Routines waiting for the end of the frame, then destruction, scene loads and list changes.</summary>
     public void EndFrame()
     {
+        var e0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Routines.RunEndOfFrame();
         ProcessDestroys();
+        Profile.EndOfFrame += System.Diagnostics.Stopwatch.GetTimestamp() - e0;
         if (_nextSceneIndex >= 0)
         {
             var index = _nextSceneIndex;
@@ -554,6 +571,7 @@ public sealed class Runtime
             if (c.PendingDestroy) return;
             c.PendingDestroy = true;
         }
+        PhysicsWorld.StructureVersion++;
         _destroyQueue.Add(target);
     }
 

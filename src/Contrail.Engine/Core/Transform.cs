@@ -282,6 +282,7 @@ public class Transform : Component
     {
         _parent?._children.Remove(this);
         _parent = parent;
+        PhysicsWorld.StructureVersion++;
         ChangeStamp = NextStamp();
         parent?._children.Add(this);
         if (parent is not null && parent.GameObject.InPlay != GameObject.InPlay)

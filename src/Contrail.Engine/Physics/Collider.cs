@@ -12,7 +12,12 @@ public abstract class Collider : Component
     public bool Enabled
     {
         get => _enabled;
-        set => _enabled = value;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            PhysicsWorld.StructureVersion++;
+        }
     }
 
     public bool IsTrigger { get; set; }
@@ -33,7 +38,11 @@ public abstract class Collider : Component
     /// <summary>Stamped (like a transform change) when the volume itself changes, so still colliders are placed again.</summary>
     internal long ShapeStamp;
 
-    protected void ShapeChanged() => ShapeStamp = Transform.NextStamp();
+    protected void ShapeChanged()
+    {
+        ShapeStamp = Transform.NextStamp();
+        PhysicsWorld.StructureVersion++;
+    }
 
     /// <summary>The body this collider moves with: on its own object or the nearest ancestor, or null.</summary>
     public Rigidbody? AttachedRigidbody
@@ -61,8 +70,6 @@ public abstract class Collider : Component
     internal long StampAtInsert = long.MinValue;
     internal Rigidbody? BodyCache;
     internal bool InGrid;
-    internal int MovingStep;
-    internal bool InOrder;
     internal bool InOversize;
     internal (int X, int Z) GridMin;
     internal (int X, int Z) GridMax;
@@ -79,8 +86,6 @@ public abstract class Collider : Component
         BodyCache = null;
         InGrid = false;
         InOversize = false;
-        MovingStep = 0;
-        InOrder = false;
     }
 
     internal override void OnEnterPlay(Runtime runtime) => runtime.Physics.Add(this);

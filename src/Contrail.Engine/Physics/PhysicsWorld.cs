@@ -7,32 +7,26 @@ namespace Contrail.Engine;
 /// deactivated or disabled. Calls go to the behaviours of each collider's own object and, when its
 /// body sits on an ancestor, to that body's object as well.
 ///
-/// Broad phase: colliders without a body (the city: many, mostly still) live in a uniform grid over
-/// x/z and are re-inserted only when their transform changes; colliders with a body are swept
-/// against each other along x and query the grid. Very large volumes go on a short list tested
-/// against every moving collider.
+/// Broad phase: colliders without a body (the city: many, mostly still) live in a grid over x/z
+/// (<see cref="StillGrid"/>) and are placed again only when their transform or volume changes; colliders
+/// with a body are counted into a finer grid of their own each step (<see cref="MoverGrid"/>) to meet each
+/// other, and query the still grid for the rest. Neither grows with the square of the colliders, and a step
+/// allocates nothing once the lists have grown to the scene.
 /// </summary>
 public sealed class PhysicsWorld
 {
-    private const float CellSize = 128f;
-    private const int OversizeCells = 24;
-
     private readonly Runtime _runtime;
     private readonly List<Collider> _colliders = new(1024);
     private readonly List<Rigidbody> _bodies = new(64);
     private readonly List<Collider> _moving = new(64);
     private readonly List<Collider> _still = new(1024);
-    private readonly List<Collider> _oversize = new(16);
-    private readonly Dictionary<long, List<Collider>> _grid = new(4096);
-    private readonly Stack<List<Collider>> _cellPool = new();
+    private readonly StillGrid _grid = new();
+    private readonly MoverGrid _moverGrid = new();
+    private readonly List<(Collider A, Collider B)> _moverPairs = new(64);
     private readonly Dictionary<long, Contact> _contacts = new(256);
     private readonly List<long> _ended = new(32);
     private readonly List<TriggerEvent> _events = new(64);
     private readonly List<Behaviour> _receivers = new(8);
-    private Collider[] _order = new Collider[64];
-    private Bounds[] _orderBounds = new Bounds[64];
-    private float[] _sortKeys = new float[64];
-    private int _orderCount;
     private readonly uint[] _layerMask = new uint[32];
     private int _query;
     private int _step;
@@ -98,8 +92,21 @@ public sealed class PhysicsWorld
 
     // ---- membership --------------------------------------------------------------------------------
 
+    /// <summary>
+    /// Grows with anything that can change which colliders take part or which body they move with:
+    /// activation, parenting, components added or removed, destruction, a collider's enabled flag or shape.
+    /// While it stands still, colliders on static scenery are left alone between steps (static scenery
+    /// does not move, for physics as for the renderer).
+    /// </summary>
+    internal static int StructureVersion;
+
+    private int _seenStructure = -1;
+    private readonly List<Collider> _staticStill = new(1024);
+    private readonly List<Collider> _others = new(256);
+
     internal void Add(Collider c)
     {
+        StructureVersion++;
         c.WorldIndex = _colliders.Count;
         _colliders.Add(c);
         c.StampAtInsert = long.MinValue;
@@ -107,6 +114,7 @@ public sealed class PhysicsWorld
 
     internal void Remove(Collider c)
     {
+        StructureVersion++;
         var i = c.WorldIndex;
         if (i >= 0 && i < _colliders.Count && _colliders[i] == c)
         {
@@ -163,34 +171,48 @@ public sealed class PhysicsWorld
 
         _moving.Clear();
         _still.Clear();
-        for (var i = 0; i < _colliders.Count; i++)
+        if (_seenStructure != StructureVersion || !UseBroadPhase)
         {
-            var c = _colliders[i];
+            // something changed: sort every collider again into static scenery and the rest
+            _seenStructure = StructureVersion;
+            _staticStill.Clear();
+            _others.Clear();
+            for (var i = 0; i < _colliders.Count; i++)
+            {
+                var c = _colliders[i];
+                if (!Live(c))
+                {
+                    RemoveFromGrid(c);
+                    continue;
+                }
+                c.BodyCache = c.AttachedRigidbody;
+                if (c.BodyCache is null && c.GameObject.IsStatic)
+                {
+                    PlaceStill(c);
+                    _staticStill.Add(c);
+                }
+                else _others.Add(c);
+            }
+        }
+        _still.AddRange(_staticStill);
+        for (var i = 0; i < _others.Count; i++)
+        {
+            var c = _others[i];
             if (!Live(c))
             {
                 RemoveFromGrid(c);
                 continue;
             }
-            c.BodyCache = c.AttachedRigidbody;
             if (c.BodyCache is not null && !c.BodyCache.IsDestroyed)
             {
                 RemoveFromGrid(c);
                 c.ComputeShape(out c.Shape);
-                c.MovingStep = _step;
                 _moving.Add(c);
             }
             else
             {
                 c.BodyCache = null;
-                var stamp = Math.Max(c.Transform.WorldStamp, c.ShapeStamp);
-                // also when the broad phase was off at the last placement and is on now
-                if (stamp != c.StampAtInsert || (UseBroadPhase && !c.InGrid))
-                {
-                    RemoveFromGrid(c);
-                    c.ComputeShape(out c.Shape);
-                    if (UseBroadPhase) InsertInGrid(c);
-                    c.StampAtInsert = stamp;
-                }
+                PlaceStill(c);
                 _still.Add(c);
             }
         }
@@ -202,6 +224,20 @@ public sealed class PhysicsWorld
         Dispatch();
     }
 
+    /// <summary>Puts a collider without a body into the grid, again only if it moved or changed shape.</summary>
+    private void PlaceStill(Collider c)
+    {
+        var stamp = Math.Max(c.Transform.WorldStamp, c.ShapeStamp);
+        // also when the broad phase was off at the last placement and is on now
+        if (stamp != c.StampAtInsert || (UseBroadPhase && !c.InGrid))
+        {
+            RemoveFromGrid(c);
+            c.ComputeShape(out c.Shape);
+            if (UseBroadPhase) _grid.Insert(c);
+            c.StampAtInsert = stamp;
+        }
+    }
+
     private void FindPairsBrute()
     {
         for (var i = 0; i < _moving.Count; i++)
@@ -210,111 +246,53 @@ public sealed class PhysicsWorld
             for (var j = i + 1; j < _moving.Count; j++) Consider(a, _moving[j]);
             for (var j = 0; j < _still.Count; j++) Consider(a, _still[j]);
         }
+        LastPairTests = _moving.Count * (_moving.Count - 1) / 2 + _moving.Count * _still.Count;
     }
 
     private void FindPairsBroad()
     {
-        // moving against moving: sweep along x over the movers kept in order of their min x
-        var n = UpdateOrder();
-        var order = _order;
-        var boxes = _orderBounds;
-        for (var i = 0; i < n; i++)
+        // moving against moving: movers sharing a cell of their own grid
+        var looked = _moverGrid.FindPairs(_moving, _moverPairs);
+        for (var i = 0; i < _moverPairs.Count; i++) Consider(_moverPairs[i].A, _moverPairs[i].B);
+        _moverPairs.Clear();
+        // moving against still: the grid cells under each mover, then the oversize list
+        var oversize = _grid.Oversize;
+        for (var i = 0; i < _moving.Count; i++)
         {
-            ref readonly var ba = ref boxes[i];
-            for (var j = i + 1; j < n; j++)
+            var a = _moving[i];
+            var box = new Aabb(a.Shape.Min, a.Shape.Max);
+            int x0 = StillGrid.Cell(box.Min.X), z0 = StillGrid.Cell(box.Min.Z), x1 = StillGrid.Cell(box.Max.X), z1 = StillGrid.Cell(box.Max.Z);
+            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > _still.Count)
             {
-                ref readonly var bb = ref boxes[j];
-                if (bb.Min.X > ba.Max.X) break;
-                // dense movers share slices of x: reject on the other axes before the pair test
-                if (bb.Min.Z > ba.Max.Z || bb.Max.Z < ba.Min.Z || bb.Min.Y > ba.Max.Y || bb.Max.Y < ba.Min.Y) continue;
-                Consider(order[i], order[j]);
+                // a mover wider than the city: every still collider costs less than every cell it covers
+                looked += _still.Count;
+                for (var k = 0; k < _still.Count; k++) Consider(a, _still[k]);
+                continue;
             }
-        }
-        // moving against still: grid cells under each moving collider, then the oversize list
-        for (var i = 0; i < n; i++)
-        {
-            var a = order[i];
-            _query++;
-            CellRange(a.Shape, out var x0, out var z0, out var x1, out var z1);
             for (var x = x0; x <= x1; x++)
             {
                 for (var z = z0; z <= z1; z++)
                 {
-                    if (!_grid.TryGetValue(Key(x, z), out var cell)) continue;
-                    for (var k = 0; k < cell.Count; k++)
+                    var cell = _grid.CellAt(x, z);
+                    looked += cell.Length;
+                    for (var k = 0; k < cell.Length; k++)
                     {
-                        var s = cell[k];
-                        if (s.SeenQuery == _query) continue;
-                        s.SeenQuery = _query;
-                        Consider(a, s);
+                        ref readonly var e = ref cell[k];
+                        if (!e.Box.Overlaps(box)) continue;
+                        // a pair that shares several cells is taken only in the cell of the lowest corner of their common part
+                        if (StillGrid.Cell(MathF.Max(box.Min.X, e.Box.Min.X)) != x || StillGrid.Cell(MathF.Max(box.Min.Z, e.Box.Min.Z)) != z) continue;
+                        Consider(a, e.Collider);
                     }
                 }
             }
-            for (var k = 0; k < _oversize.Count; k++) Consider(a, _oversize[k]);
+            looked += oversize.Count;
+            for (var k = 0; k < oversize.Count; k++) Consider(a, oversize[k]);
         }
+        LastPairTests = looked;
     }
-
-    /// <summary>
-    /// Brings the movers' x order up to date: movers that left are dropped, new ones appended, and the
-    /// order is repaired by insertion, which costs little because movers pass few others in one step.
-    /// After many arrivals (the first step, a scene load) a full sort is cheaper.
-    /// </summary>
-    private int UpdateOrder()
-    {
-        var kept = 0;
-        for (var i = 0; i < _orderCount; i++)
-        {
-            var c = _order[i];
-            if (c.MovingStep == _step) _order[kept++] = c;
-            else c.InOrder = false;
-        }
-        var n = kept;
-        var arrivals = 0;
-        for (var i = 0; i < _moving.Count; i++)
-        {
-            var c = _moving[i];
-            if (c.InOrder) continue;
-            if (n == _order.Length)
-            {
-                Array.Resize(ref _order, _order.Length * 2);
-                Array.Resize(ref _orderBounds, _order.Length);
-                Array.Resize(ref _sortKeys, _order.Length);
-            }
-            _order[n++] = c;
-            c.InOrder = true;
-            arrivals++;
-        }
-        if (n < _orderCount) Array.Clear(_order, n, _orderCount - n);
-        _orderCount = n;
-        if (arrivals > 16 && arrivals * 4 > n)
-        {
-            for (var i = 0; i < n; i++) _sortKeys[i] = _order[i].Shape.Min.X;
-            Array.Sort(_sortKeys, _order, 0, n);
-            for (var i = 0; i < n; i++) _orderBounds[i] = new Bounds(_order[i].Shape.Min, _order[i].Shape.Max);
-            return n;
-        }
-        for (var i = 0; i < n; i++)
-        {
-            var c = _order[i];
-            var b = new Bounds(c.Shape.Min, c.Shape.Max);
-            var j = i - 1;
-            while (j >= 0 && _orderBounds[j].Min.X > b.Min.X)
-            {
-                _order[j + 1] = _order[j];
-                _orderBounds[j + 1] = _orderBounds[j];
-                j--;
-            }
-            _order[j + 1] = c;
-            _orderBounds[j + 1] = b;
-        }
-        return n;
-    }
-
-    private readonly record struct Bounds(Vector3 Min, Vector3 Max);
 
     private void Consider(Collider a, Collider b)
     {
-        LastPairTests++;
         // the bounds first: they sit in the colliders already at hand, the flags below are one object further
         if (!Overlap.Bounds(a.Shape, b.Shape)) return;
         if (!a.IsTrigger && !b.IsTrigger) return;
@@ -408,19 +386,20 @@ public sealed class PhysicsWorld
         var best = maxDistance;
         Collider? bestCollider = null;
         _query++;
-        var x0 = (int)MathF.Floor(MathF.Min(origin.X, end.X) / CellSize);
-        var x1 = (int)MathF.Floor(MathF.Max(origin.X, end.X) / CellSize);
-        var z0 = (int)MathF.Floor(MathF.Min(origin.Z, end.Z) / CellSize);
-        var z1 = (int)MathF.Floor(MathF.Max(origin.Z, end.Z) / CellSize);
+        var x0 = StillGrid.Cell(MathF.Min(origin.X, end.X));
+        var x1 = StillGrid.Cell(MathF.Max(origin.X, end.X));
+        var z0 = StillGrid.Cell(MathF.Min(origin.Z, end.Z));
+        var z1 = StillGrid.Cell(MathF.Max(origin.Z, end.Z));
         for (var x = x0; x <= x1; x++)
         {
             for (var z = z0; z <= z1; z++)
             {
-                if (!_grid.TryGetValue(Key(x, z), out var cell)) continue;
-                for (var k = 0; k < cell.Count; k++) TryRay(cell[k], origin, dir, includeTriggers, ref best, ref bestCollider);
+                var cell = _grid.CellAt(x, z);
+                for (var k = 0; k < cell.Length; k++) TryRay(cell[k].Collider, origin, dir, includeTriggers, ref best, ref bestCollider);
             }
         }
-        for (var k = 0; k < _oversize.Count; k++) TryRay(_oversize[k], origin, dir, includeTriggers, ref best, ref bestCollider);
+        var oversize = _grid.Oversize;
+        for (var k = 0; k < oversize.Count; k++) TryRay(oversize[k], origin, dir, includeTriggers, ref best, ref bestCollider);
         for (var k = 0; k < _moving.Count; k++) TryRay(_moving[k], origin, dir, includeTriggers, ref best, ref bestCollider);
         // with the broad phase off the grid is not kept up to date: still colliders are only on their list
         if (!UseBroadPhase)
@@ -479,9 +458,7 @@ public sealed class PhysicsWorld
         return tMin <= tMax;
     }
 
-    // ---- grid ------------------------------------------------------------------------------------
-
-    private static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
+    // ---- keys and the grid -------------------------------------------------------------------------
 
     private static long PairKey(Collider a, Collider b)
     {
@@ -490,67 +467,10 @@ public sealed class PhysicsWorld
         return x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
     }
 
-    private static void CellRange(in WorldShape s, out int x0, out int z0, out int x1, out int z1)
-    {
-        x0 = (int)MathF.Floor(s.Min.X / CellSize);
-        z0 = (int)MathF.Floor(s.Min.Z / CellSize);
-        x1 = (int)MathF.Floor(s.Max.X / CellSize);
-        z1 = (int)MathF.Floor(s.Max.Z / CellSize);
-    }
-
-    private void InsertInGrid(Collider c)
-    {
-        CellRange(c.Shape, out var x0, out var z0, out var x1, out var z1);
-        if (x1 - x0 >= OversizeCells || z1 - z0 >= OversizeCells)
-        {
-            _oversize.Add(c);
-            c.InOversize = true;
-            c.InGrid = true;
-            return;
-        }
-        for (var x = x0; x <= x1; x++)
-        {
-            for (var z = z0; z <= z1; z++)
-            {
-                var key = Key(x, z);
-                if (!_grid.TryGetValue(key, out var cell))
-                {
-                    cell = _cellPool.Count > 0 ? _cellPool.Pop() : new List<Collider>(8);
-                    _grid[key] = cell;
-                }
-                cell.Add(c);
-            }
-        }
-        c.GridMin = (x0, z0);
-        c.GridMax = (x1, z1);
-        c.InGrid = true;
-    }
-
     private void RemoveFromGrid(Collider c)
     {
         if (!c.InGrid) return;
-        c.InGrid = false;
+        _grid.Remove(c);
         c.StampAtInsert = long.MinValue;
-        if (c.InOversize)
-        {
-            _oversize.Remove(c);
-            c.InOversize = false;
-            return;
-        }
-        for (var x = c.GridMin.X; x <= c.GridMax.X; x++)
-        {
-            for (var z = c.GridMin.Z; z <= c.GridMax.Z; z++)
-            {
-                var key = Key(x, z);
-                if (!_grid.TryGetValue(key, out var cell)) continue;
-                cell.Remove(c);
-                if (cell.Count == 0)
-                {
-                    _grid.Remove(key);
-                    _cellPool.Push(cell);
-                }
-            }
-        }
     }
-
 }

@@ -13,6 +13,7 @@ public sealed class Autopilot
 {
     private const float ClickDelay = 0.6f;
     private const float Probe = 1000f;
+    private const float BreakDistance = 220f;
 
     // prompts first, so they never block the run; "Continue" only once per aircraft
     private static readonly string[] ButtonOrder =
@@ -32,6 +33,11 @@ public sealed class Autopilot
     private bool _awaitingReward;
     private bool _hitThisRun;
     private int _lastChoice = 4;
+    private readonly Button?[] _buttons = new Button?[ButtonOrder.Length];
+    private GameObject? _aircraft;
+    private int _nextScan;
+    private int _sinceDecision;
+    private float _turn;
 
     public Autopilot(PilotStyle style = PilotStyle.Evasive)
     {
@@ -49,10 +55,31 @@ public sealed class Autopilot
     public void Step(Runtime rt, IPilotControls controls)
     {
         var now = rt.Clock.UnscaledTime;
-        var aircraft = GameObject.Find("AeroPlane");
+        // looking objects up by name walks the whole scene: do it a few times a second, not every frame
+        if (rt.FrameCount >= _nextScan)
+        {
+            _nextScan = rt.FrameCount + 10;
+            Scan(rt);
+        }
+        var aircraft = _aircraft is { } a && a && a.ActiveInHierarchy ? a : null;
         TrackRun(rt, aircraft);
         Buttons(rt, controls, now);
         Steer(controls, aircraft);
+    }
+
+    private void Scan(Runtime rt)
+    {
+        _aircraft = null;
+        Array.Clear(_buttons);
+        var objects = rt.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go.PendingDestroy) continue;
+            if (go.Name == "AeroPlane" && go.ActiveInHierarchy) _aircraft = go;
+            var index = Array.IndexOf(ButtonOrder, go.Name);
+            if (index >= 0 && go.GetComponent<Button>() is { } b && (_buttons[index] is null || b.CanBeClicked)) _buttons[index] = b;
+        }
     }
 
     private void TrackRun(Runtime rt, GameObject? aircraft)
@@ -68,6 +95,7 @@ public sealed class Autopilot
         }
         if (_aircraftId == 0 || _hitThisRun) return;
         var hit = aircraft is null || Clickable("Continue") is not null || Clickable("Retry") is not null || Clickable("VideoNot") is not null;
+        if (aircraft is null && _aircraft is not null) hit = false; // between a scan and the next
         if (hit)
         {
             _hitThisRun = true;
@@ -98,11 +126,10 @@ public sealed class Autopilot
             controls.Click(name);
             return; // one click a frame, as a finger would
         }
-        if (_awaitingReward && GameObject.Find("AeroPlane") is { } a && Clickable("Continue") is null && Clickable("AdClose") is null)
+        if (_awaitingReward && _aircraft is { } a && a && Clickable("Continue") is null && Clickable("AdClose") is null)
         {
             // the video ended (or never came): the offer is settled
             _awaitingReward = false;
-            _ = a;
         }
     }
 
@@ -113,17 +140,25 @@ public sealed class Autopilot
         _ => true,
     };
 
-    private static Button? Clickable(string name)
+    private Button? Clickable(string name)
     {
-        var go = GameObject.Find(name);
-        var b = go?.GetComponent<Button>();
+        var b = _buttons[Array.IndexOf(ButtonOrder, name)];
         return b is not null && b.CanBeClicked ? b : null;
     }
 
     private void Steer(IPilotControls controls, GameObject? aircraft)
     {
         var stick = Vector2.Zero;
-        if (_style == PilotStyle.Evasive && aircraft is not null) stick = new Vector2(ChooseTurn(aircraft), 0f);
+        if (_style == PilotStyle.Evasive && aircraft is not null)
+        {
+            // a player reacts about ten times a second, not every frame; between decisions the stick holds
+            if (++_sinceDecision >= 3 || _lastStick.X is float.NaN)
+            {
+                _sinceDecision = 0;
+                _turn = ChooseTurn(aircraft);
+            }
+            stick = new Vector2(_turn, 0f);
+        }
         if (stick != _lastStick)
         {
             _lastStick = stick;
@@ -144,12 +179,22 @@ public sealed class Autopilot
         aircraft.Runtime.GetObjectsWithTag("Missle", _threats);
         aircraft.Runtime.GetObjectsWithTag("heli", _threats);
 
-        var closeChaser = false;
+        // the nearest threat decides whether to break: a hard turn at close range makes a chaser overshoot
+        // (the aircraft turns tighter than any missile), after which flying on outruns its range limit
+        var nearest = float.MaxValue;
+        var nearestDir = Vector3.Zero;
         for (var k = 0; k < _threats.Count; k++)
         {
             var d = _threats[k].Transform.Position - p;
-            if (d.LengthSquared() < 220f * 220f) closeChaser = true;
+            d.Y = 0f;
+            var dist = d.Length();
+            if (dist < nearest && dist > 1f)
+            {
+                nearest = dist;
+                nearestDir = d / dist;
+            }
         }
+        var breakTurn = nearest < BreakDistance;
 
         var best = 0;
         for (var i = 0; i < Offsets.Length; i++)
@@ -157,7 +202,6 @@ public sealed class Autopilot
             var dir = Vector3.Transform(flat, Quaternion.CreateFromAxisAngle(Vector3.UnitY, Offsets[i] * Mathf.Deg2Rad));
             var clearance = Probe;
             if (Engine.Physics.Raycast(p, dir, Probe, out var hit)) clearance = hit.Distance;
-            if (Engine.Physics.Raycast(p + new Vector3(0f, -15f, 0f), dir, Probe, out hit)) clearance = MathF.Min(clearance, hit.Distance);
             var score = clearance / Probe;
             if (clearance < 350f) score -= 1f; // a wall this close must be turned away from now
             for (var k = 0; k < _threats.Count; k++)
@@ -169,9 +213,8 @@ public sealed class Autopilot
                 var toward = Vector3.Dot(dir, d / dist);
                 score -= 0.6f * MathF.Max(0f, toward) * (1f - dist / 600f);
             }
-            // a chaser close behind is shaken off by turning hard: the aircraft out-turns a missile
-            if (closeChaser) score += 0.25f * MathF.Abs(Offsets[i]) / 90f;
-            else score -= 0.02f * MathF.Abs(Offsets[i]) / 90f;
+            if (breakTurn) score += 0.5f * MathF.Abs(Offsets[i]) / 90f * (1f - MathF.Max(0f, Vector3.Dot(dir, nearestDir)));
+            else score -= 0.05f * MathF.Abs(Offsets[i]) / 90f;
             _scores[i] = score;
             if (score > _scores[best]) best = i;
         }

@@ -146,9 +146,7 @@ public class GamePlay : Behaviour
     {
         Invoke("CheckFPS", 3f);
         StartCoroutine("joystrickdelay");
-        SetEnabled(boosterimg, true);
-        SetEnabled(Radialbooster, true);
-        SetEnabled(centerbooster, true);
+        ShowBooster(true);
         RenderSettings.SkyEnabled = false;
         if (PlanePrefab.Exists())
         {

@@ -3,8 +3,8 @@ using Contrail.Engine;
 namespace Contrail.Scene;
 
 /// <summary>
-/// The booster's gauge ring and percentage show and hide with the booster button, which the run
-/// switches on its own image; the gauge and text would otherwise show over the menus.
+/// The booster's gauge ring, percentage and caption show and hide with the booster button's image,
+/// which the run switches on and off; the gauge and text would otherwise show over the menus.
 /// </summary>
 public sealed class BoosterWidgetSync : Behaviour
 {

@@ -343,7 +343,15 @@ public static class CityPlanner
                 var across = sign * (WallInner + depth * 0.5f);
                 var b = alongX ? new Vector3(mid, 0f, across) : new Vector3(across, 0f, mid);
                 var size = alongX ? new Vector3(len, h, depth) : new Vector3(depth, h, len);
-                city.CliffList.Add(new CliffPiece(b, size, 0f, dark ? Palette.CliffDark : Palette.CliffLight, true));
+                var colour = dark ? Palette.CliffDark : Palette.CliffLight;
+                city.CliffList.Add(new CliffPiece(b, size, 0f, colour, true));
+                // a crest set back towards the map edge gives the wall a stepped, uneven skyline
+                var crestH = MathF.Round(80f + (float)rng.NextDouble() * 200f);
+                var back = sign * depth * 0.2f;
+                var crestBase = alongX ? new Vector3(mid + ((float)rng.NextDouble() - 0.5f) * len * 0.2f, h, across + back)
+                    : new Vector3(across + back, h, mid + ((float)rng.NextDouble() - 0.5f) * len * 0.2f);
+                var crestSize = alongX ? new Vector3(len * 0.7f, crestH, depth * 0.55f) : new Vector3(depth * 0.55f, crestH, len * 0.7f);
+                city.CliffList.Add(new CliffPiece(crestBase, crestSize, 0f, dark ? Palette.CliffLight : Palette.CliffDark, true));
                 dark = !dark;
                 pos += len;
             }
@@ -366,7 +374,8 @@ public static class CityPlanner
                 var dep = 160f + (float)rng.NextDouble() * 80f;
                 var size = alongX ? new Vector3(len, MathF.Round(h), dep) : new Vector3(dep, MathF.Round(h), len);
                 var yaw = ((float)rng.NextDouble() - 0.5f) * 24f;
-                city.CliffList.Add(new CliffPiece(b, size, yaw, rng.Next(2) == 0 ? Palette.CliffDark : Palette.CliffLight, false));
+                var hill = overWater ? (rng.Next(2) == 0 ? Palette.CliffDark : Palette.CliffLight) : (rng.Next(2) == 0 ? Palette.Hill : Palette.HillDark);
+                city.CliffList.Add(new CliffPiece(b, size, yaw, hill, false));
                 pos += len * (0.75f + (float)rng.NextDouble() * 0.3f);
             }
         }

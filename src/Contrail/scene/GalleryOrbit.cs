@@ -5,9 +5,9 @@ namespace Contrail.Scene;
 /// <summary>Circles the gallery camera round the pad, looking at its middle.</summary>
 public sealed class GalleryOrbit : Behaviour
 {
-    public float Radius = 420f;
-    public float Height = 90f;
-    public float DegreesPerSecond = 8f;
+    public float Radius = 170f;
+    public float Height = 75f;
+    public float DegreesPerSecond = 20f;
 
     private float _angle;
 

@@ -9,26 +9,28 @@ namespace Contrail.Scene;
 /// </summary>
 public static class GalleryScene
 {
-    public const float Spacing = 45f;
+    public const float Spacing = 40f;
+    public const int Columns = 5;
 
     public static SceneContext Build(Runtime rt, GameOptions options)
     {
         var ctx = new SceneContext(rt, options, CityPlanner.Plan(options.CitySeed));
         TemplateBuilder.Build(ctx);
 
-        var pad = Models.StaticBox(null, "Pad", new Vector3(0f, -2f, 0f), new Vector3(900f, 2f, 300f), Palette.Sidewalk);
-        Models.StaticBox(pad.Transform.Parent, "Lawn", new Vector3(0f, -3f, 0f), new Vector3(3000f, 1f, 3000f), Palette.Ground, solid: false);
-
         var names = new List<string>(ctx.Templates.Keys);
-        var x = -(names.Count - 1) * Spacing * 0.5f;
-        for (var i = 0; i < names.Count; i++, x += Spacing)
+        var rows = (names.Count + Columns - 1) / Columns;
+        Models.StaticBox(null, "Pad", new Vector3(0f, -2f, 0f), new Vector3(Columns * Spacing + 40f, 2f, rows * Spacing + 40f), Palette.Sidewalk);
+        Models.StaticBox(null, "Lawn", new Vector3(0f, -3f, 0f), new Vector3(3000f, 1f, 3000f), Palette.Ground, solid: false);
+        for (var i = 0; i < names.Count; i++)
         {
+            var x = (i % Columns - (Columns - 1) * 0.5f) * Spacing;
+            var z = ((rows - 1) * 0.5f - i / Columns) * Spacing;
             var template = ctx.Templates[names[i]];
-            var height = names[i] == "Parachute" ? 1f : 14f;
-            var shown = EngineObject.Instantiate(template, new Vector3(x, height, 0f), Quaternion.Identity);
+            var height = names[i] == "Parachute" ? 1f : 12f;
+            var shown = EngineObject.Instantiate(template, new Vector3(x, height, z), Quaternion.Identity);
             shown.Name = names[i];
             Display(shown);
-            Models.StaticBox(null, "Plinth", new Vector3(x, 0f, 0f), new Vector3(30f, 1f, 30f), Palette.Plaza, solid: false);
+            Models.StaticBox(null, "Plinth", new Vector3(x, 0f, z), new Vector3(30f, 1f, 30f), Palette.Plaza, solid: false);
         }
 
         var cam = new GameObject("Camera");
@@ -41,8 +43,11 @@ public static class GalleryScene
 
         var canvas = UiKit.Stretch(null, "Canvas");
         canvas.AddComponent<Canvas>();
-        UiKit.Label(canvas.Transform, "GalleryTitle", UiKit.TopCentre, new Vector2(0f, -40f), new Vector2(900f, 50f),
-            string.Join("  ", names), 16, Palette.Text);
+        for (var r = 0; r < rows; r++)
+        {
+            var line = string.Join("   ", names.GetRange(r * Columns, Math.Min(Columns, names.Count - r * Columns)));
+            UiKit.Label(canvas.Transform, "GalleryRow" + r, UiKit.TopCentre, new Vector2(0f, -30f - r * 26f), new Vector2(1200f, 26f), line, 18, Palette.Text);
+        }
         return ctx;
     }
 

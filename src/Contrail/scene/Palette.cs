@@ -42,6 +42,8 @@ public static class Palette
 
     public static readonly Color CliffLight = Color.FromHex("#8A7B68");
     public static readonly Color CliffDark = Color.FromHex("#6F6252");
+    public static readonly Color Hill = Color.FromHex("#7E8A5E");
+    public static readonly Color HillDark = Color.FromHex("#687550");
 
     public static readonly Color AircraftWhite = Color.FromHex("#F4F6F8");
     public static readonly Color AircraftRed = Color.FromHex("#D8342C");

@@ -28,6 +28,7 @@ public static class PlayScene
         IntroSceneBuilder.Build(ctx);
         ServicesSceneBuilder.Build(ctx);
         AmbienceSceneBuilder.Build(ctx);
+        RunWiring.Finish(ctx);
         LastBuildMilliseconds = watch.Elapsed.TotalMilliseconds;
         Last = ctx;
         return ctx;

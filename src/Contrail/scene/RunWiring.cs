@@ -31,6 +31,18 @@ public static class RunWiring
         ctx.Object("Booster").GetComponent<Button>()!.OnClick.AddPersistentListener(run.booststart);
     }
 
+    /// <summary>
+    /// After every builder has run: the intro's stage (its planes, box and shot cameras) leaves the
+    /// scene when the first aircraft spawns, so the intro's target plane does not drift on through play.
+    /// </summary>
+    public static void Finish(SceneContext ctx)
+    {
+        var run = ctx.GamePlay;
+        if (run is null) return;
+        var stage = GameObject.Find("IntroStage");
+        run.all = stage is null ? Array.Empty<GameObject>() : new[] { stage };
+    }
+
     private static void Templates(SceneContext ctx)
     {
         var explosion = ctx.Template("Explosion");

@@ -184,7 +184,7 @@ public static class WorldBuilder
         {
             var c = city.Cliffs[i];
             Models.StaticBox(root, c.IsWall ? "Cliff" : "Hill", c.Base, c.Size, c.Colour, c.Yaw);
-            if (!c.IsWall) continue;
+            if (!c.IsWall || c.Base.Y > 0f) continue;
             // a lighter ledge near the top breaks the wall's flat face
             var ledge = new Vector3(c.Size.X + 20f, 30f, c.Size.Z + 20f);
             Models.StaticBox(root, "CliffLedge", c.Base + new Vector3(0f, c.Size.Y * 0.62f, 0f), ledge, c.Colour * 1.08f, solid: false);

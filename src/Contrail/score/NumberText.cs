@@ -12,6 +12,12 @@ public static class NumberText
     private static readonly string?[] Plain = new string?[Cached];
     private static readonly string?[] Percents = new string?[Cached];
 
+    static NumberText()
+    {
+        // the gauge sweeps 0 to 100 every boost: made up front, not while it moves
+        for (var i = 0; i <= 100; i++) Percents[i] = i.ToString(CultureInfo.InvariantCulture) + "%";
+    }
+
     /// <summary>The plain decimal form: no grouping, no leading zeros (the resume reads it back).</summary>
     public static string Of(int value)
     {

@@ -2,14 +2,22 @@ using Contrail.Engine;
 
 namespace Contrail;
 
-// Minimal stand-in; the full behaviour replaces this file.
+/// <summary>Ground launcher; its own <c>instance</c> and missile-in-flight flag, the shared launcher steps.</summary>
 #pragma warning disable CS8981
-public class ninjamissile4 : Behaviour
+public sealed class ninjamissile4 : NinjaLauncher
 #pragma warning restore CS8981
 {
     public static ninjamissile4? instance;
+    public static bool missilefire;
 
-    public new void Start()
+    protected override void Publish() => instance = this;
+
+    protected override bool MissileFire
     {
+        get => missilefire;
+        set => missilefire = value;
     }
+
+    /// <summary>The start step, public so that a full restart can re-arm this launcher.</summary>
+    public new void Start() => StartStep();
 }

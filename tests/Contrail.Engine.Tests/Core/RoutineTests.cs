@@ -153,6 +153,23 @@ public class RoutineTests
     }
 
     [Fact]
+    public void Destroying_a_parent_drops_the_routines_and_schedules_of_its_children()
+    {
+        var w = new World();
+        var parent = new GameObject("p");
+        var r = new GameObject("c", parent.Transform).AddComponent<Runner>();
+        r.StartCoroutine(r.Forever("tick"));
+        r.InvokeRepeating(nameof(Runner.Ping), 0.1f, 0.1f);
+        EngineObject.Destroy(parent);
+        w.Frames(1);
+        r.Journal.Clear();
+        w.Seconds(1f);
+        Assert.Empty(r.Journal);
+        Assert.Equal(0, w.Runtime.RoutineCount);
+        Assert.Equal(0, w.Runtime.ScheduleCount);
+    }
+
+    [Fact]
     public void A_routine_whose_first_step_deactivates_its_object_is_dropped()
     {
         var w = new World();
@@ -307,6 +324,8 @@ public class RoutineTests
         }
 
         public IEnumerator Named() => Forever("named");
+
+        public void Ping() => Journal.Add("ping");
 
         public IEnumerator SwitchesOffItsObject()
         {

@@ -12,7 +12,7 @@ public class BroadPhaseTests
 
     private static Vector3 Euler() => GameRandom.Value < 0.3f ? Vector3.Zero : new Vector3(R(0f, 360f), R(0f, 360f), R(0f, 360f));
 
-    /// <summary>Turned, scaled, nested, huge, inactive and disabled colliders on a few layers, moving and still.</summary>
+    /// <summary>Turned, scaled, nested, huge, inactive and disabled colliders on a few layers, moving and still (some movers very wide).</summary>
     private static Scene Build()
     {
         var scene = new Scene();
@@ -63,7 +63,7 @@ public class BroadPhaseTests
                     ? holder.AddComponent<SphereCollider>()
                     : holder.AddComponent<BoxCollider>();
                 if (c is SphereCollider s) s.Radius = R(2f, 30f);
-                else ((BoxCollider)c).Size = new Vector3(R(2f, 50f), R(2f, 50f), R(2f, 50f));
+                else ((BoxCollider)c).Size = i == 75 ? new Vector3(90000f, 10f, 90000f) : i % 25 == 0 ? new Vector3(1200f, 10f, 40f) : new Vector3(R(2f, 50f), R(2f, 50f), R(2f, 50f));
                 c.IsTrigger = GameRandom.Value < 0.5f;
             }
             scene.Movers.Add(go.Transform);

@@ -19,13 +19,10 @@ public sealed class PlaySceneRunTests : IDisposable
         PlayerPrefs.Use(PreferenceStore.InMemory());
         SaveFile.Use(SaveFileStore.InMemory());
         _rt = new Runtime(11);
-        ContrailGame.Create(_rt, new GameOptions());
+        ContrailGame.Create(_rt, new GameOptions { SkipIntro = true });
         _ctx = PlayScene.Last!;
         _host = new HeadlessHost(_rt);
         _host.Step();
-        // what the intro's hand-over does
-        MenuStateManager.instance!.ShowGameMenu();
-        GamePlay.SkipIntroForTesting();
     }
 
     public void Dispose()
@@ -51,13 +48,27 @@ public sealed class PlaySceneRunTests : IDisposable
         var start = _ctx.City.SpawnPoints[0];
         var travelled = plane!.Transform.Position - start.Position;
         Assert.InRange(Vector3.Dot(travelled, start.Forward), 300f, 600f);
+        Assert.Same(_ctx.PlayCamera.GetComponent<Camera>(), Camera.Main);
         var cam = _ctx.PlayCamera.Transform.Position;
         Assert.InRange(cam.Y - plane.Transform.Position.Y, 100f, 200f);
         Assert.True(Vector3.Dot(plane.Transform.Position - cam, start.Forward) > 50f, "the camera is not behind the aircraft");
         Assert.True(_ctx.Object("Booster").GetComponent<Image>()!.Enabled);
         Assert.True(_ctx.Object("BoosterGauge").GetComponent<Image>()!.Enabled);
         Assert.True(_ctx.Object("Joystick").ActiveInHierarchy);
+        Assert.Null(GameObject.Find("Plane Only"));
         Assert.Equal(0, _rt.ExceptionCount);
+    }
+
+    [Fact]
+    public void The_booster_can_be_pressed_in_the_first_run_and_burns_the_flame()
+    {
+        _host.RunSeconds(1f);
+        Assert.True(Click("Booster"), "the booster button takes no clicks");
+        _host.Step();
+        var plane = Plane!;
+        Assert.Equal(400f, plane.GetComponent<AeroPlane>()!.speed);
+        Assert.True(AircraftTemplate.Flame(plane).ActiveSelf);
+        Assert.False(Click("Booster"));
     }
 
     [Fact]

@@ -1,0 +1,92 @@
+using System.Runtime.InteropServices;
+
+namespace Contrail.Engine;
+
+/// <summary>One still collider in one cell, with its box, so a query rejects it without reading the collider.</summary>
+internal readonly record struct GridEntry(Collider Collider, Aabb Box);
+
+/// <summary>
+/// Colliders without a body (the city: many, mostly still) in a uniform grid over x/z. A collider is placed
+/// in every cell its box covers; very large ones go on a short list instead, which every query reads.
+/// </summary>
+internal sealed class StillGrid
+{
+    public const float CellSize = 128f;
+    private const int OversizeCells = 24;
+
+    private readonly Dictionary<long, List<GridEntry>> _cells = new(4096);
+    private readonly Stack<List<GridEntry>> _pool = new();
+
+    public List<Collider> Oversize { get; } = new(16);
+
+    public static int Cell(float v) => (int)MathF.Floor(v / CellSize);
+
+    private static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
+
+    /// <summary>The entries of one cell, or an empty span.</summary>
+    public ReadOnlySpan<GridEntry> CellAt(int x, int z) =>
+        _cells.TryGetValue(Key(x, z), out var cell) ? CollectionsMarshal.AsSpan(cell) : ReadOnlySpan<GridEntry>.Empty;
+
+    /// <summary>Places a collider by its current shape.</summary>
+    public void Insert(Collider c)
+    {
+        ref readonly var s = ref c.Shape;
+        int x0 = Cell(s.Min.X), z0 = Cell(s.Min.Z), x1 = Cell(s.Max.X), z1 = Cell(s.Max.Z);
+        c.InGrid = true;
+        if (x1 - x0 >= OversizeCells || z1 - z0 >= OversizeCells)
+        {
+            Oversize.Add(c);
+            c.InOversize = true;
+            return;
+        }
+        var entry = new GridEntry(c, new Aabb(s.Min, s.Max));
+        for (var x = x0; x <= x1; x++)
+        {
+            for (var z = z0; z <= z1; z++)
+            {
+                var key = Key(x, z);
+                if (!_cells.TryGetValue(key, out var cell))
+                {
+                    cell = _pool.Count > 0 ? _pool.Pop() : new List<GridEntry>(8);
+                    _cells[key] = cell;
+                }
+                cell.Add(entry);
+            }
+        }
+        c.GridMin = (x0, z0);
+        c.GridMax = (x1, z1);
+    }
+
+    public void Remove(Collider c)
+    {
+        if (!c.InGrid) return;
+        c.InGrid = false;
+        if (c.InOversize)
+        {
+            Oversize.Remove(c);
+            c.InOversize = false;
+            return;
+        }
+        for (var x = c.GridMin.X; x <= c.GridMax.X; x++)
+        {
+            for (var z = c.GridMin.Z; z <= c.GridMax.Z; z++)
+            {
+                var key = Key(x, z);
+                if (!_cells.TryGetValue(key, out var cell)) continue;
+                for (var k = 0; k < cell.Count; k++)
+                {
+                    if (cell[k].Collider != c) continue;
+                    // order inside a cell does not matter: move the last entry into the gap
+                    cell[k] = cell[^1];
+                    cell.RemoveAt(cell.Count - 1);
+                    break;
+                }
+                if (cell.Count == 0)
+                {
+                    _cells.Remove(key);
+                    _pool.Push(cell);
+                }
+            }
+        }
+    }
+}

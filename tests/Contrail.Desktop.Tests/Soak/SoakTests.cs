@@ -1,0 +1,82 @@
+using Contrail.Desktop.Host;
+using Contrail.Engine;
+using Contrail.Scene;
+
+namespace Contrail.Desktop.Tests.Soak;
+
+/// <summary>
+/// An hour of game time, headless, with the autopilot playing from the main menu: no behaviour throws,
+/// the scene does not fill up with clones, managed memory stays flat and the stores are whole at the end.
+/// </summary>
+public class SoakTests
+{
+    private const int FramesPerMinute = 30 * 60;
+
+    [Fact]
+    public void An_hour_of_autopilot_play_stays_bounded_and_clean()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "contrail-soak-" + Guid.NewGuid().ToString("N"));
+        ProcessStatics.Reset();
+        try
+        {
+            using var session = GameSession.Start(new HostOptions { Headless = true, Autoplay = true, Seed = 7, DataDir = dir }, null);
+            Log.ClearSinks();
+            var capture = new CaptureLogSink();
+            Log.AddSink(capture);
+            var rt = session.Runtime;
+            var baseline = rt.ObjectCount;
+            var peak = 0;
+            long memoryAtTen = 0;
+            var clonesAtTen = 0;
+            for (var minute = 1; minute <= 60; minute++)
+            {
+                for (var f = 0; f < FramesPerMinute; f++)
+                {
+                    session.FeedInput();
+                    rt.Frame(HeadlessHost.FrameTime);
+                    Engine.Input.EndFrame();
+                    if (rt.ObjectCount > peak) peak = rt.ObjectCount;
+                }
+                if (minute == 10)
+                {
+                    memoryAtTen = SettledMemory();
+                    clonesAtTen = Clones(rt);
+                }
+            }
+            var memoryAtSixty = SettledMemory();
+
+            Assert.Equal(0, rt.ExceptionCount);
+            Assert.DoesNotContain(capture.Lines, l => l.Contains("Exception"));
+            // the play scene plus what a busy moment adds: threats, effects, traffic and pedestrians
+            Assert.True(peak <= baseline + 1500, $"live objects peaked at {peak} over a scene of {baseline}");
+            Assert.True(Clones(rt) <= clonesAtTen + 150, $"clones grew from {clonesAtTen} to {Clones(rt)}: something is not removed");
+            Assert.True(memoryAtSixty <= memoryAtTen * 1.10, $"managed memory grew from {memoryAtTen} to {memoryAtSixty} bytes");
+            Assert.True(session.Autopilot!.Runs > 20, $"only {session.Autopilot.Runs} runs in an hour: the autopilot got stuck");
+            StoreFiles.AssertValid(dir);
+        }
+        finally
+        {
+            Log.ClearSinks();
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    private static long SettledMemory()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return GC.GetTotalMemory(forceFullCollection: true);
+    }
+
+    private static int Clones(Runtime rt)
+    {
+        var n = 0;
+        var objects = rt.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            if (objects[i].Transform.Parent is null && objects[i].Name.EndsWith("(Clone)", StringComparison.Ordinal)) n++;
+        }
+        return n;
+    }
+}

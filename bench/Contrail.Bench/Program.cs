@@ -9,6 +9,7 @@ public static class Program
         ["scene"] = SceneBench.Run,
         ["pilot"] = PilotBench.Run,
         ["game"] = GameBench.Run,
+        ["ambience"] = AmbienceBench.Run,
     };
 
     public static int Main(string[] args)

@@ -62,6 +62,8 @@ public sealed class GameObject : EngineObject
 
     internal int PlayIndex = -1;
 
+    internal int TagIndex = -1;
+
     public string Tag
     {
         get => _tag;

@@ -432,12 +432,26 @@ public sealed class Runtime
     private void AddToTag(GameObject go, string tag)
     {
         if (!_byTag.TryGetValue(tag, out var list)) _byTag[tag] = list = new List<GameObject>();
+        go.TagIndex = list.Count;
         list.Add(go);
     }
 
+    // swapped out by index: most objects share "Untagged", and a search of that list per removal
+    // made destroying clones cost more the bigger the scene
     private void RemoveFromTag(GameObject go, string tag)
     {
-        if (_byTag.TryGetValue(tag, out var list)) list.Remove(go);
+        if (!_byTag.TryGetValue(tag, out var list)) return;
+        var i = go.TagIndex;
+        go.TagIndex = -1;
+        if (i < 0 || i >= list.Count || list[i] != go)
+        {
+            list.Remove(go);
+            return;
+        }
+        var last = list[^1];
+        list[i] = last;
+        last.TagIndex = i;
+        list.RemoveAt(list.Count - 1);
     }
 
     internal void OnActiveChanged(GameObject go, bool active)
@@ -620,10 +634,11 @@ public sealed class Runtime
                 Routines.StopAll(b);
             }
         }
+        // marked first, so the component lists drop them in one compaction instead of a search each
         for (var i = 0; i < comps.Count; i++)
         {
-            if (go.InPlay) comps[i].OnLeavePlay(this);
             comps[i].IsDestroyed = true;
+            if (go.InPlay) comps[i].OnLeavePlay(this);
         }
         if (go.InPlay) RemoveObject(go);
         go.Transform.Parent?.RemoveChildRaw(go.Transform);
@@ -645,8 +660,8 @@ public sealed class Runtime
             Scheduler.DropOwner(b);
             Routines.StopAll(b);
         }
-        if (c.GameObject.InPlay) c.OnLeavePlay(this);
         c.IsDestroyed = true;
+        if (c.GameObject.InPlay) c.OnLeavePlay(this);
         c.GameObject.RemoveComponent(c);
         _listsDirty = true;
     }

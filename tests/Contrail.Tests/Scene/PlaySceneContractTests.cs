@@ -86,8 +86,11 @@ public sealed class PlaySceneContractTests : IClassFixture<PlaySceneFixture>
     {
         var solidNames = new HashSet<string> { "Building", "Tower", "Cliff", "Hill", "Ground", "Water", "MapEdge" };
         var count = 0;
+        var traffic = 0;
         foreach (var o in _scene.AllObjects())
         {
+            // the traffic's junction triggers and ring markers are triggers, not scenery
+            if (o.Layer is AmbienceLayers.Junction or AmbienceLayers.LoopMarker && o.GetComponent<BoxCollider>() is not null) traffic++;
             if (!solidNames.Contains(o.Name)) continue;
             count++;
             Assert.True(o.IsStatic, $"{o.Name} is not static");
@@ -97,7 +100,7 @@ public sealed class PlaySceneContractTests : IClassFixture<PlaySceneFixture>
             Assert.Null(box.AttachedRigidbody);
         }
         Assert.True(count > 1000);
-        Assert.InRange(_scene.Runtime.Physics.ColliderCount, count, 3000);
+        Assert.InRange(_scene.Runtime.Physics.ColliderCount - traffic, count, 3000);
     }
 
     [Fact]

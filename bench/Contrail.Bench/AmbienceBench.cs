@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using Contrail.Engine;
+using Contrail.Scene;
+
+namespace Contrail.Bench;
+
+/// <summary>
+/// The city's traffic and pedestrians at their peak: the play scene is built (left on its main menu, so
+/// no threats fly), and a stand-in aircraft flies a long straight line over the city at cruising speed
+/// and height. Reports the live vehicles and pedestrians along the way and the headless speed against
+/// real time, over the whole flight and over its busiest stretch.
+/// </summary>
+public static class AmbienceBench
+{
+    public static int Run(string[] args)
+    {
+        var seconds = args.Length > 0 && float.TryParse(args[0], out var s) ? s : 40f;
+        PlayerPrefs.Use(PreferenceStore.InMemory());
+        var rt = new Runtime(7);
+        ContrailGame.Create(rt, new GameOptions());
+        var city = PlayScene.Last!.City;
+
+        // north along the main avenue nearest the city's middle, from the south edge
+        CityStreet? avenue = null;
+        foreach (var st in city.Streets)
+        {
+            if (st.IsMain && !st.RunsAlongX && (avenue is null || MathF.Abs(st.Start.X + 900f) < MathF.Abs(avenue.Start.X + 900f))) avenue = st;
+        }
+        var plane = new GameObject("AeroPlane");
+        plane.Transform.Position = new Vector3(avenue!.Start.X, 300f, avenue.Start.Z + 200f);
+        GamePlay.GlobalAeroPlane = plane;
+
+        const float dt = 1f / 30f;
+        var frames = (int)(seconds / dt);
+        var frameTicks = new long[frames];
+        var cars = new int[frames];
+        var people = new int[frames];
+        for (var i = 0; i < 30; i++) rt.Frame(dt);
+        var gc0 = GC.GetAllocatedBytesForCurrentThread();
+        var gcCount = GC.CollectionCount(0);
+        for (var i = 0; i < frames; i++)
+        {
+            plane.Transform.Position += new Vector3(0f, 0f, 230f * dt);
+            var t0 = Stopwatch.GetTimestamp();
+            rt.Frame(dt);
+            frameTicks[i] = Stopwatch.GetTimestamp() - t0;
+            cars[i] = Count<MyCar>(rt);
+            people[i] = Count<Person>(rt);
+        }
+        var gc1 = GC.GetAllocatedBytesForCurrentThread();
+
+        var peak = 0;
+        for (var i = 1; i < frames; i++)
+        {
+            if (cars[i] + people[i] > cars[peak] + people[peak]) peak = i;
+        }
+        var total = 0L;
+        for (var i = 0; i < frames; i++) total += frameTicks[i];
+        // the busiest stretch: ten seconds round the peak
+        var from = Math.Max(0, peak - 150);
+        var to = Math.Min(frames, from + 300);
+        var busy = 0L;
+        for (var i = from; i < to; i++) busy += frameTicks[i];
+        var totalMs = total * 1000.0 / Stopwatch.Frequency;
+        var busyMs = busy * 1000.0 / Stopwatch.Frequency;
+        Console.WriteLine($"flight {seconds:F0} s north along {avenue.Name}; peak at {peak * dt:F1} s: {cars[peak]} vehicles, {people[peak]} pedestrians");
+        Console.WriteLine($"whole flight: {totalMs / frames:F3} ms/frame, {seconds * 1000.0 / totalMs:F1}x real time");
+        Console.WriteLine($"busiest 10 s: {busyMs / (to - from):F3} ms/frame, {(to - from) * dt * 1000.0 / busyMs:F1}x real time");
+        Console.WriteLine($"allocated {(gc1 - gc0) / (double)frames:F0} bytes/frame (spawning clones), gen0 collections {GC.CollectionCount(0) - gcCount}, exceptions {rt.ExceptionCount}");
+        return 0;
+    }
+
+    private static int Count<T>(Runtime rt) where T : class
+    {
+        var n = 0;
+        var objects = rt.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            if (objects[i].GetComponent<T>() is not null) n++;
+        }
+        return n;
+    }
+}

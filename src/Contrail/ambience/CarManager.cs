@@ -1,0 +1,74 @@
+using Contrail.Engine;
+
+namespace Contrail;
+
+/// <summary>The road system's vehicle templates and the one way traffic is made: a random template at a spawn point.</summary>
+public class CarManager : Behaviour
+{
+    public const int TemplateCount = 20;
+    public const float VehicleScale = 10f;
+
+    public GameObject? ambo_mesh;
+    public GameObject? bus_blue;
+    public GameObject? bus_brown;
+    public GameObject? bus_grey;
+    public GameObject? car_blue;
+    public GameObject? car_green;
+    public GameObject? car_red;
+    public GameObject? cop_mesh;
+    public GameObject? fire_truck_mesh;
+    public GameObject? rubbishTruck_mesh;
+    public GameObject? taxi_mesh;
+    public GameObject? ute_empty_blue;
+    public GameObject? ute_empty_red;
+    public GameObject? ute_empty_yellow;
+    public GameObject? ute_mesh_blue;
+    public GameObject? ute_mesh_red;
+    public GameObject? ute_mesh_yellow;
+    public GameObject? van_mesh_blue;
+    public GameObject? van_mesh_green;
+    public GameObject? van_mesh_red;
+
+    /// <summary>The template for a draw index, 0 to 19 in the order above.</summary>
+    public GameObject? TemplateAt(int index) => index switch
+    {
+        0 => ambo_mesh,
+        1 => bus_blue,
+        2 => bus_brown,
+        3 => bus_grey,
+        4 => car_blue,
+        5 => car_green,
+        6 => car_red,
+        7 => cop_mesh,
+        8 => fire_truck_mesh,
+        9 => rubbishTruck_mesh,
+        10 => taxi_mesh,
+        11 => ute_empty_blue,
+        12 => ute_empty_red,
+        13 => ute_empty_yellow,
+        14 => ute_mesh_blue,
+        15 => ute_mesh_red,
+        16 => ute_mesh_yellow,
+        17 => van_mesh_blue,
+        18 => van_mesh_green,
+        19 => van_mesh_red,
+        _ => null,
+    };
+
+    public void SpawnRandomCar(Transform spawnPoint)
+    {
+        // a slow device gets no new traffic; its spawn points still count as spent
+        if (FPSDisplay.lowfps) return;
+        var template = TemplateAt(GameRandom.Range(0, TemplateCount));
+        if (!template) return;
+        var car = Instantiate(template!, spawnPoint.Position, spawnPoint.Rotation);
+        car.Transform.LocalScale = new Vector3(VehicleScale, VehicleScale, VehicleScale);
+        var body = car.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.IsKinematic = true;
+        var box = car.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(3f, 3f, 6f);
+        car.Layer = AmbienceLayers.Vehicle;
+    }
+}

@@ -1,0 +1,72 @@
+using Contrail.Engine;
+
+namespace Contrail;
+
+/// <summary>
+/// A traffic spawn point (or the route lists of a junction trigger, which spawns as well): it makes
+/// one vehicle each time the aircraft comes within the spawn ring, and is armed again once the
+/// aircraft has gone beyond the removal distance, so traffic only exists around the aircraft.
+/// </summary>
+public class Waypoint : Behaviour
+{
+    public const float RingInner = 1200f;
+    public const float RingOuter = 1400f;
+    public const float RearmDistance = 1500f;
+
+    /// <summary>Markers across the junction, in driving order, for each way a vehicle may choose.</summary>
+    public List<GameObject> STRAIGHT = new();
+    public List<GameObject> LEFT = new();
+    public List<GameObject> RIGHT = new();
+
+    /// <summary>The point faces against the road's direction; it is turned round at start.</summary>
+    public bool reverse;
+
+    public bool spawnedDone;
+
+    protected override void Start()
+    {
+        if (reverse) Transform.Rotate(Vector3.UnitY, 180f);
+        var marker = GetComponent<MeshRenderer>();
+        if (marker is not null) marker.Enabled = false;
+
+        var plane = GamePlay.GlobalAeroPlane;
+        if (!plane) return;
+        var d = Vector3.Distance(Transform.Position, plane!.Transform.Position);
+        // a point right under the aircraft's own position is where the aircraft was placed, not traffic
+        if (d < RingOuter && d != 0f && !spawnedDone)
+        {
+            Spawn();
+            spawnedDone = true;
+        }
+    }
+
+    protected override void Update()
+    {
+        var plane = GamePlay.GlobalAeroPlane;
+        if (!plane) return;
+        var d = Vector3.Distance(Transform.Position, plane!.Transform.Position);
+        if (d > RingInner && d < RingOuter && !spawnedDone)
+        {
+            Spawn();
+            spawnedDone = true;
+        }
+        if (d > RearmDistance) spawnedDone = false;
+    }
+
+    // The look-up by name walks every object in play; the object found last is kept while it is still
+    // the live, active "RoadSystem" of this runtime, which is what the look-up would find again.
+    private static GameObject? _roadSystem;
+
+    private void Spawn()
+    {
+        var road = _roadSystem;
+        if (road is null || road.IsDestroyed || road.PendingDestroy || road.Runtime != GameObject.Runtime || road.Name != "RoadSystem" || !road.ActiveInHierarchy)
+        {
+            road = GameObject.Find("RoadSystem");
+            _roadSystem = road;
+        }
+        if (road is null) return;
+        var manager = road.GetComponent<CarManager>();
+        if (manager is not null) manager.SpawnRandomCar(Transform);
+    }
+}

@@ -66,6 +66,19 @@ public static class AmbienceBench
         Console.WriteLine($"flight {seconds:F0} s north along {avenue.Name}; peak at {peak * dt:F1} s: {cars[peak]} vehicles, {people[peak]} pedestrians");
         Console.WriteLine($"whole flight: {totalMs / frames:F3} ms/frame, {seconds * 1000.0 / totalMs:F1}x real time");
         Console.WriteLine($"busiest 10 s: {busyMs / (to - from):F3} ms/frame, {(to - from) * dt * 1000.0 / busyMs:F1}x real time");
+        if (args.Length > 1 && args[1] == "timeline")
+        {
+            for (var sec = 0; sec + 30 <= frames; sec += 30)
+            {
+                long t = 0, worst = 0;
+                for (var i = sec; i < sec + 30; i++)
+                {
+                    t += frameTicks[i];
+                    worst = Math.Max(worst, frameTicks[i]);
+                }
+                Console.WriteLine($"  {sec * dt,5:F0} s: {t * 1000.0 / Stopwatch.Frequency / 30:F3} ms/frame (worst {worst * 1000.0 / Stopwatch.Frequency:F2}), {cars[sec]} vehicles, {people[sec]} pedestrians");
+            }
+        }
         Console.WriteLine($"allocated {(gc1 - gc0) / (double)frames:F0} bytes/frame (spawning clones), gen0 collections {GC.CollectionCount(0) - gcCount}, exceptions {rt.ExceptionCount}");
         return 0;
     }

@@ -145,7 +145,8 @@ public static class RoadNetworkBuilder
         var right = Right(h);
         var off = LaneOffset(street);
         var half = cross.Width * 0.5f;
-        var go = new GameObject("Junction") { Tag = "Junction", Layer = AmbienceLayers.Junction };
+        // static: it never moves, so physics leaves it alone between structural changes
+        var go = new GameObject("Junction") { Tag = "Junction", Layer = AmbienceLayers.Junction, IsStatic = true };
         // on the road, facing the way in: the trigger's own spawn puts its car there
         go.Transform.SetPositionAndRotation(centre - h * (half + TriggerGap + TriggerDepth * 0.5f) + right * off, VectorMath.LookRotation(h, Vector3.UnitY));
         var box = go.AddComponent<BoxCollider>();

@@ -205,13 +205,12 @@ public static class RoadNetworkBuilder
         return best;
     }
 
+    // A bare point: the run hides the markers' renderers anyway, and thousands of hidden renderers
+    // would still be walked by the renderer and the engine every frame.
     private static GameObject Marker(Network net, Transform group, Vector3 position)
     {
         var go = new GameObject("Waypoint", group) { Tag = "Waypoint" };
         go.Transform.Position = position;
-        go.Transform.LocalScale = new Vector3(4f, 4f, 4f);
-        var r = go.AddComponent<MeshRenderer>();
-        r.Color = Palette.Accent;
         net.Markers.Add(go);
         return go;
     }

@@ -38,8 +38,34 @@ public static class AmbienceBench
         for (var i = 0; i < 30; i++) rt.Frame(dt);
         var gc0 = GC.GetAllocatedBytesForCurrentThread();
         var gcCount = GC.CollectionCount(0);
+        var snapshot = new Dictionary<MyCar, Vector3>();
+        var standing = 0;
+        var sampled = 0;
+        var waiting = 0;
+        var bumping = 0;
         for (var i = 0; i < frames; i++)
         {
+            // every 5 s: how many vehicles alive then have not moved since the last look
+            if (i % 150 == 0)
+            {
+                var objects = rt.Objects;
+                var next = new Dictionary<MyCar, Vector3>();
+                for (var k = 0; k < objects.Count; k++)
+                {
+                    var car = objects[k].GetComponent<MyCar>();
+                    if (car is null) continue;
+                    next[car] = car.Transform.Position;
+                    if (!snapshot.TryGetValue(car, out var was)) continue;
+                    sampled++;
+                    if (Vector3.Distance(was, car.Transform.Position) < 1f)
+                    {
+                        standing++;
+                        if (car.bumping) bumping++;
+                        else if (car.speed == 0f) waiting++;
+                    }
+                }
+                snapshot = next;
+            }
             plane.Transform.Position += new Vector3(0f, 0f, 230f * dt);
             var t0 = Stopwatch.GetTimestamp();
             rt.Frame(dt);
@@ -79,6 +105,7 @@ public static class AmbienceBench
                 Console.WriteLine($"  {sec * dt,5:F0} s: {t * 1000.0 / Stopwatch.Frequency / 30:F3} ms/frame (worst {worst * 1000.0 / Stopwatch.Frequency:F2}), {cars[sec]} vehicles, {people[sec]} pedestrians");
             }
         }
+        Console.WriteLine($"vehicles seen 5 s apart: {sampled}, standing all the while: {standing} ({bumping} behind something, {waiting} at a signal)");
         Console.WriteLine($"allocated {(gc1 - gc0) / (double)frames:F0} bytes/frame (spawning clones), gen0 collections {GC.CollectionCount(0) - gcCount}, exceptions {rt.ExceptionCount}");
         return 0;
     }

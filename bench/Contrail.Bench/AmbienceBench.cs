@@ -38,8 +38,34 @@ public static class AmbienceBench
         for (var i = 0; i < 30; i++) rt.Frame(dt);
         var gc0 = GC.GetAllocatedBytesForCurrentThread();
         var gcCount = GC.CollectionCount(0);
+        var snapshot = new Dictionary<MyCar, Vector3>();
+        var standing = 0;
+        var sampled = 0;
+        var waiting = 0;
+        var bumping = 0;
         for (var i = 0; i < frames; i++)
         {
+            // every 5 s: how many vehicles alive then have not moved since the last look
+            if (i % 150 == 0)
+            {
+                var objects = rt.Objects;
+                var next = new Dictionary<MyCar, Vector3>();
+                for (var k = 0; k < objects.Count; k++)
+                {
+                    var car = objects[k].GetComponent<MyCar>();
+                    if (car is null) continue;
+                    next[car] = car.Transform.Position;
+                    if (!snapshot.TryGetValue(car, out var was)) continue;
+                    sampled++;
+                    if (Vector3.Distance(was, car.Transform.Position) < 1f)
+                    {
+                        standing++;
+                        if (car.bumping) bumping++;
+                        else if (car.speed == 0f) waiting++;
+                    }
+                }
+                snapshot = next;
+            }
             plane.Transform.Position += new Vector3(0f, 0f, 230f * dt);
             var t0 = Stopwatch.GetTimestamp();
             rt.Frame(dt);
@@ -66,6 +92,20 @@ public static class AmbienceBench
         Console.WriteLine($"flight {seconds:F0} s north along {avenue.Name}; peak at {peak * dt:F1} s: {cars[peak]} vehicles, {people[peak]} pedestrians");
         Console.WriteLine($"whole flight: {totalMs / frames:F3} ms/frame, {seconds * 1000.0 / totalMs:F1}x real time");
         Console.WriteLine($"busiest 10 s: {busyMs / (to - from):F3} ms/frame, {(to - from) * dt * 1000.0 / busyMs:F1}x real time");
+        if (args.Length > 1 && args[1] == "timeline")
+        {
+            for (var sec = 0; sec + 30 <= frames; sec += 30)
+            {
+                long t = 0, worst = 0;
+                for (var i = sec; i < sec + 30; i++)
+                {
+                    t += frameTicks[i];
+                    worst = Math.Max(worst, frameTicks[i]);
+                }
+                Console.WriteLine($"  {sec * dt,5:F0} s: {t * 1000.0 / Stopwatch.Frequency / 30:F3} ms/frame (worst {worst * 1000.0 / Stopwatch.Frequency:F2}), {cars[sec]} vehicles, {people[sec]} pedestrians");
+            }
+        }
+        Console.WriteLine($"vehicles seen 5 s apart: {sampled}, standing all the while: {standing} ({bumping} behind something, {waiting} at a signal)");
         Console.WriteLine($"allocated {(gc1 - gc0) / (double)frames:F0} bytes/frame (spawning clones), gen0 collections {GC.CollectionCount(0) - gcCount}, exceptions {rt.ExceptionCount}");
         return 0;
     }

@@ -131,8 +131,11 @@ public sealed class GameObject : EngineObject
         if (_activeSelf == value) return;
         var wasActive = ActiveInHierarchy;
         _activeSelf = value;
-        PhysicsWorld.StructureVersion++;
-        if (_isStatic || HasStaticDescendant()) Runtime.StaticVersion++;
+        if (MayHoldStaticScenery())
+        {
+            PhysicsWorld.StructureVersion++;
+            Runtime.StaticVersion++;
+        }
         if (!InPlay || IsDestroyed) return;
         var isActive = ActiveInHierarchy;
         if (wasActive != isActive) Runtime.OnActiveChanged(this, isActive);
@@ -155,7 +158,7 @@ public sealed class GameObject : EngineObject
         var c = new T();
         c.Attach(this);
         _components.Add(c);
-        PhysicsWorld.StructureVersion++;
+        if (InPlay && MayHoldStaticScenery()) PhysicsWorld.StructureVersion++;
         if (InPlay) Runtime.OnComponentAdded(c);
         return c;
     }
@@ -169,8 +172,11 @@ public sealed class GameObject : EngineObject
     internal void RemoveComponent(Component c)
     {
         _components.Remove(c);
-        PhysicsWorld.StructureVersion++;
+        if (InPlay && MayHoldStaticScenery()) PhysicsWorld.StructureVersion++;
     }
+
+    /// <summary>This object or one below it is static scenery (physics and the renderer treat those apart).</summary>
+    internal bool MayHoldStaticScenery() => _isStatic || HasStaticDescendant();
 
     public T? GetComponent<T>() where T : class
     {

@@ -581,7 +581,8 @@ public sealed class Runtime
             if (c.PendingDestroy) return;
             c.PendingDestroy = true;
         }
-        PhysicsWorld.StructureVersion++;
+        var owner = target as GameObject ?? (target as Component)?.GameObjectOrNull;
+        if (owner is not null && owner.InPlay && owner.MayHoldStaticScenery()) PhysicsWorld.StructureVersion++;
         _destroyQueue.Add(target);
     }
 

@@ -282,7 +282,8 @@ public class Transform : Component
     {
         _parent?._children.Remove(this);
         _parent = parent;
-        PhysicsWorld.StructureVersion++;
+        var go = GameObjectOrNull;
+        if (go is not null && go.InPlay && go.MayHoldStaticScenery()) PhysicsWorld.StructureVersion++;
         ChangeStamp = NextStamp();
         parent?._children.Add(this);
         if (parent is not null && parent.GameObject.InPlay != GameObject.InPlay)

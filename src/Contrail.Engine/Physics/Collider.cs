@@ -16,7 +16,7 @@ public abstract class Collider : Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            PhysicsWorld.StructureVersion++;
+            if (GameObjectOrNull is { IsStatic: true }) PhysicsWorld.StructureVersion++;
         }
     }
 
@@ -41,7 +41,7 @@ public abstract class Collider : Component
     protected void ShapeChanged()
     {
         ShapeStamp = Transform.NextStamp();
-        PhysicsWorld.StructureVersion++;
+        if (GameObjectOrNull is { IsStatic: true }) PhysicsWorld.StructureVersion++;
     }
 
     /// <summary>The body this collider moves with: on its own object or the nearest ancestor, or null.</summary>
@@ -63,6 +63,9 @@ public abstract class Collider : Component
     }
 
     internal int WorldIndex = -1;
+
+    /// <summary>On the physics world's list of colliders that are not static scenery.</summary>
+    internal bool InOthers;
 
     // per-step cache filled by the physics world
     internal WorldShape Shape;

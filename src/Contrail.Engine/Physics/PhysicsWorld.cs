@@ -93,10 +93,12 @@ public sealed class PhysicsWorld
     // ---- membership --------------------------------------------------------------------------------
 
     /// <summary>
-    /// Grows with anything that can change which colliders take part or which body they move with:
-    /// activation, parenting, components added or removed, destruction, a collider's enabled flag or shape.
-    /// While it stands still, colliders on static scenery are left alone between steps (static scenery
-    /// does not move, for physics as for the renderer).
+    /// Grows with anything that can change which colliders of static scenery take part or which body they
+    /// move with: activation, parenting, components added or removed, destruction, a collider's enabled
+    /// flag or shape, on static objects or above them. While it stands still, colliders on static scenery
+    /// are left alone between steps (static scenery does not move, for physics as for the renderer). The
+    /// same changes elsewhere (clones made and destroyed all the time) leave it alone: the other colliders
+    /// are looked at every step anyway.
     /// </summary>
     internal static int StructureVersion;
 
@@ -106,7 +108,12 @@ public sealed class PhysicsWorld
 
     internal void Add(Collider c)
     {
-        StructureVersion++;
+        if (c.GameObject.IsStatic) StructureVersion++;
+        else if (!c.InOthers)
+        {
+            c.InOthers = true;
+            _others.Add(c);
+        }
         c.WorldIndex = _colliders.Count;
         _colliders.Add(c);
         c.StampAtInsert = long.MinValue;
@@ -114,7 +121,8 @@ public sealed class PhysicsWorld
 
     internal void Remove(Collider c)
     {
-        StructureVersion++;
+        // a collider that is not static scenery drops out of the others at the next step
+        if (c.GameObject.IsStatic) StructureVersion++;
         var i = c.WorldIndex;
         if (i >= 0 && i < _colliders.Count && _colliders[i] == c)
         {
@@ -176,6 +184,7 @@ public sealed class PhysicsWorld
             // something changed: sort every collider again into static scenery and the rest
             _seenStructure = StructureVersion;
             _staticStill.Clear();
+            for (var i = 0; i < _others.Count; i++) _others[i].InOthers = false;
             _others.Clear();
             for (var i = 0; i < _colliders.Count; i++)
             {
@@ -191,18 +200,33 @@ public sealed class PhysicsWorld
                     PlaceStill(c);
                     _staticStill.Add(c);
                 }
-                else _others.Add(c);
+                else
+                {
+                    c.InOthers = true;
+                    _others.Add(c);
+                }
             }
         }
         _still.AddRange(_staticStill);
+        var kept = 0;
         for (var i = 0; i < _others.Count; i++)
         {
             var c = _others[i];
+            if (c.WorldIndex < 0)
+            {
+                // left the world since the last step
+                c.InOthers = false;
+                RemoveFromGrid(c);
+                continue;
+            }
+            _others[kept++] = c;
             if (!Live(c))
             {
                 RemoveFromGrid(c);
                 continue;
             }
+            // bodies are added to and removed from these without a new sort
+            c.BodyCache = c.AttachedRigidbody;
             if (c.BodyCache is not null && !c.BodyCache.IsDestroyed)
             {
                 RemoveFromGrid(c);
@@ -216,6 +240,8 @@ public sealed class PhysicsWorld
                 _still.Add(c);
             }
         }
+
+        _others.RemoveRange(kept, _others.Count - kept);
 
         LastPairTests = 0;
         if (UseBroadPhase) FindPairsBroad();

@@ -56,7 +56,7 @@ public static class LoopPathBuilder
         for (var i = 0; i < count; i++)
         {
             var a = i * MathF.PI * 2f / count;
-            var m = new GameObject("LoopMarker", group.Transform) { Layer = AmbienceLayers.LoopMarker };
+            var m = new GameObject("LoopMarker", group.Transform) { Layer = AmbienceLayers.LoopMarker, IsStatic = true };
             m.Transform.Position = centre + new Vector3(MathF.Cos(a) * radius, 0f, MathF.Sin(a) * radius);
             var box = m.AddComponent<BoxCollider>();
             box.IsTrigger = true;

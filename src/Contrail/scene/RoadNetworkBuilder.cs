@@ -145,7 +145,8 @@ public static class RoadNetworkBuilder
         var right = Right(h);
         var off = LaneOffset(street);
         var half = cross.Width * 0.5f;
-        var go = new GameObject("Junction") { Tag = "Junction", Layer = AmbienceLayers.Junction };
+        // static: it never moves, so physics leaves it alone between structural changes
+        var go = new GameObject("Junction") { Tag = "Junction", Layer = AmbienceLayers.Junction, IsStatic = true };
         // on the road, facing the way in: the trigger's own spawn puts its car there
         go.Transform.SetPositionAndRotation(centre - h * (half + TriggerGap + TriggerDepth * 0.5f) + right * off, VectorMath.LookRotation(h, Vector3.UnitY));
         var box = go.AddComponent<BoxCollider>();
@@ -204,13 +205,12 @@ public static class RoadNetworkBuilder
         return best;
     }
 
+    // A bare point: the run hides the markers' renderers anyway, and thousands of hidden renderers
+    // would still be walked by the renderer and the engine every frame.
     private static GameObject Marker(Network net, Transform group, Vector3 position)
     {
         var go = new GameObject("Waypoint", group) { Tag = "Waypoint" };
         go.Transform.Position = position;
-        go.Transform.LocalScale = new Vector3(4f, 4f, 4f);
-        var r = go.AddComponent<MeshRenderer>();
-        r.Color = Palette.Accent;
         net.Markers.Add(go);
         return go;
     }

@@ -154,7 +154,7 @@ public static class VehicleModels
     private static void Van(Transform t, Color colour)
     {
         Models.Box(t, "Body", new Vector3(0f, 1.0f, -0.1f), new Vector3(1.9f, 1.6f, 4.4f), colour);
-        Models.Box(t, "Roof", new Vector3(0f, 1.84f, -0.3f), new Vector3(1.7f, 0.08f, 3.6f), White);
+        Models.Box(t, "Roof", new Vector3(0f, 1.84f, -0.3f), new Vector3(1.7f, 0.08f, 3.6f), Palette.Tint(colour, 1.2f, 0f));
         Models.Box(t, "Windscreen", new Vector3(0f, 1.3f, 2.1f), new Vector3(1.7f, 0.55f, 0.1f), Glass);
         Wheels(t, 1.9f, 1.4f, -1.5f);
     }

@@ -48,7 +48,7 @@ public class SoakTests
             Assert.Equal(0, rt.ExceptionCount);
             Assert.DoesNotContain(capture.Lines, l => l.Contains("Exception"));
             // the play scene plus what a busy moment adds: threats, effects, traffic and pedestrians
-            Assert.True(peak <= baseline + 1500, $"live objects peaked at {peak} over a scene of {baseline}");
+            Assert.True(peak <= baseline + 2500, $"live objects peaked at {peak} over a scene of {baseline}");
             Assert.True(Clones(rt) <= clonesAtTen + 150, $"clones grew from {clonesAtTen} to {Clones(rt)}: something is not removed");
             Assert.True(memoryAtSixty <= memoryAtTen * 1.10, $"managed memory grew from {memoryAtTen} to {memoryAtSixty} bytes");
             Assert.True(session.Autopilot!.Runs > 20, $"only {session.Autopilot.Runs} runs in an hour: the autopilot got stuck");

@@ -1,4 +1,5 @@
 using Contrail.Engine;
+using Contrail.Platform;
 using Contrail.Scene;
 
 namespace Contrail.Desktop.Host;
@@ -14,6 +15,15 @@ public static class GameLauncher
             rt.Scenes.LoadNow(0);
             return;
         }
+        // a headless run and its replay must see every outside answer in the same frame
+        rt.MainThread.WaitsForOutstandingWork = o.Headless;
+        var services = PlatformServices.CreateLocal(rt, new LocalServiceOptions
+        {
+            DataDir = DataPaths.EnsureDataDir(),
+            CacheDir = DataPaths.CacheDir,
+            SettingsFile = o.SettingsFile,
+            Offline = o.Offline,
+        });
         ContrailGame.Create(rt, new GameOptions
         {
             SkipIntro = o.SkipIntro,
@@ -21,6 +31,7 @@ public static class GameLauncher
             DataDir = o.DataDir,
             SettingsFile = o.SettingsFile,
             Offline = o.Offline,
+            Services = new Dictionary<Type, object> { [typeof(PlatformServices)] = services },
         });
     }
 }

@@ -46,6 +46,9 @@ public static class WindowHost
         using var _ = window;
         if (o.Fullscreen) Raylib.ToggleFullscreen();
         using var renderer = SceneRenderer.Create();
+        var capture = new RaylibScreenCapture(renderer);
+        var services = Contrail.Platform.PlatformServices.InstalledFor(rt);
+        if (services is not null) services.Capture = capture;
         using var audio = new RaylibAudio(new SoundLibrary());
         using var mirror = new AudioMirror(audio);
         var devices = new DeviceInput(session.Router);
@@ -97,6 +100,7 @@ public static class WindowHost
             if (o.Bench) stats.Add(((t1 - t0) + (t3 - t2)) * 1000.0 / Stopwatch.Frequency, (t2 - t1) * 1000.0 / Stopwatch.Frequency, bytes);
         }
         pendingShot?.Wait(TimeSpan.FromSeconds(10));
+        capture.Flush();
         wall.Stop();
         stats.PeakObjects = rt.PeakObjectCount;
         if (o.Bench) Console.WriteLine(stats.ToJson(wall.Elapsed.TotalSeconds));

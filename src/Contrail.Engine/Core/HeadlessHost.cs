@@ -8,7 +8,12 @@ public sealed class HeadlessHost
 {
     public const float FrameTime = 1f / 30f;
 
-    public HeadlessHost(Runtime runtime) => Runtime = runtime;
+    public HeadlessHost(Runtime runtime)
+    {
+        Runtime = runtime;
+        // a headless run and its replay must see outside results in the same frames
+        runtime.MainThread.WaitsForOutstandingWork = true;
+    }
 
     public Runtime Runtime { get; }
 

@@ -74,6 +74,9 @@ public sealed class Runtime
 
     public PhysicsWorld Physics { get; }
 
+    /// <summary>Where outside services deliver their results: ticked and drained at the start of every frame.</summary>
+    public MainThreadQueue MainThread { get; } = new();
+
     public SceneRegistry Scenes { get; }
 
     /// <summary>Every object in play, in no particular order.</summary>
@@ -123,6 +126,7 @@ public sealed class Runtime
         clock.ScaledTime += clock.DeltaTime;
 
         var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        MainThread.Pump(this, unscaledDeltaTime);
         ApplyPendingLists();
         RunStarts();
         var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -230,6 +234,12 @@ public sealed class Runtime
     {
         var objectName = b.IsDestroyed ? "(destroyed)" : b.GameObject.Name;
         Log.Error($"{ex.GetType().Name} in {b.GetType().Name}.{what} on '{objectName}': {ex.Message}");
+        ExceptionCount++;
+    }
+
+    internal void ReportOutsideException(string what, Exception ex)
+    {
+        Log.Error($"{ex.GetType().Name} in {what}: {ex.Message}");
         ExceptionCount++;
     }
 

@@ -11,7 +11,7 @@ namespace Contrail.Scene;
 public sealed class LauncherFigure
 {
     public const string ShootClip = "Shoot";
-    public const float Scale = 1.5f;
+    public const float Scale = 2.2f;
 
     private static readonly Color Cloth = Color.FromHex("#2B2D31");
     private static readonly Color Band = Color.FromHex("#D8342C");

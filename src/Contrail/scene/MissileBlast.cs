@@ -10,7 +10,7 @@ namespace Contrail.Scene;
 /// </summary>
 public static class MissileBlast
 {
-    public const int BlastLayer = 13;
+    public const int BlastLayer = SceneLayers.Blasts;
     public const float Radius = 22f;
     public const float Life = 1.1f;
 

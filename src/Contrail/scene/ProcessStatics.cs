@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
 
 namespace Contrail.Scene;
@@ -28,8 +29,19 @@ public static class ProcessStatics
                 field.SetValue(null, field.FieldType.IsValueType ? Activator.CreateInstance(field.FieldType) : null);
                 touched = true;
             }
-            if (touched) type.TypeInitializer?.Invoke(null, null);
+            if (touched && type.TypeInitializer is { } init) RunInitializer(init);
         }
+    }
+
+    // ConstructorInfo.Invoke does not run a type initializer that has already run (it returns at once and the
+    // zeroed fields stay zero), so the initializer is called from a small dynamic method instead.
+    private static void RunInitializer(ConstructorInfo init)
+    {
+        var method = new DynamicMethod("RerunTypeInitializer", null, Type.EmptyTypes, typeof(ProcessStatics).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        il.Emit(OpCodes.Call, init);
+        il.Emit(OpCodes.Ret);
+        ((Action)method.CreateDelegate(typeof(Action)))();
     }
 
     private static bool IsCompilerGenerated(Type type)

@@ -18,6 +18,9 @@ public static class SceneLayers
     public const int Zones = 11;
     public const int Helicopters = 12;
 
+    /// <summary>Missile blasts: they meet only helicopters, so a blast downs a follower but never the aircraft.</summary>
+    public const int Blasts = 13;
+
     public static void Configure(PhysicsWorld physics)
     {
         for (var layer = 0; layer < 32; layer++)

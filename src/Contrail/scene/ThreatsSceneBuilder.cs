@@ -135,7 +135,7 @@ public static class ThreatsSceneBuilder
         for (var i = 0; i < buildings.Count; i++)
         {
             var b = buildings[i];
-            if (b.IsTower || used.Contains(b.Index) || b.Height < 30f || b.Height > CityLayout.FlightFloor - 20f) continue;
+            if (b.IsTower || used.Contains(b.Index) || b.Height < 30f || b.Height > CityLayout.FlightFloor - 45f) continue;
             var d = new Vector3(b.Base.X, 0f, b.Base.Z) - along;
             var lateral = MathF.Abs(Vector3.Dot(d, side));
             var forward = Vector3.Dot(d, ahead);

@@ -111,6 +111,32 @@ public class ThreatSceneTests
     }
 
     [Fact]
+    public void A_retry_rearms_every_launcher_through_its_class_instance()
+    {
+        var (w, _) = Play();
+        using var _w = w;
+        w.Frames(1);
+        MenuStateManager.instance!.ShowGameMenu();
+        GamePlay.SkipIntroForTesting();
+        w.Seconds(1f);
+        var launchers = new List<NinjaLauncher>();
+        foreach (var go in w.Runtime.Objects)
+        {
+            var l = go.GetComponent<NinjaLauncher>();
+            if (l is null) continue;
+            launchers.Add(l);
+            l.stop = false; // as if each had just fired
+        }
+
+        GamePlay.instance!.ReStart();
+        w.Seconds(0.3f);
+
+        Assert.Equal(11, launchers.Count);
+        foreach (var l in launchers) Assert.True(l.stop, l.GetType().Name);
+        Assert.Equal(0, w.Runtime.ExceptionCount);
+    }
+
+    [Fact]
     public void Intro_launcher_and_its_missile_are_in_place_and_named()
     {
         var (w, ctx) = Play();

@@ -1,0 +1,80 @@
+using Contrail.Desktop.Rendering;
+using Contrail.Engine;
+using Color32 = Contrail.Engine.Color32;
+using Contrail.Platform;
+using Raylib_cs;
+
+namespace Contrail.Desktop.Host;
+
+/// <summary>
+/// The game's screen capture in the window: the frame is drawn again into an off-screen target (at a
+/// whole multiple of the window size for super-sized shots), so it works at any point of the frame;
+/// PNG encoding runs on a worker thread so the game does not hitch.
+/// </summary>
+public sealed class RaylibScreenCapture : IScreenCapture
+{
+    private readonly SceneRenderer _renderer;
+    private readonly List<Task> _pending = new();
+
+    public RaylibScreenCapture(SceneRenderer renderer) => _renderer = renderer;
+
+    public void CaptureToFile(string path, int superSize)
+    {
+        try
+        {
+            _pending.RemoveAll(static t => t.IsCompleted);
+            _pending.Add(Capture.SaveScreenshot(path, Math.Clamp(superSize, 1, 8), _renderer)
+                .ContinueWith(t => Log.Warning($"Screenshot not saved: {t.Exception?.GetBaseException().Message}"), TaskContinuationOptions.OnlyOnFaulted));
+        }
+        catch (InvalidOperationException ex)
+        {
+            Log.Warning($"Screenshot not taken: {ex.Message}");
+        }
+    }
+
+    public Engine.Texture2D? CaptureToTexture()
+    {
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        var image = Capture.RenderScaled(_renderer, w, h, 1);
+        try
+        {
+            var texture = new Engine.Texture2D(image.Width, image.Height) { Name = "capture" };
+            unsafe
+            {
+                var colours = Raylib.LoadImageColors(image);
+                try
+                {
+                    var pixels = texture.Pixels;
+                    for (var i = 0; i < pixels.Length; i++)
+                    {
+                        var c = colours[i];
+                        pixels[i] = new Color32(c.R, c.G, c.B, 255);
+                    }
+                }
+                finally
+                {
+                    Raylib.UnloadImageColors(colours);
+                }
+            }
+            texture.Apply();
+            return texture;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Waits for screenshots still being encoded (at exit).</summary>
+    public void Flush()
+    {
+        try
+        {
+            Task.WaitAll(_pending.ToArray(), TimeSpan.FromSeconds(10));
+        }
+        catch (AggregateException)
+        {
+        }
+    }
+}

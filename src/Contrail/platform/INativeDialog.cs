@@ -1,0 +1,7 @@
+namespace Contrail.Platform;
+
+/// <summary>A modal dialog with a title, a message and one button.</summary>
+public interface INativeDialog
+{
+    void OpenDialog(string title, string message, string button, Action? onPressed);
+}

@@ -19,6 +19,7 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _colliders = new(1024);
     private readonly List<Rigidbody> _bodies = new(64);
     private readonly List<Collider> _moving = new(64);
+    /// <summary>Still colliders of this step that are not static scenery (those stay on their own list).</summary>
     private readonly List<Collider> _still = new(1024);
     private readonly StillGrid _grid = new();
     private readonly MoverGrid _moverGrid = new();
@@ -207,7 +208,7 @@ public sealed class PhysicsWorld
                 }
             }
         }
-        _still.AddRange(_staticStill);
+        // the static ones are not copied in: walked from their own list where every still collider is needed
         var kept = 0;
         for (var i = 0; i < _others.Count; i++)
         {
@@ -264,15 +265,18 @@ public sealed class PhysicsWorld
         }
     }
 
+    private int StillCount => _staticStill.Count + _still.Count;
+
     private void FindPairsBrute()
     {
         for (var i = 0; i < _moving.Count; i++)
         {
             var a = _moving[i];
             for (var j = i + 1; j < _moving.Count; j++) Consider(a, _moving[j]);
+            for (var j = 0; j < _staticStill.Count; j++) Consider(a, _staticStill[j]);
             for (var j = 0; j < _still.Count; j++) Consider(a, _still[j]);
         }
-        LastPairTests = _moving.Count * (_moving.Count - 1) / 2 + _moving.Count * _still.Count;
+        LastPairTests = _moving.Count * (_moving.Count - 1) / 2 + _moving.Count * StillCount;
     }
 
     private void FindPairsBroad()
@@ -288,10 +292,11 @@ public sealed class PhysicsWorld
             var a = _moving[i];
             var box = new Aabb(a.Shape.Min, a.Shape.Max);
             int x0 = StillGrid.Cell(box.Min.X), z0 = StillGrid.Cell(box.Min.Z), x1 = StillGrid.Cell(box.Max.X), z1 = StillGrid.Cell(box.Max.Z);
-            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > _still.Count)
+            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > StillCount)
             {
                 // a mover wider than the city: every still collider costs less than every cell it covers
-                looked += _still.Count;
+                looked += StillCount;
+                for (var k = 0; k < _staticStill.Count; k++) Consider(a, _staticStill[k]);
                 for (var k = 0; k < _still.Count; k++) Consider(a, _still[k]);
                 continue;
             }
@@ -430,6 +435,7 @@ public sealed class PhysicsWorld
         // with the broad phase off the grid is not kept up to date: still colliders are only on their list
         if (!UseBroadPhase)
         {
+            for (var k = 0; k < _staticStill.Count; k++) TryRay(_staticStill[k], origin, dir, includeTriggers, ref best, ref bestCollider);
             for (var k = 0; k < _still.Count; k++) TryRay(_still[k], origin, dir, includeTriggers, ref best, ref bestCollider);
         }
         if (bestCollider is null) return false;

@@ -121,7 +121,8 @@ public static class RoadNetworkBuilder
             exits[e, 1] = Marker(net, group, centre + h * (half + MathF.Min(ExitFar, room * 0.4f)) + lane);
         }
 
-        var list = Models.Group(group, "Signal").AddComponent<JunctionList>();
+        // a root object: the frame's activity test for it is a single look, not a walk up the groups
+        var list = Models.Group(null, "Signal", centre).AddComponent<JunctionList>();
         net.Crossings.Add(list);
         // the main street's approaches come first: they get the green first when both wait
         for (var pass = 0; pass < 2; pass++)

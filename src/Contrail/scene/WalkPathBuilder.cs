@@ -4,10 +4,10 @@ namespace Contrail.Scene;
 
 /// <summary>
 /// A walk path round every block, along the middle of its sidewalk: corners "0" to "3" (south-west,
-/// north-west, north-east, south-east, so pedestrians walk clockwise seen from above), spawn points on
-/// corners 1 and 2 and one halfway along the first side, where a pedestrian heads for corner 1 like one
-/// that set out from corner 0. Every spawn point checks the aircraft's distance every frame, so there
-/// are few of them.
+/// north-west, north-east, south-east, so pedestrians walk clockwise seen from above), a spawn point on
+/// corner 2 and one halfway along the first side, where a pedestrian heads for corner 1 like one that
+/// set out from corner 0. Every spawn point checks the aircraft's distance every frame, so there are
+/// few of them.
 /// </summary>
 public static class WalkPathBuilder
 {
@@ -37,7 +37,6 @@ public static class WalkPathBuilder
                 var corner = new GameObject(k.ToString(), cornerGroup.Transform);
                 corner.Transform.Position = corners[k];
             }
-            spawns.Add(Spawn(path.Transform, corners[1]));
             spawns.Add(Spawn(path.Transform, corners[2]));
             spawns.Add(Spawn(path.Transform, (corners[0] + corners[1]) * 0.5f));
         }

@@ -47,6 +47,15 @@ public sealed class PhysicsWorld
 
     public int ContactCount => _contacts.Count;
 
+    /// <summary>Steps that had to sort every collider again because something structural changed.</summary>
+    public int FullPasses { get; private set; }
+
+    /// <summary>Colliders with a body in the last step (benchmarks report them).</summary>
+    public int MovingCount => _moving.Count;
+
+    /// <summary>Colliders without a body that are not static scenery, so each step checks whether they moved.</summary>
+    public int LooseCount => _others.Count - _moving.Count;
+
     /// <summary>Candidate pairs the last step looked at (benchmarks compare broad phases with it).</summary>
     public int LastPairTests { get; private set; }
 
@@ -184,6 +193,7 @@ public sealed class PhysicsWorld
         {
             // something changed: sort every collider again into static scenery and the rest
             _seenStructure = StructureVersion;
+            FullPasses++;
             _staticStill.Clear();
             for (var i = 0; i < _others.Count; i++) _others[i].InOthers = false;
             _others.Clear();

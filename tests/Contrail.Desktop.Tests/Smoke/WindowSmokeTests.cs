@@ -44,6 +44,44 @@ public class WindowSmokeTests
         }
     }
 
+    [Fact]
+    public async Task A_real_click_on_Play_runs_the_intro_and_reaches_play()
+    {
+        Assert.True(VirtualDisplay.Available, "Xvfb is needed for the window smoke test (scripts/setup installs it)");
+        var dir = Path.Combine(Path.GetTempPath(), "contrail-smoke-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        using var display = VirtualDisplay.Start();
+        try
+        {
+            var menu = Path.Combine(dir, "menu.png");
+            var trace = Path.Combine(dir, "trace.jsonl");
+            using var game = GameProcess.Start(new[] { "--data-dir", Path.Combine(dir, "data"), "--screenshot", menu, "--screenshot-at", "2", "--seconds", "16", "--trace", trace }, display.Display, dir);
+            var stderr = game.StandardError.ReadToEndAsync();
+            var stdout = game.StandardOutput.ReadToEndAsync();
+            await Task.Delay(3500);
+            // the Play button sits at the centre, a little below the middle, of the 1280×720 window
+            Xdotool(display.Display, "mousemove", "640", "510");
+            await Task.Delay(200);
+            Xdotool(display.Display, "mousedown", "1");
+            await Task.Delay(150);
+            Xdotool(display.Display, "mouseup", "1");
+            using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(40));
+            await game.WaitForExitAsync(cts.Token);
+            Assert.Equal(0, game.ExitCode);
+            var lines = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("line").GetString()).ToList();
+            // the threat schedule logs this two seconds after play begins
+            Assert.Contains("SpawHelicopterfollow", lines);
+            var (w, h, colours) = GameProcess.Inspect(menu);
+            Assert.Equal((1280, 720), (w, h));
+            Assert.True(colours > 50, $"the menu looks blank ({colours} colours)");
+            _ = await stdout + await stderr;
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     private static void Xdotool(string display, params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };

@@ -79,11 +79,10 @@ public static class VehicleModels
         }
     }
 
-    private static void Wheels(Transform t, float width, float front, float back)
-    {
-        Models.Box(t, "WheelsFront", new Vector3(0f, 0.22f, front), new Vector3(width + 0.1f, 0.44f, 0.72f), Tyre);
-        Models.Box(t, "WheelsBack", new Vector3(0f, 0.22f, back), new Vector3(width + 0.1f, 0.44f, 0.72f), Tyre);
-    }
+    // one dark slab under the body from the front wheels to the back ones: from above it shows as the
+    // tyres at the sides, and a vehicle is one object fewer to clone and destroy
+    private static void Wheels(Transform t, float width, float front, float back) =>
+        Models.Box(t, "Wheels", new Vector3(0f, 0.22f, (front + back) * 0.5f), new Vector3(width + 0.1f, 0.44f, front - back + 0.72f), Tyre);
 
     private static void Car(Transform t, Color colour)
     {

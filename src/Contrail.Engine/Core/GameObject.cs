@@ -83,7 +83,13 @@ public sealed class GameObject : EngineObject
         set
         {
             if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "Layers run from 0 to 31.");
+            if (_layer == value) return;
             _layer = value;
+            // the physics grid keeps each still collider's layer beside its box
+            for (var i = 0; i < _components.Count; i++)
+            {
+                if (_components[i] is Collider c) c.MarkShapeChanged();
+            }
         }
     }
 

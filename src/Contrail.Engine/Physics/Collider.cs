@@ -20,7 +20,18 @@ public abstract class Collider : Component
         }
     }
 
-    public bool IsTrigger { get; set; }
+    private bool _isTrigger;
+
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            ShapeChanged(); // the grid keeps the flag beside the box
+        }
+    }
 
     private Vector3 _center;
 
@@ -37,6 +48,8 @@ public abstract class Collider : Component
 
     /// <summary>Stamped (like a transform change) when the volume itself changes, so still colliders are placed again.</summary>
     internal long ShapeStamp;
+
+    internal void MarkShapeChanged() => ShapeChanged();
 
     protected void ShapeChanged()
     {

@@ -301,6 +301,8 @@ public sealed class PhysicsWorld
         {
             var a = _moving[i];
             var box = new Aabb(a.Shape.Min, a.Shape.Max);
+            var meets = _layerMask[a.GameObject.Layer];
+            var aTrigger = a.IsTrigger;
             int x0 = StillGrid.Cell(box.Min.X), z0 = StillGrid.Cell(box.Min.Z), x1 = StillGrid.Cell(box.Max.X), z1 = StillGrid.Cell(box.Max.Z);
             if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > StillCount)
             {
@@ -319,6 +321,7 @@ public sealed class PhysicsWorld
                     for (var k = 0; k < cell.Length; k++)
                     {
                         ref readonly var e = ref cell[k];
+                        if ((meets & e.LayerBit) == 0 || (!aTrigger && !e.IsTrigger)) continue;
                         if (!e.Box.Overlaps(box)) continue;
                         // a pair that shares several cells is taken only in the cell of the lowest corner of their common part
                         if (StillGrid.Cell(MathF.Max(box.Min.X, e.Box.Min.X)) != x || StillGrid.Cell(MathF.Max(box.Min.Z, e.Box.Min.Z)) != z) continue;

@@ -2,8 +2,11 @@ using System.Runtime.InteropServices;
 
 namespace Contrail.Engine;
 
-/// <summary>One still collider in one cell, with its box, so a query rejects it without reading the collider.</summary>
-internal readonly record struct GridEntry(Collider Collider, Aabb Box);
+/// <summary>
+/// One still collider in one cell, with its box, its layer bit and its trigger flag, so a query rejects it
+/// (the ground under every car, the walls beside it) without reading the collider.
+/// </summary>
+internal readonly record struct GridEntry(Collider Collider, Aabb Box, uint LayerBit, bool IsTrigger);
 
 /// <summary>
 /// Colliders without a body (the city: many, mostly still) in a uniform grid over x/z. A collider is placed
@@ -39,7 +42,7 @@ internal sealed class StillGrid
             c.InOversize = true;
             return;
         }
-        var entry = new GridEntry(c, new Aabb(s.Min, s.Max));
+        var entry = new GridEntry(c, new Aabb(s.Min, s.Max), 1u << c.GameObject.Layer, c.IsTrigger);
         for (var x = x0; x <= x1; x++)
         {
             for (var z = z0; z <= z1; z++)

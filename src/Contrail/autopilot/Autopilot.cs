@@ -69,17 +69,26 @@ public sealed class Autopilot
 
     private void Scan(Runtime rt)
     {
-        _aircraft = null;
+        // the aircraft is published by the run; buttons live under the canvases, a small part of the scene
+        var plane = AeroPlane.instance;
+        _aircraft = plane.Exists() && plane!.GameObject.Name == "AeroPlane" ? plane.GameObject : null;
         Array.Clear(_buttons);
-        var objects = rt.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        var canvases = rt.Lists.Canvases;
+        for (var i = 0; i < canvases.Count; i++)
         {
-            var go = objects[i];
-            if (go.PendingDestroy) continue;
-            if (go.Name == "AeroPlane" && go.ActiveInHierarchy) _aircraft = go;
+            if (!canvases[i].IsDestroyed) ScanUi(canvases[i].Transform);
+        }
+    }
+
+    private void ScanUi(Transform t)
+    {
+        var go = t.GameObject;
+        if (!go.PendingDestroy)
+        {
             var index = Array.IndexOf(ButtonOrder, go.Name);
             if (index >= 0 && go.GetComponent<Button>() is { } b && (_buttons[index] is null || b.CanBeClicked)) _buttons[index] = b;
         }
+        for (var i = 0; i < t.ChildCount; i++) ScanUi(t.GetChild(i));
     }
 
     private void TrackRun(Runtime rt, GameObject? aircraft)

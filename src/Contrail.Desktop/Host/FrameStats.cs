@@ -6,6 +6,7 @@ public sealed class FrameStats
     private float[] _sim;
     private float[] _draw;
     private long[] _bytes;
+    private bool[] _steady;
     private int _count;
 
     public FrameStats(int capacity = 1 << 16)
@@ -13,6 +14,7 @@ public sealed class FrameStats
         _sim = new float[capacity];
         _draw = new float[capacity];
         _bytes = new long[capacity];
+        _steady = new bool[capacity];
     }
 
     /// <summary>Frames at the start left out of the allocation figures (clones, caches and JIT warm up there).</summary>
@@ -22,18 +24,38 @@ public sealed class FrameStats
 
     public int PeakObjects { get; set; }
 
-    public void Add(double simMs, double drawMs, long bytes)
+    /// <param name="steady">No object was cloned or destroyed in the frame (clones allocate by nature).</param>
+    public void Add(double simMs, double drawMs, long bytes, bool steady = true)
     {
         if (_count == _sim.Length)
         {
             Array.Resize(ref _sim, _count * 2);
             Array.Resize(ref _draw, _count * 2);
             Array.Resize(ref _bytes, _count * 2);
+            Array.Resize(ref _steady, _count * 2);
         }
         _sim[_count] = (float)simMs;
         _draw[_count] = (float)drawMs;
         _bytes[_count] = bytes;
+        _steady[_count] = steady;
         _count++;
+    }
+
+    /// <summary>Mean bytes allocated per steady frame (no clone made, nothing destroyed) after the warm-up, and how many there were.</summary>
+    public (double Bytes, int Frames) SteadyBytesPerFrame
+    {
+        get
+        {
+            long sum = 0;
+            var n = 0;
+            for (var i = Math.Min(WarmupFrames, _count); i < _count; i++)
+            {
+                if (!_steady[i]) continue;
+                sum += _bytes[i];
+                n++;
+            }
+            return (n == 0 ? 0 : (double)sum / n, n);
+        }
     }
 
     public static double Percentile(ReadOnlySpan<float> values, double p)
@@ -80,5 +102,5 @@ public sealed class FrameStats
     }
 
     public string ToJson(double wallSeconds) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
-        $"{{\"frames\": {_count}, \"wallSeconds\": {wallSeconds:F3}, \"simMsMedian\": {SimMedian:F4}, \"simMsP99\": {SimP99:F4}, \"drawMsMedian\": {DrawMedian:F4}, \"drawMsP99\": {DrawP99:F4}, \"bytesPerFrame\": {BytesPerFrame:F1}, \"zeroAllocFrameShare\": {ZeroAllocationShare:F3}, \"peakObjects\": {PeakObjects}}}");
+        $"{{\"frames\": {_count}, \"wallSeconds\": {wallSeconds:F3}, \"simMsMedian\": {SimMedian:F4}, \"simMsP99\": {SimP99:F4}, \"drawMsMedian\": {DrawMedian:F4}, \"drawMsP99\": {DrawP99:F4}, \"bytesPerFrame\": {BytesPerFrame:F1}, \"zeroAllocFrameShare\": {ZeroAllocationShare:F3}, \"steadyBytesPerFrame\": {SteadyBytesPerFrame.Bytes:F1}, \"steadyFrames\": {SteadyBytesPerFrame.Frames}, \"peakObjects\": {PeakObjects}}}");
 }

@@ -19,6 +19,7 @@ public static class HeadlessRunner
             if (o.Seconds is float maxSeconds && rt.Clock.UnscaledTime >= maxSeconds - 1e-6) break;
             var dt = session.Input?.FrameTime(rt.FrameCount + 1, HeadlessHost.FrameTime) ?? HeadlessHost.FrameTime;
             session.FeedInput();
+            var clonesBefore = rt.ClonesMade + rt.ObjectsDestroyed;
             var before = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
             rt.Frame(dt);
@@ -26,7 +27,7 @@ public static class HeadlessRunner
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             Engine.Input.EndFrame();
             frames++;
-            if (o.Bench) stats.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency, 0, bytes);
+            if (o.Bench) stats.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency, 0, bytes, rt.ClonesMade + rt.ObjectsDestroyed == clonesBefore);
         }
         wall.Stop();
         stats.PeakObjects = rt.PeakObjectCount;

@@ -75,6 +75,7 @@ public static class WindowHost
             devices.Poll(rt, renderer);
             session.FeedInput();
 
+            var clonesBefore = rt.ClonesMade + rt.ObjectsDestroyed;
             var before = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
             rt.BeginFrame(dt);
@@ -97,7 +98,7 @@ public static class WindowHost
             var t3 = Stopwatch.GetTimestamp();
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             frames++;
-            if (o.Bench) stats.Add(((t1 - t0) + (t3 - t2)) * 1000.0 / Stopwatch.Frequency, (t2 - t1) * 1000.0 / Stopwatch.Frequency, bytes);
+            if (o.Bench) stats.Add(((t1 - t0) + (t3 - t2)) * 1000.0 / Stopwatch.Frequency, (t2 - t1) * 1000.0 / Stopwatch.Frequency, bytes, rt.ClonesMade + rt.ObjectsDestroyed == clonesBefore);
         }
         pendingShot?.Wait(TimeSpan.FromSeconds(10));
         capture.Flush();

@@ -243,6 +243,12 @@ public sealed class Runtime
         ExceptionCount++;
     }
 
+    /// <summary>Clones made since start; a frame that makes none is a steady frame for the allocation figures.</summary>
+    public long ClonesMade { get; private set; }
+
+    /// <summary>Objects (and their children) destroyed since start.</summary>
+    public long ObjectsDestroyed { get; private set; }
+
     /// <summary>How many behaviour exceptions were logged (tests and soak runs check it).</summary>
     public int ExceptionCount { get; private set; }
 
@@ -545,6 +551,7 @@ public sealed class Runtime
         if (!template) throw new ArgumentException("Cannot clone a destroyed or missing template.", nameof(template));
         MakeCurrent();
         var clone = Cloner.Clone(template, this);
+        ClonesMade++;
         if (parent is not null) clone.Transform.SetParentRaw(parent);
         return clone;
     }
@@ -614,6 +621,7 @@ public sealed class Runtime
     internal void DestroyObjectNow(GameObject go)
     {
         if (go.IsDestroyed) return;
+        ObjectsDestroyed++;
         var wasActive = go.InPlay && go.ActiveInHierarchy;
         while (go.Transform.ChildCount > 0)
         {

@@ -18,7 +18,7 @@ public static class GameBench
         if (headless is { } h)
         {
             var speed = h.GetProperty("frames").GetInt32() / 30.0 / h.GetProperty("wallSeconds").GetDouble();
-            rows.Add($"| headless, autopilot, {minutes} min of game time | {speed:F0}× real time | {h.GetProperty("simMsMedian").GetDouble():F3} / {h.GetProperty("simMsP99").GetDouble():F3} ms | {h.GetProperty("bytesPerFrame").GetDouble():F0} B mean, {h.GetProperty("zeroAllocFrameShare").GetDouble():P0} of frames 0 B | {h.GetProperty("peakObjects").GetInt32()} |");
+            rows.Add($"| headless, autopilot, {minutes} min of game time | {speed:F0}× real time | {h.GetProperty("simMsMedian").GetDouble():F3} / {h.GetProperty("simMsP99").GetDouble():F3} ms | {h.GetProperty("steadyBytesPerFrame").GetDouble():F0} B per steady frame ({h.GetProperty("steadyFrames").GetInt32()} frames without clones), {h.GetProperty("bytesPerFrame").GetDouble():F0} B mean over all, {h.GetProperty("zeroAllocFrameShare").GetDouble():P0} of frames 0 B | {h.GetProperty("peakObjects").GetInt32()} |");
             ok &= speed >= 100;
         }
         var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
@@ -28,7 +28,7 @@ public static class GameBench
             if (uncapped is { } u)
             {
                 var fps = u.GetProperty("frames").GetInt32() / u.GetProperty("wallSeconds").GetDouble();
-                rows.Add($"| window 1280×720, uncapped | {fps:F0} frames/s | sim {u.GetProperty("simMsMedian").GetDouble():F3} ms, draw {u.GetProperty("drawMsMedian").GetDouble():F2} / {u.GetProperty("drawMsP99").GetDouble():F2} ms | {u.GetProperty("bytesPerFrame").GetDouble():F0} B mean | {u.GetProperty("peakObjects").GetInt32()} |");
+                rows.Add($"| window 1280×720, uncapped | {fps:F0} frames/s | sim {u.GetProperty("simMsMedian").GetDouble():F3} ms, draw {u.GetProperty("drawMsMedian").GetDouble():F2} / {u.GetProperty("drawMsP99").GetDouble():F2} ms | {u.GetProperty("steadyBytesPerFrame").GetDouble():F0} B per steady frame, {u.GetProperty("bytesPerFrame").GetDouble():F0} B mean | {u.GetProperty("peakObjects").GetInt32()} |");
                 ok &= fps >= 60;
             }
             var capped = Contrail(new[] { "--autoplay", "--skip-intro", "--seed", "11", "--seconds", "40", "--bench" });

@@ -111,7 +111,15 @@ public class Transform : Component
 
     public Quaternion Rotation
     {
-        get => _parent is null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
+        get
+        {
+            if (_parent is null) return _localRotation;
+            var stamp = WorldStamp;
+            if (stamp == _rotationStamp) return _worldRotation;
+            _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+            _rotationStamp = stamp;
+            return _worldRotation;
+        }
         set
         {
             value = Quaternion.Normalize(value);
@@ -153,14 +161,27 @@ public class Transform : Component
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
     /// <summary>Local to world, row-vector convention: world = Vector3.Transform(local, M).</summary>
+    /// <summary>
+    /// Local to world, row-vector convention. Kept until this transform or an ancestor changes (the chain's
+    /// newest stamp tells), because scenery and spawn points ask for world positions every frame.
+    /// </summary>
     public Matrix4x4 LocalToWorldMatrix
     {
         get
         {
+            var stamp = WorldStamp;
+            if (stamp == _worldStamp) return _world;
             var m = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-            return _parent is null ? m : m * _parent.LocalToWorldMatrix;
+            _world = _parent is null ? m : m * _parent.LocalToWorldMatrix;
+            _worldStamp = stamp;
+            return _world;
         }
     }
+
+    private Matrix4x4 _world;
+    private long _worldStamp = -1;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private long _rotationStamp = -1;
 
     public Matrix4x4 WorldToLocalMatrix
     {

@@ -316,7 +316,7 @@ public sealed class PhysicsWorld
             {
                 for (var z = z0; z <= z1; z++)
                 {
-                    var cell = _grid.CellAt(x, z);
+                    var cell = _grid.CellAt(x, z, meets);
                     looked += cell.Length;
                     for (var k = 0; k < cell.Length; k++)
                     {

@@ -17,8 +17,21 @@ internal sealed class StillGrid
     public const float CellSize = 128f;
     private const int OversizeCells = 24;
 
-    private readonly Dictionary<long, List<GridEntry>> _cells = new(4096);
-    private readonly Stack<List<GridEntry>> _pool = new();
+    private readonly Dictionary<long, GridCell> _cells = new(4096);
+    private readonly Stack<GridCell> _pool = new();
+
+    /// <summary>The entries of one cell and the union of their layer bits, so a query skips a cell of layers it never meets.</summary>
+    private sealed class GridCell
+    {
+        public readonly List<GridEntry> Entries = new(8);
+        public uint Layers;
+
+        public void RecomputeLayers()
+        {
+            Layers = 0;
+            for (var i = 0; i < Entries.Count; i++) Layers |= Entries[i].LayerBit;
+        }
+    }
 
     public List<Collider> Oversize { get; } = new(16);
 
@@ -28,7 +41,11 @@ internal sealed class StillGrid
 
     /// <summary>The entries of one cell, or an empty span.</summary>
     public ReadOnlySpan<GridEntry> CellAt(int x, int z) =>
-        _cells.TryGetValue(Key(x, z), out var cell) ? CollectionsMarshal.AsSpan(cell) : ReadOnlySpan<GridEntry>.Empty;
+        _cells.TryGetValue(Key(x, z), out var cell) ? CollectionsMarshal.AsSpan(cell.Entries) : ReadOnlySpan<GridEntry>.Empty;
+
+    /// <summary>The entries of one cell if any of them is on a layer in <paramref name="meets"/>, or an empty span.</summary>
+    public ReadOnlySpan<GridEntry> CellAt(int x, int z, uint meets) =>
+        _cells.TryGetValue(Key(x, z), out var cell) && (cell.Layers & meets) != 0 ? CollectionsMarshal.AsSpan(cell.Entries) : ReadOnlySpan<GridEntry>.Empty;
 
     /// <summary>Places a collider by its current shape.</summary>
     public void Insert(Collider c)
@@ -50,10 +67,11 @@ internal sealed class StillGrid
                 var key = Key(x, z);
                 if (!_cells.TryGetValue(key, out var cell))
                 {
-                    cell = _pool.Count > 0 ? _pool.Pop() : new List<GridEntry>(8);
+                    cell = _pool.Count > 0 ? _pool.Pop() : new GridCell();
                     _cells[key] = cell;
                 }
-                cell.Add(entry);
+                cell.Entries.Add(entry);
+                cell.Layers |= entry.LayerBit;
             }
         }
         c.GridMin = (x0, z0);
@@ -76,19 +94,22 @@ internal sealed class StillGrid
             {
                 var key = Key(x, z);
                 if (!_cells.TryGetValue(key, out var cell)) continue;
-                for (var k = 0; k < cell.Count; k++)
+                var entries = cell.Entries;
+                for (var k = 0; k < entries.Count; k++)
                 {
-                    if (cell[k].Collider != c) continue;
+                    if (entries[k].Collider != c) continue;
                     // order inside a cell does not matter: move the last entry into the gap
-                    cell[k] = cell[^1];
-                    cell.RemoveAt(cell.Count - 1);
+                    entries[k] = entries[^1];
+                    entries.RemoveAt(entries.Count - 1);
                     break;
                 }
-                if (cell.Count == 0)
+                if (entries.Count == 0)
                 {
+                    cell.Layers = 0;
                     _cells.Remove(key);
                     _pool.Push(cell);
                 }
+                else cell.RecomputeLayers();
             }
         }
     }

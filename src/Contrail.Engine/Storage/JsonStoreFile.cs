@@ -166,31 +166,18 @@ internal sealed class JsonStoreFile
         json.WriteEndObject();
         json.Flush();
 
-        try
+        _buffer.Write("\n"u8);
+        if (AtomicFile.TryReplace(_path, _buffer.WrittenSpan, out var error))
         {
-            Directory.CreateDirectory(Folder!);
-            using (var stream = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(_buffer.WrittenSpan);
-                stream.WriteByte((byte)'\n');
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(_tempPath, _path, overwrite: true);
             _failureLogged = false;
             return true;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        if (!_failureLogged)
         {
-            if (!_failureLogged)
-            {
-                _failureLogged = true;
-                Log.Error($"{_path} can't be written ({ex.Message}); changes are kept in memory for now.");
-            }
-
-            TryDelete(_tempPath);
-            return false;
+            _failureLogged = true;
+            Log.Error($"{_path} can't be written ({error}); changes are kept in memory for now.");
         }
+        return false;
     }
 
     internal static string Describe(JsonValueKind kind) => kind switch

@@ -1,6 +1,4 @@
-using Contrail.Engine;
-
-namespace Contrail.Platform;
+namespace Contrail.Engine;
 
 /// <summary>Replaces a small file so a crash mid-write leaves either the old or the new file whole.</summary>
 public static class AtomicFile
@@ -8,6 +6,18 @@ public static class AtomicFile
     /// <summary>Writes and renames into place; a failure is logged and returns false.</summary>
     public static bool Write(string path, ReadOnlySpan<byte> bytes)
     {
+        if (TryReplace(path, bytes, out var error)) return true;
+        Log.Error($"Could not write {path}: {error}");
+        return false;
+    }
+
+    /// <summary>
+    /// Writes <paramref name="bytes"/> to a temporary file beside <paramref name="path"/>, flushes it to the
+    /// disk, then renames it over the old file. Nothing is logged: callers decide how loudly to fail.
+    /// </summary>
+    public static bool TryReplace(string path, ReadOnlySpan<byte> bytes, out string? error)
+    {
+        error = null;
         var temp = path + ".tmp";
         try
         {
@@ -23,7 +33,7 @@ public static class AtomicFile
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not write {path}: {ex.Message}");
+            error = ex.Message;
             try
             {
                 File.Delete(temp);

@@ -18,11 +18,12 @@ public class WindowSmokeTests
         {
             var shot = Path.Combine(dir, "shot.png");
             var trace = Path.Combine(dir, "trace.jsonl");
-            using var game = GameProcess.Start(new[] { "--test-scene", "--data-dir", Path.Combine(dir, "data"), "--screenshot", shot, "--screenshot-at", "1.5", "--seconds", "6", "--trace", trace }, display.Display, dir);
+            using var game = GameProcess.Start(new[] { "--test-scene", "--data-dir", Path.Combine(dir, "data"), "--screenshot", shot, "--screenshot-at", "1.5", "--seconds", "8", "--trace", trace }, display.Display, dir);
             var stderr = game.StandardError.ReadToEndAsync();
             var stdout = game.StandardOutput.ReadToEndAsync();
             // wait for the window to draw, then press P through the X server (held, so no frame misses it)
-            await Task.Delay(3000);
+            await WaitForTrace(trace, "Contrail", TimeSpan.FromSeconds(20));
+            await Task.Delay(1500);
             Xdotool(display.Display, "keydown", "p");
             await Task.Delay(150);
             Xdotool(display.Display, "keyup", "p");
@@ -55,10 +56,12 @@ public class WindowSmokeTests
         {
             var menu = Path.Combine(dir, "menu.png");
             var trace = Path.Combine(dir, "trace.jsonl");
-            using var game = GameProcess.Start(new[] { "--data-dir", Path.Combine(dir, "data"), "--screenshot", menu, "--screenshot-at", "2", "--seconds", "16", "--trace", trace }, display.Display, dir);
+            using var game = GameProcess.Start(new[] { "--data-dir", Path.Combine(dir, "data"), "--screenshot", menu, "--screenshot-at", "2", "--seconds", "30", "--trace", trace }, display.Display, dir);
             var stderr = game.StandardError.ReadToEndAsync();
             var stdout = game.StandardOutput.ReadToEndAsync();
-            await Task.Delay(3500);
+            // click once the menu has been up for a while (a loaded machine starts the window slowly)
+            await WaitForTrace(trace, "House ads: client-side callbacks on", TimeSpan.FromSeconds(20));
+            await Task.Delay(1500);
             // the Play button sits at the centre, a little below the middle, of the 1280×720 window
             Xdotool(display.Display, "mousemove", "640", "510");
             await Task.Delay(200);
@@ -79,6 +82,24 @@ public class WindowSmokeTests
         finally
         {
             Directory.Delete(dir, true);
+        }
+    }
+
+    private static async Task WaitForTrace(string trace, string line, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < deadline)
+        {
+            try
+            {
+                using var f = new FileStream(trace, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+                using var r = new StreamReader(f);
+                if ((await r.ReadToEndAsync()).Contains(line, StringComparison.Ordinal)) return;
+            }
+            catch (IOException)
+            {
+            }
+            await Task.Delay(200);
         }
     }
 

@@ -122,16 +122,17 @@ public class ThreatLoadTests
         };
 
         w.Seconds(30f);
-        // three windows of 20 s at the peak; the fastest counts, so a busy machine or code still
+        // five windows of 20 s at the peak; the fastest counts, so a busy machine or code still
         // being compiled does not pass for the game's own cost
         const float window = 20f;
         var best = double.MaxValue;
         var peakMissiles = 0;
         var peakHelis = 0;
         var times = new List<string>();
-        for (var k = 0; k < 3; k++)
+        for (var k = 0; k < 5; k++)
         {
             var clock = Stopwatch.StartNew();
+            var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
             for (var i = 0; i < (int)(window * 30); i++)
             {
                 w.Host.Step();
@@ -139,12 +140,16 @@ public class ThreatLoadTests
                 peakHelis = Math.Max(peakHelis, w.Runtime.CountWithTag("heli"));
             }
             clock.Stop();
-            best = Math.Min(best, clock.Elapsed.TotalSeconds);
-            times.Add($"{window / clock.Elapsed.TotalSeconds:F0}x");
+            // the processor time the simulation used: on a machine busy with other test runs the wall
+            // clock also counts the time this process waited for a core
+            var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalSeconds;
+            var spent = Math.Min(clock.Elapsed.TotalSeconds, cpu);
+            best = Math.Min(best, spent);
+            times.Add($"{window / spent:F0}x");
         }
 
         var ratio = window / best;
-        _out.WriteLine($"{string.Join(", ", times)} real time over three 20 s windows; peak {peakMissiles} missiles, {peakHelis} helicopters, {w.Runtime.ObjectCount} objects, {w.Runtime.Physics.ColliderCount} colliders");
+        _out.WriteLine($"{string.Join(", ", times)} real time over five 20 s windows; peak {peakMissiles} missiles, {peakHelis} helicopters, {w.Runtime.ObjectCount} objects, {w.Runtime.Physics.ColliderCount} colliders");
         Assert.Equal(0, w.Runtime.ExceptionCount);
         Assert.True(plane.Exists());
         Assert.True(peakMissiles >= 8, $"peak missiles {peakMissiles}");

@@ -41,7 +41,7 @@ public static class WindowHost
         if (window is null)
         {
             Console.Error.WriteLine($"contrail: {error}");
-            return ContrailCommandLineExit.Usage;
+            return Cli.ContrailCommandLine.ExitUsage;
         }
         using var _ = window;
         if (o.Fullscreen) Raylib.ToggleFullscreen();
@@ -108,9 +108,4 @@ public static class WindowHost
         Log.Info($"Window closed after {frames} frames ({wall.Elapsed.TotalSeconds:F1} s)");
         return 0;
     }
-}
-
-internal static class ContrailCommandLineExit
-{
-    public const int Usage = 2;
 }

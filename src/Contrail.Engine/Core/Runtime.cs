@@ -206,18 +206,9 @@ public sealed class Runtime
 
     private static bool Runnable(Behaviour b) => b.Started && b.Enabled && !b.IsDestroyed && b.GameObject.ActiveInHierarchy;
 
-    private void Call(Behaviour b, Action<Behaviour> call, string what)
-    {
-        try
-        {
-            call(b);
-        }
-        catch (Exception ex)
-        {
-            ReportException(b, what, ex);
-        }
-    }
+    private void Call(Behaviour b, Action<Behaviour> call, string what) => SafeCall(b, call, what);
 
+    /// <summary>Calls into a behaviour; an exception is logged with its names and the frame goes on.</summary>
     internal void SafeCall(Behaviour b, Action<Behaviour> action, string what)
     {
         try

@@ -244,19 +244,19 @@ public class GamePlay : Behaviour
     {
         if (!Plane.Exists()) return;
         Log.Info("Invoke Missile1");
-        var t = Plane!.Transform;
-        var pos = t.Position;
-        var f = t.Forward;
-        var r = t.Right;
-        var q = t.Rotation;
-        Clone(miss11, pos + r - 180f * f, q);
-        Clone(miss22, pos + 15f * r - 180f * f, q);
+        Salvo(third: false);
     }
 
     private void Miss33()
     {
         if (!Plane.Exists()) return;
         Log.Info("Invoke Missile2");
+        Salvo(third: true);
+    }
+
+    /// <summary>Flanking fast missiles 180 behind the aircraft: one just right, one 15 right, and a third 15 left.</summary>
+    private void Salvo(bool third)
+    {
         var t = Plane!.Transform;
         var pos = t.Position;
         var f = t.Forward;
@@ -264,7 +264,7 @@ public class GamePlay : Behaviour
         var q = t.Rotation;
         Clone(miss11, pos + r - 180f * f, q);
         Clone(miss22, pos + 15f * r - 180f * f, q);
-        Clone(miss33, pos - 15f * r - 180f * f, q);
+        if (third) Clone(miss33, pos - 15f * r - 180f * f, q);
     }
 
     private void SpawHelicopter()

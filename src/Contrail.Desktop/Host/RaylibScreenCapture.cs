@@ -14,21 +14,31 @@ namespace Contrail.Desktop.Host;
 public sealed class RaylibScreenCapture : IScreenCapture
 {
     private readonly SceneRenderer _renderer;
+    private readonly MainThreadQueue _mainThread;
     private readonly List<Task> _pending = new();
 
-    public RaylibScreenCapture(SceneRenderer renderer) => _renderer = renderer;
+    public RaylibScreenCapture(SceneRenderer renderer, MainThreadQueue mainThread)
+    {
+        _renderer = renderer;
+        _mainThread = mainThread;
+    }
 
-    public void CaptureToFile(string path, int superSize)
+    public void CaptureToFile(string path, int superSize, Action<bool>? saved = null)
     {
         try
         {
             _pending.RemoveAll(static t => t.IsCompleted);
-            _pending.Add(Capture.SaveScreenshot(path, Math.Clamp(superSize, 1, 8), _renderer)
-                .ContinueWith(t => Log.Warning($"Screenshot not saved: {t.Exception?.GetBaseException().Message}"), TaskContinuationOptions.OnlyOnFaulted));
+            _pending.Add(Capture.SaveScreenshot(path, Math.Clamp(superSize, 1, 8), _renderer).ContinueWith(t =>
+            {
+                if (t.IsFaulted) Log.Warning($"Screenshot not saved: {t.Exception?.GetBaseException().Message}");
+                // the encoder's thread is not the game's: the answer waits for the next frame start
+                if (saved is not null) _mainThread.Post(() => saved(!t.IsFaulted));
+            }, TaskScheduler.Default));
         }
         catch (InvalidOperationException ex)
         {
             Log.Warning($"Screenshot not taken: {ex.Message}");
+            saved?.Invoke(false);
         }
     }
 

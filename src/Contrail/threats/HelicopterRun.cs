@@ -35,6 +35,7 @@ public sealed class HelicopterRun : Behaviour
             // with no aircraft the reward flag cannot be read, and the contact is let go
             var plane = AeroPlane.Exists() ? AeroPlane!.GetComponent<Contrail.AeroPlane>() : null;
             if (!plane.Exists()) return;
+            DownedHelicopters.byMissile++;
             if (plane!.IsRewarded)
             {
                 ScoreManager.bonusScore += 1;

@@ -91,8 +91,8 @@ public sealed class RaylibScreenCapture : IScreenCapture
 
     public Engine.Texture2D? CaptureToTexture()
     {
-        var w = Raylib.GetScreenWidth();
-        var h = Raylib.GetScreenHeight();
+        var w = Raylib.GetRenderWidth();
+        var h = Raylib.GetRenderHeight();
         var image = Capture.RenderScaled(_renderer, w, h, 1);
         try
         {

@@ -72,6 +72,8 @@ public static class WindowHost
             dt = session.Input?.FrameTime(rt.FrameCount + 1, dt) ?? dt;
             session.Recorder?.FrameTime(rt.FrameCount + 1, dt);
 
+            // the interface is laid out in the size actually drawn (after F11 too, whatever the window was)
+            rt.Screen.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             devices.Poll(rt, renderer);
             session.FeedInput();
 

@@ -79,7 +79,7 @@ public static class ServicesSceneBuilder
     /// </summary>
     private static void Toast(SceneContext ctx, PlatformServices services)
     {
-        var root = Overlay(ctx, "ToastCanvas", ToastOrder, 0f);
+        var root = Overlay(ctx, "ToastCanvas", ToastOrder, modal: null);
         var card = UiKit.Rect(root.Transform, "Toast", new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(560f, 44f), new Vector2(0.5f, 0f));
         var panel = UiKit.AddImage(card, UiKit.PanelSprite, Palette.PanelDark, raycast: false);
         var label = UiKit.Label(card.Transform, "ToastText", UiKit.Centre, Vector2.Zero, new Vector2(540f, 40f), "", 20, Palette.Text);

@@ -59,6 +59,10 @@ public static class RunUiBuilder
         UiKit.Image(bonus, "BonusStar", new Vector2(0f, 0.5f), new Vector2(34f, 0f), new Vector2(38f, 38f), UiKit.Icon("icon.star"), Palette.Accent);
         UiKit.Label(bonus, "BonusCaption", UiKit.TopCentre, new Vector2(18f, -12f), new Vector2(100f, 18f), "BONUS", 15, Palette.TextDim);
         ctx.Register(UiKit.Label(bonus, "BonusText", UiKit.Centre, new Vector2(18f, -8f), new Vector2(100f, 40f), "0", 32, Palette.Text).GameObject);
+        // just under the counter, in the accent colour: a bonus just paid, not the running total
+        var popup = UiKit.Label(bonus, "BonusPopup", new Vector2(0.5f, 0f), new Vector2(18f, -26f), new Vector2(110f, 40f), "", 30, Palette.Accent);
+        popup.GameObject.AddComponent<BonusPopup>().label = popup;
+        ctx.Register(popup.GameObject);
 
         var pause = UiKit.Rect(m, "Pause", UiKit.TopRight, new Vector2(-22f, -22f), new Vector2(76f, 76f), new Vector2(1f, 1f));
         var pauseImg = UiKit.AddImage(pause, UiKit.CircleSprite, Palette.PanelDark);

@@ -18,6 +18,7 @@ public static class ServicesSceneBuilder
     public const int ScreensOrder = 46;
     public const int AdsOrder = 60;
     public const int DialogOrder = 70;
+    public const int ToastOrder = 90;
 
     private static readonly Vector2 PosterFrame = new(920f, 500f);
 
@@ -71,6 +72,26 @@ public static class ServicesSceneBuilder
         if (services.GameServices is LocalGameServices local) local.AttachView(screens);
         var dialog = Dialog(ctx, services);
         if (services.Dialog is PanelDialog panel) panel.AttachView(dialog);
+        Toast(ctx, services);
+    }
+
+    /// <summary>
+    /// The notice strip: bottom centre, just above the banner and clear of the joystick and the booster
+    /// down to a 4:3 window; it takes no clicks.
+    /// </summary>
+    private static void Toast(SceneContext ctx, PlatformServices services)
+    {
+        var root = Overlay(ctx, "ToastCanvas", ToastOrder, modal: null);
+        var card = UiKit.Rect(root.Transform, "Toast", new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(560f, 44f), new Vector2(0.5f, 0f));
+        var panel = UiKit.AddImage(card, UiKit.PanelSprite, Palette.PanelDark, raycast: false);
+        var label = UiKit.Label(card.Transform, "ToastText", UiKit.Centre, Vector2.Zero, new Vector2(540f, 40f), "", 20, Palette.Text);
+        var view = root.AddComponent<ToastView>();
+        view.toasts = services.Toasts;
+        view.card = card;
+        view.panel = panel;
+        view.label = label;
+        ctx.Register(card);
+        ctx.Register(label.GameObject);
     }
 
     private sealed record MenuActions(JHighScore High, Facebookmanager Share, ShareManager ShareClick, imagecapture Capture, GoogleMobileAdsDemoScript Ads);

@@ -5,9 +5,10 @@ namespace Contrail;
 /// <summary>
 /// A traffic spawn point (or the route lists of a junction trigger, which spawns as well): it makes
 /// one vehicle each time the aircraft comes within the spawn ring, and is armed again once the
-/// aircraft has gone beyond the removal distance, so traffic only exists around the aircraft.
+/// aircraft has gone beyond the removal distance, so traffic only exists around the aircraft
+/// (the <see cref="SpawnRing"/> checks it each frame).
 /// </summary>
-public class Waypoint : Behaviour
+public class Waypoint : RingSpawnPoint
 {
     public const float RingInner = 1200f;
     public const float RingOuter = 1400f;
@@ -21,10 +22,9 @@ public class Waypoint : Behaviour
     /// <summary>The point faces against the road's direction; it is turned round at start.</summary>
     public bool reverse;
 
-    public bool spawnedDone;
-
     protected override void Start()
     {
+        JoinRing();
         if (reverse) Transform.Rotate(Vector3.UnitY, 180f);
         var marker = GetComponent<MeshRenderer>();
         if (marker is not null) marker.Enabled = false;
@@ -38,19 +38,6 @@ public class Waypoint : Behaviour
             Spawn();
             spawnedDone = true;
         }
-    }
-
-    protected override void Update()
-    {
-        var plane = GamePlay.GlobalAeroPlane;
-        if (!plane) return;
-        var d = Vector3.Distance(Transform.Position, plane!.Transform.Position);
-        if (d > RingInner && d < RingOuter && !spawnedDone && !PlaceTaken())
-        {
-            Spawn();
-            spawnedDone = true;
-        }
-        if (d > RearmDistance) spawnedDone = false;
     }
 
     // The look-up by name walks every object in play; the object found last is kept while it is still
@@ -71,6 +58,12 @@ public class Waypoint : Behaviour
     // A vehicle standing on the point (waiting in a junction, or just spawned and not yet gone) keeps the
     // point armed: it spawns once the place is clear, if the aircraft is still in the ring. A slow device
     // makes nothing anyway, so there the point is spent as before.
+    internal override void EnterRing()
+    {
+        if (PlaceTaken()) return;
+        base.EnterRing();
+    }
+
     private bool PlaceTaken()
     {
         if (FPSDisplay.lowfps) return false;
@@ -78,7 +71,7 @@ public class Waypoint : Behaviour
         return manager is not null && manager.PlaceTaken(Transform);
     }
 
-    private void Spawn()
+    protected override void Spawn()
     {
         var manager = Manager();
         if (manager is not null) manager.SpawnRandomCar(Transform);

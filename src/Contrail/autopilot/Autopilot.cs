@@ -5,15 +5,21 @@ namespace Contrail.Pilot;
 /// <summary>
 /// Plays as a player would. Each frame it reads the scene (the aircraft, threats, obstacles, which
 /// buttons could be clicked) and answers only through <see cref="IPilotControls"/>: a stick position
-/// and button clicks by name. It presses Play, steers, takes the continue on the first hit of a run
-/// (watching the video when there is one, otherwise taking the not-available notice's way on), dismisses
-/// prompts, and presses Retry once the game-over panel shows.
+/// and button clicks by name. It presses Play, flies (the manoeuvres are <see cref="EvasionPlanner"/>'s),
+/// presses Booster when a salvo launches, takes the continue on the first hit of a run (watching the
+/// video when there is one, otherwise taking the not-available notice's way on), dismisses prompts, and
+/// presses Retry once the game-over panel shows. It keeps no clock of its own and draws no random
+/// numbers, so the same scene gives the same inputs.
 /// </summary>
 public sealed class Autopilot
 {
     private const float ClickDelay = 0.6f;
     private const float BoostReaction = 0.2f;
     private const float BoostWish = 1.2f; // a salvo that could not be boosted away from is not boosted later
+    private const int DecisionFrames = 3;
+    private const float LowFlight = 221f;
+    private const float MaxDive = 0.45f; // sine of the steepest dive
+    private const float PitchDown = 0.8f;
 
     // prompts first, so they never block the run; "Continue" only once per aircraft
     private static readonly string[] ButtonOrder =
@@ -21,10 +27,6 @@ public sealed class Autopilot
         "RateClose", "Cancel", "PosterBack", "DialogOk", "Resume", "Play", "Continue", "VideoNot", "Retry", "AdClose", "Booster",
     };
 
-    private const int DecisionFrames = 3;
-    private const float LowFlight = 221f;
-    private const float MaxDive = 0.45f; // sine of the steepest dive
-    private const float PitchDown = 0.8f;
 
     private readonly PilotStyle _style;
     private readonly float _tiresAfter;
@@ -43,6 +45,9 @@ public sealed class Autopilot
     private GameObject? _aircraft;
     private int _nextScan;
     private int _sinceDecision;
+    private double _spawnedAt;
+    private double _now;
+    private double _scaledNow;
 
     /// <param name="style">How it flies.</param>
     /// <param name="tiresAfter">
@@ -60,10 +65,6 @@ public sealed class Autopilot
     public List<float> SurvivalTimes { get; } = new();
 
     public int Runs { get; private set; }
-
-    private double _spawnedAt;
-    private double _now;
-    private double _scaledNow;
 
     private bool Tired => _scaledNow - _spawnedAt > _tiresAfter;
 

@@ -60,7 +60,6 @@ public sealed class GameSession : IDisposable
         }
         PlayerPrefs.Use(new PreferenceStore(dataDir));
         SaveFile.Use(new SaveFileStore(dataDir));
-        Application.UrlOpener = new UrlOpener();
         Application.PauseRequested = false;
         Engine.Input.Reset();
         RenderSettings.Reset();
@@ -68,6 +67,7 @@ public sealed class GameSession : IDisposable
         var seed = o.Seed ?? script?.Seed ?? Environment.TickCount & 0x7fffffff;
         if (script is { SkipIntro: true }) o = o with { SkipIntro = true };
         var rt = new Runtime(seed);
+        Application.UrlOpener = new UrlOpener(rt.MainThread.Post);
         Log.Info($"Contrail {Application.Version} starting (seed {seed}{(o.Headless ? ", headless" : "")})");
         GameLauncher.Launch(rt, o);
         var recorder = o.RecordFile is null ? null : new InputRecorder(o.RecordFile, seed, o.SkipIntro);

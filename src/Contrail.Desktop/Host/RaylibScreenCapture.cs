@@ -14,29 +14,43 @@ namespace Contrail.Desktop.Host;
 public sealed class RaylibScreenCapture : IScreenCapture
 {
     private readonly SceneRenderer _renderer;
+    private readonly MainThreadQueue _mainThread;
     private readonly List<Task> _pending = new();
 
-    public RaylibScreenCapture(SceneRenderer renderer) => _renderer = renderer;
+    public RaylibScreenCapture(SceneRenderer renderer, MainThreadQueue mainThread)
+    {
+        _renderer = renderer;
+        _mainThread = mainThread;
+    }
 
-    public void CaptureToFile(string path, int superSize)
+    public void CaptureToFile(string path, int superSize, Action<bool>? saved = null)
     {
         // The picture is written later, on a worker: the name is taken now, at the press, so that a second
         // press before the write (F12 twice in one second) sees it taken and picks the next one.
-        if (!Reserve(path)) return;
+        if (!Reserve(path))
+        {
+            saved?.Invoke(false);
+            return;
+        }
         try
         {
             _pending.RemoveAll(static t => t.IsCompleted);
-            _pending.Add(Capture.SaveScreenshot(path, Math.Clamp(superSize, 1, 8), _renderer)
-                .ContinueWith(t =>
+            _pending.Add(Capture.SaveScreenshot(path, Math.Clamp(superSize, 1, 8), _renderer).ContinueWith(t =>
+            {
+                if (t.IsFaulted)
                 {
                     Release(path);
                     Log.Warning($"Screenshot not saved: {t.Exception?.GetBaseException().Message}");
-                }, TaskContinuationOptions.OnlyOnFaulted));
+                }
+                // the encoder's thread is not the game's: the answer waits for the next frame start
+                if (saved is not null) _mainThread.Post(() => saved(!t.IsFaulted));
+            }, TaskScheduler.Default));
         }
         catch (InvalidOperationException ex)
         {
             Release(path);
             Log.Warning($"Screenshot not taken: {ex.Message}");
+            saved?.Invoke(false);
         }
     }
 
@@ -77,8 +91,8 @@ public sealed class RaylibScreenCapture : IScreenCapture
 
     public Engine.Texture2D? CaptureToTexture()
     {
-        var w = Raylib.GetScreenWidth();
-        var h = Raylib.GetScreenHeight();
+        var w = Raylib.GetRenderWidth();
+        var h = Raylib.GetRenderHeight();
         var image = Capture.RenderScaled(_renderer, w, h, 1);
         try
         {

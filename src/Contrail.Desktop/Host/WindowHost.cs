@@ -46,7 +46,7 @@ public static class WindowHost
         using var _ = window;
         if (o.Fullscreen) Raylib.ToggleFullscreen();
         using var renderer = SceneRenderer.Create();
-        var capture = new RaylibScreenCapture(renderer);
+        var capture = new RaylibScreenCapture(renderer, rt.MainThread);
         var services = Contrail.Platform.PlatformServices.InstalledFor(rt);
         if (services is not null) services.Capture = capture;
         using var audio = new RaylibAudio(new SoundLibrary());
@@ -72,6 +72,8 @@ public static class WindowHost
             dt = session.Input?.FrameTime(rt.FrameCount + 1, dt) ?? dt;
             session.Recorder?.FrameTime(rt.FrameCount + 1, dt);
 
+            // the interface is laid out in the size actually drawn (after F11 too, whatever the window was)
+            rt.Screen.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             devices.Poll(rt, renderer);
             session.FeedInput();
 

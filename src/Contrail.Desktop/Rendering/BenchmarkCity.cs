@@ -1,3 +1,4 @@
+using UiSpace = Contrail.Engine.UiSpace;
 using Raylib_cs;
 
 namespace Contrail.Desktop.Rendering;
@@ -308,12 +309,12 @@ internal sealed class BenchmarkCity : IFrameDrawer, IDisposable
             UiPainter.RadialFill(mark, 14f * s, 17f * s, 1f, true, UiMath.Fade(accent, 0.8f));
 
         // Score at the top centre, bonus beside it.
-        var score = ui.ToScreen(ui.CanvasWidth * 0.5f - 140f, ui.CanvasHeight - 92f, 280f, 72f);
+        var score = ui.ToScreen(ui.CanvasWidth * 0.5f - 140f, ui.CanvasHeight - 92f, 280f, 72f).ToRectangle();
         UiPainter.Panel(score, 18f * s, panel);
         int n = 12345 + (int)(Time * 10f);
         n.TryFormat(_text, out int len);
         _ui.Text(_text.AsSpan(0, len), score, 46f * s, TextAlign.MiddleCenter, accent);
-        var bonus = ui.ToScreen(ui.CanvasWidth * 0.5f + 150f, ui.CanvasHeight - 80f, 120f, 48f);
+        var bonus = ui.ToScreen(ui.CanvasWidth * 0.5f + 150f, ui.CanvasHeight - 80f, 120f, 48f).ToRectangle();
         UiPainter.Panel(bonus, 14f * s, panel);
         _ui.Text("+250", bonus, 30f * s, TextAlign.MiddleCenter, white);
 
@@ -337,7 +338,7 @@ internal sealed class BenchmarkCity : IFrameDrawer, IDisposable
         UiPainter.Circle(stick + new Vector2(MathF.Cos(Time) * 50f, MathF.Sin(Time * 1.3f) * 50f) * s, 44f * s, white);
 
         // A side panel of texts and a row of every icon.
-        var side = ui.ToScreen(24f, ui.CanvasHeight * 0.5f - 150f, 300f, 300f);
+        var side = ui.ToScreen(24f, ui.CanvasHeight * 0.5f - 150f, 300f, 300f).ToRectangle();
         UiPainter.Panel(side, 16f * s, panel);
         _ui.Text("MISSIONS", new Rectangle(side.X + 16f * s, side.Y + 12f * s, side.Width, 34f * s), 28f * s, TextAlign.UpperLeft, accent);
         for (int i = 0; i < 6; i++)
@@ -345,17 +346,17 @@ internal sealed class BenchmarkCity : IFrameDrawer, IDisposable
         float x0 = ui.CanvasWidth * 0.5f - 5 * 70f;
         for (int i = 1; i <= 11; i++)
         {
-            var box = ui.ToScreen(x0 + (i - 1) * 64f, 24f, 56f, 56f);
+            var box = ui.ToScreen(x0 + (i - 1) * 64f, 24f, 56f, 56f).ToRectangle();
             UiPainter.Panel(box, 12f * s, panel);
             var inner = new Rectangle(box.X + 8f * s, box.Y + 8f * s, box.Width - 16f * s, box.Height - 16f * s);
             IconPainter.Draw((IconKind)i, inner, i == (int)IconKind.Warning ? accent : white);
         }
-        _ui.Text("Contrail renderer benchmark - the quick brown fox jumps over the lazy dog", ui.ToScreen(0f, 90f, ui.CanvasWidth, 30f), 18f * s, TextAlign.MiddleCenter, white);
+        _ui.Text("Contrail renderer benchmark - the quick brown fox jumps over the lazy dog", ui.ToScreen(0f, 90f, ui.CanvasWidth, 30f).ToRectangle(), 18f * s, TextAlign.MiddleCenter, white);
     }
 
     private Vector2 Centre(in UiSpace ui, float x, float y)
     {
-        var r = ui.ToScreen(x, y, 0f, 0f);
+        var r = ui.ToScreen(x, y, 0f, 0f).ToRectangle();
         return new Vector2(r.X, r.Y);
     }
 

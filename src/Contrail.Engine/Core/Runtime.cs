@@ -100,6 +100,9 @@ public sealed class Runtime
     /// <summary>Components that hosts and systems look up often, kept in lists as they enter and leave play.</summary>
     public ComponentLists Lists { get; } = new();
 
+    /// <summary>The window the interface is laid out in (the drawn size; a headless run's chosen size).</summary>
+    public UiScreen Screen { get; } = new();
+
     /// <summary>Called between the per-frame calls and the end of the frame by hosts that draw nothing, so OnGUI still runs.</summary>
     public IImmediateGui HeadlessGui { get; set; } = NullGui.Instance;
 
@@ -227,6 +230,12 @@ public sealed class Runtime
         Log.Error($"{ex.GetType().Name} in {b.GetType().Name}.{what} on '{objectName}': {ex.Message}");
         ExceptionCount++;
     }
+
+    /// <summary>
+    /// For game systems that call many behaviours in one pass: logs a failure of one of them in the same words as a
+    /// failed engine call and counts it, so the pass can go on with the next.
+    /// </summary>
+    public void ReportBehaviourException(Behaviour b, string what, Exception ex) => ReportException(b, what, ex);
 
     internal void ReportOutsideException(string what, Exception ex)
     {

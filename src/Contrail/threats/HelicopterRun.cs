@@ -39,6 +39,8 @@ public sealed class HelicopterRun : Behaviour
             if (plane!.IsRewarded)
             {
                 ScoreManager.bonusScore += 1;
+                var score = ScoreManager.instance;
+                if (score) score!.ShowBonus(1);
                 if (explosion.Exists()) Instantiate(explosion!, Transform.Position, Transform.Rotation);
             }
         }

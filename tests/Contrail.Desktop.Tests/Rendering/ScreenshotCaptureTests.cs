@@ -24,7 +24,7 @@ public sealed class ScreenshotCaptureTests : IClassFixture<WindowFixture>
             var rt = new Runtime(1);
             var cam = new GameObject("Camera");
             cam.AddComponent<Contrail.Engine.Camera>();
-            var capture = new RaylibScreenCapture(_fx.Renderer ?? throw new InvalidOperationException("the window did not open"));
+            var capture = new RaylibScreenCapture(_fx.Renderer ?? throw new InvalidOperationException("the window did not open"), rt.MainThread);
             var mem = PlatformServices.CreateInMemory(rt, clock: new StoppedClock());
             PlatformServices.Current = new PlatformServices
             {
@@ -45,6 +45,10 @@ public sealed class ScreenshotCaptureTests : IClassFixture<WindowFixture>
                 Engine.Input.EndFrame();
             }
             capture.Flush();
+            // each written file is told to the game at the next frame start
+            rt.Frame(1f / 30f);
+            Assert.Equal(2, PlatformServices.Current.Toasts.Count);
+            Assert.Equal("Saved screenshots/2026-03-14 03-04-05-2.png", PlatformServices.Current.Toasts.Text);
 
             var shots = Path.Combine(dir, "screenshots");
             var files = Directory.GetFiles(shots).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();

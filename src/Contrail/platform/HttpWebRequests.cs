@@ -107,7 +107,7 @@ public sealed class HttpWebRequests : IWebRequests
                 }
                 if (body is null) return Outcome.Fail(WebResult.DataProcessingError, $"the answer is larger than {limit} bytes", code);
                 if (!picture) return new Outcome(WebResult.Success, code, "", DecodeText(body), null);
-                return PngDecoder.TryDecode(body, WebLimits.PictureSide, out var texture, out var why)
+                return PictureDecoder.TryDecode(body, WebLimits.PictureSide, out var texture, out var why)
                     ? new Outcome(WebResult.Success, code, "", "", texture)
                     : Outcome.Fail(WebResult.DataProcessingError, why, code);
             }

@@ -13,7 +13,7 @@ public class SheetFetchTests
     {
         var t = new Texture2D(w, h);
         Array.Fill(t.Pixels, new Color32(200, 40, 10));
-        return PngEncoder.Encode(t);
+        return PictureEncoder.EncodePng(t);
     }
 
     private static byte[] Gzip(string text)
@@ -54,6 +54,26 @@ public class SheetFetchTests
             Assert.True(f.Prompt.ActiveSelf);
             Assert.Equal(3, f.Ads.adsCount);
             Assert.Equal(0f, Time.TimeScale);
+        }
+    }
+
+    [Fact]
+    public void A_jpeg_poster_arrives_and_opens()
+    {
+        using var server = new LoopbackServer();
+        var rgb = Enumerable.Repeat(new byte[] { 200, 40, 10 }, 40 * 30).SelectMany(p => p).ToArray();
+        using var jpeg = new MemoryStream();
+        new StbImageWriteSharp.ImageWriter().WriteJpg(rgb, 40, 30, StbImageWriteSharp.ColorComponents.RedGreenBlue, jpeg, 90);
+        server.Answer("/poster.jpg", 200, jpeg.ToArray());
+        server.Answer("/m", $"{server.Url("/poster.jpg")},https://store.example/app,ios,Other Game,True");
+        server.Answer("/v", "New version!,1.0.0,x,False,3");
+        var (world, f) = Start(server, server.Url("/m"), server.Url("/v"));
+        using (world)
+        {
+            world.Host.RunFrames(4);
+            Assert.True(f.Canvas!.ActiveSelf);
+            Assert.Equal((40, 30), (f.Poster!.Texture!.Width, f.Poster.Texture.Height));
+            Assert.InRange(f.Poster.Texture.Pixels[500].R, 190, 210);
         }
     }
 
@@ -169,8 +189,8 @@ public class SheetFetchTests
 
     public static TheoryData<string, byte[], string> BadPictures => new()
     {
-        { "garbage", Encoding.ASCII.GetBytes("<html>not a picture</html>"), "Warning: error:not a PNG picture" },
-        { "jpeg", [0xFF, 0xD8, 0xFF, 0xE0, 0, 16, 74, 70, 73, 70], "Warning: error:JPEG pictures are not supported" },
+        { "garbage", Encoding.ASCII.GetBytes("<html>not a picture</html>"), "Warning: error:not a PNG or JPEG picture" },
+        { "jpeg header only", [0xFF, 0xD8, 0xFF, 0xE0, 0, 16, 74, 70, 73, 70], "Warning: error:the JPEG picture's header is damaged or truncated" },
         { "truncated", Png(8, 8)[..40], "Warning: error:the picture is truncated" },
     };
 

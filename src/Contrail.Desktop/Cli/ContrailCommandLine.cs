@@ -35,9 +35,10 @@ public static class ContrailCommandLine
         var hidden = new Option<bool>("--hidden-window") { Description = "Open the window hidden (tests and benchmarks under a virtual display)" };
         var msaa = new Option<int?>("--msaa") { Description = "Multisampling: 0 off (the default: it costs too much frame time in software rendering), 4 for 4x" };
         var testScene = new Option<bool>("--test-scene") { Description = "Show the host's test scene instead of the game" };
+        var writeIcon = new Option<string?>("--write-icon") { Description = "Write the game's icon to FILE (PNG, 256×256) and exit (release packaging; needs a display)" };
 
         var root = new RootCommand("Contrail: fly a small aircraft over the city and stay ahead of the missiles.");
-        foreach (var o in new Option[] { dataDir, settings, headless, seconds, frames, seed, input, record, trace, screenshot, screenshotAt, uncapped, bench, fullscreen, width, height, skipIntro, autoplay, dev, offline, hidden, msaa, testScene })
+        foreach (var o in new Option[] { dataDir, settings, headless, seconds, frames, seed, input, record, trace, screenshot, screenshotAt, uncapped, bench, fullscreen, width, height, skipIntro, autoplay, dev, offline, hidden, msaa, testScene, writeIcon })
             root.Options.Add(o);
 
         var parsed = root.Parse(args);
@@ -48,6 +49,7 @@ public static class ContrailCommandLine
         }
         root.SetAction(pr =>
         {
+            if (pr.GetValue(writeIcon) is { } iconFile) return IconWriter.Write(iconFile, error);
             var options = new HostOptions
             {
                 DataDir = pr.GetValue(dataDir),

@@ -189,9 +189,16 @@ public class AeroPlane : Behaviour
         else if (IsGameoverOneTime)
         {
             IsGameoverOneTime = false;
-            Destroy(touched);
+            DestroyUnlessScenery(touched);
             UserGameOver();
         }
+    }
+
+    // A crash ends only the threat or vehicle that was hit. Towers, cliffs and the map's edge stay: they
+    // are the city every later aircraft flies in, and without the edge an aircraft could fly off the map.
+    private static void DestroyUnlessScenery(GameObject touched)
+    {
+        if (!touched.IsStatic) Destroy(touched);
     }
 
     private void ContinueOffer(GameObject touched, GamePlay? run)
@@ -200,7 +207,7 @@ public class AeroPlane : Behaviour
         tempBonusScore = ScoreManager.bonusScore;
         PlayerPrefs.SetInt("tempBonusScore", tempBonusScore);
         IsRewarded = false;
-        Destroy(touched);
+        DestroyUnlessScenery(touched);
         IsWaterMissile = false;
         if (run.Exists())
         {

@@ -10,6 +10,7 @@ public class CommandLineTests
     [InlineData("--frames", "many")]
     [InlineData("--width", "10")]
     [InlineData("--headless", "--input", "/nonexistent/input.jsonl")]
+    [InlineData("--write-icon", "/nonexistent/folder/icon.png")]
     public void Bad_input_is_one_line_and_exit_code_2(params string[] args)
     {
         var err = new StringWriter();

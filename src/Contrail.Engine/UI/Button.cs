@@ -28,7 +28,7 @@ public sealed class Button : Component
     public bool Click()
     {
         if (!CanBeClicked) return false;
-        OnClick.Invoke();
+        OnClick.Invoke(this);
         return true;
     }
 

@@ -66,6 +66,8 @@ public sealed class GameSession : IDisposable
         var seed = o.Seed ?? script?.Seed ?? Environment.TickCount & 0x7fffffff;
         if (script is { SkipIntro: true }) o = o with { SkipIntro = true };
         var rt = new Runtime(seed);
+        // headless runs lay the interface out for the size a window would have
+        rt.Screen.Resize(o.Width, o.Height);
         Log.Info($"Contrail {Application.Version} starting (seed {seed}{(o.Headless ? ", headless" : "")})");
         GameLauncher.Launch(rt, o);
         var recorder = o.RecordFile is null ? null : new InputRecorder(o.RecordFile, seed, o.SkipIntro);

@@ -56,6 +56,8 @@ public sealed class WindowFrameHost : IFrameHost
 
     public void Poll(Runtime rt)
     {
+        // the interface is laid out in the size actually drawn (after F11 too, whatever the window was)
+        rt.Screen.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         _devices.Poll(rt, _renderer);
         _session.FeedInput();
     }

@@ -45,7 +45,7 @@ public static class WindowHost
         using var _ = window;
         if (o.Fullscreen) Raylib.ToggleFullscreen();
         using var renderer = SceneRenderer.Create();
-        var capture = new RaylibScreenCapture(renderer);
+        var capture = new RaylibScreenCapture(renderer, rt.MainThread);
         var services = Contrail.Platform.PlatformServices.InstalledFor(rt);
         if (services is not null) services.Capture = capture;
         using var audio = new RaylibAudio(new SoundLibrary());

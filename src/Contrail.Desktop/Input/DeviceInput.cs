@@ -41,8 +41,8 @@ public sealed class DeviceInput
             if (Raylib.IsKeyReleased(GameKeys[i].Key)) _router.KeyUp(GameKeys[i].Code);
         }
 
-        var w = Raylib.GetScreenWidth();
-        var h = Raylib.GetScreenHeight();
+        var w = rt.Screen.Width;
+        var h = rt.Screen.Height;
         var mouse = Raylib.GetMousePosition();
         var inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < w && mouse.Y < h;
         var down = Raylib.IsMouseButtonDown(MouseButton.Left);
@@ -50,11 +50,11 @@ public sealed class DeviceInput
         var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
         Pointer = new PointerState { Position = mouse, Inside = inside, Down = down, Pressed = pressed, Released = released };
 
-        var ui = new UiSpace(w, h);
+        var ui = rt.Screen.Space;
         var canvasPoint = ui.ToCanvas(mouse);
         _router.Pointer(canvasPoint, down);
         Button? target = null;
-        if (pressed && inside) target = UiHitTest.TopmostButton(rt, canvasPoint, UiLayout.Root(ui));
+        if (pressed && inside) target = UiHitTest.ButtonAt(rt, mouse);
         if (target is not null) _router.Click(target.Name);
 
         var joystick = rt.Lists.Joysticks.Count > 0 ? rt.Lists.Joysticks[0] : null;

@@ -34,6 +34,6 @@ public sealed class ScriptedInput
     /// <summary>The time a recording gives this frame, or the standard frame time.</summary>
     public float FrameTime(int frame, float standard) => _script.FrameTimes.TryGetValue(frame, out var dt) ? dt : standard;
 
-    /// <summary>Clicks the button on the active object of that name; false (and a log line) when nothing could be clicked.</summary>
-    public static bool Click(Runtime rt, string name) => ButtonClicks.ClickByName(rt, name);
+    /// <summary>Clicks the named button as a player would (see <see cref="UiHitTest"/>); false, with a log line, when refused.</summary>
+    public static bool Click(Runtime rt, string name) => UiHitTest.Click(rt, name);
 }

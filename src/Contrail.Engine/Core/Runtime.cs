@@ -103,6 +103,9 @@ public sealed class Runtime
     /// <summary>Components that hosts and systems look up often, kept in lists as they enter and leave play.</summary>
     public ComponentLists Lists { get; } = new();
 
+    /// <summary>The window the interface is laid out in (the drawn size; a headless run's chosen size).</summary>
+    public UiScreen Screen { get; } = new();
+
     /// <summary>Called between the per-frame calls and the end of the frame by hosts that draw nothing, so OnGUI still runs.</summary>
     public IImmediateGui HeadlessGui { get; set; } = NullGui.Instance;
 

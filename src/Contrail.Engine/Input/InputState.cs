@@ -98,7 +98,7 @@ public sealed class InputState
                 for (var i = 0; i < joys.Count; i++) joys[i].SetInput(e.Value);
                 break;
             case QueuedInputKind.Click:
-                ButtonClicks.ClickByName(rt, e.Name);
+                UiHitTest.Click(rt, e.Name);
                 break;
             case QueuedInputKind.KeyDown:
             case QueuedInputKind.KeyPress:

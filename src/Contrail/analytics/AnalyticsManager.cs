@@ -142,7 +142,8 @@ public class AnalyticsManager : Behaviour
         var culture = CultureInfo.CurrentCulture;
         var now = PlatformServices.Current.Clock.Now;
         var stored = PlayerPrefs.GetString("LastPlayed");
-        var last = DateTime.TryParse(stored, culture, DateTimeStyles.None, out var parsed) ? parsed : DateTime.MinValue;
+        var known = DateTime.TryParse(stored, culture, DateTimeStyles.None, out var parsed);
+        var last = known ? parsed : DateTime.MinValue;
         var days = (now - last).Days;
         Log.Info($"Launch report: last played {(stored.Length == 0 ? "never" : stored)}, {days} days ago");
         if (days < 1)
@@ -151,12 +152,13 @@ public class AnalyticsManager : Behaviour
             return;
         }
         SendInstallDays();
-        if (days == 1)
+        if (known && days == 1)
         {
             ConsecutiveDaysPlayed++;
             SetUserProperty("consec_days_played", ConsecutiveDaysPlayed);
         }
-        else
+        // with no last launch on record the count runs from year 1, a figure no report can use: not sent
+        else if (known)
         {
             DaysSinceLastPlay = days;
             SetUserProperty("days_since_lastplay", DaysSinceLastPlay);

@@ -59,6 +59,10 @@ public static class RunUiBuilder
         UiKit.Image(bonus, "BonusStar", new Vector2(0f, 0.5f), new Vector2(34f, 0f), new Vector2(38f, 38f), UiKit.Icon("icon.star"), Palette.Accent);
         UiKit.Label(bonus, "BonusCaption", UiKit.TopCentre, new Vector2(18f, -12f), new Vector2(100f, 18f), "BONUS", 15, Palette.TextDim);
         ctx.Register(UiKit.Label(bonus, "BonusText", UiKit.Centre, new Vector2(18f, -8f), new Vector2(100f, 40f), "0", 32, Palette.Text).GameObject);
+        // just under the counter, in the accent colour: a bonus just paid, not the running total
+        var popup = UiKit.Label(bonus, "BonusPopup", new Vector2(0.5f, 0f), new Vector2(18f, -26f), new Vector2(110f, 40f), "", 30, Palette.Accent);
+        popup.GameObject.AddComponent<BonusPopup>().label = popup;
+        ctx.Register(popup.GameObject);
 
         var pause = UiKit.Rect(m, "Pause", UiKit.TopRight, new Vector2(-22f, -22f), new Vector2(76f, 76f), new Vector2(1f, 1f));
         var pauseImg = UiKit.AddImage(pause, UiKit.CircleSprite, Palette.PanelDark);
@@ -129,9 +133,9 @@ public static class RunUiBuilder
     {
         var panel = UiKit.Stretch(root, "ContinuePanel");
         ctx.Register(panel);
-        UiKit.Backdrop(panel.Transform, 0.4f);
+        UiKit.Modal(panel, "Continue offer");
         var card = UiKit.Panel(panel.Transform, "ContinueCard", UiKit.Centre, new Vector2(0f, 10f), new Vector2(520f, 420f)).Transform;
-        card.GameObject.GetComponent<Image>()!.Color = Palette.PanelSolid;
+        card.GameObject.GetComponent<Image>()!.Color = Palette.Card;
         UiKit.Label(card, "ContinueTitle", UiKit.TopCentre, new Vector2(0f, -44f), new Vector2(480f, 50f), "CONTINUE?", 40, Palette.Text);
 
         var ringSize = new Vector2(150f, 150f);
@@ -148,7 +152,7 @@ public static class RunUiBuilder
         ctx.Register(UiKit.Button(card, "Skip", UiKit.Centre, new Vector2(0f, -168f), new Vector2(240f, 64f), "NO THANKS", 24, primary: false).GameObject);
 
         var notice = UiKit.Stretch(card, "VideoNotAvailable");
-        UiKit.AddImage(notice, UiKit.PanelSprite, Palette.PanelSolid.WithAlpha(1f));
+        UiKit.AddImage(notice, UiKit.PanelSprite, Palette.Card);
         UiKit.Label(notice.Transform, "VideoNotTitle", UiKit.Centre, new Vector2(0f, 80f), new Vector2(460f, 50f), "VIDEO NOT AVAILABLE", 32, Palette.Text);
         UiKit.Label(notice.Transform, "VideoNotHint", UiKit.Centre, new Vector2(0f, 24f), new Vector2(460f, 36f), "No video to watch right now", 22, Palette.TextDim);
         ctx.Register(UiKit.Button(notice.Transform, "VideoNot", UiKit.Centre, new Vector2(0f, -90f), new Vector2(220f, 76f), "OK", 30, primary: true).GameObject);
@@ -173,9 +177,9 @@ public static class RunUiBuilder
     {
         var panel = UiKit.Stretch(root, "GameOverMenu");
         ctx.Register(panel);
-        UiKit.Backdrop(panel.Transform, 0.35f);
+        UiKit.Modal(panel, "Game over", 0.45f);
         var card = UiKit.Panel(panel.Transform, "GameOverCard", UiKit.Centre, Vector2.Zero, new Vector2(560f, 500f)).Transform;
-        card.GameObject.GetComponent<Image>()!.Color = Palette.PanelSolid;
+        card.GameObject.GetComponent<Image>()!.Color = Palette.Card;
         UiKit.Label(card, "GameOverTitle", UiKit.TopCentre, new Vector2(0f, -48f), new Vector2(520f, 60f), "GAME OVER", 48, Palette.Accent);
 
         Row(ctx, card, "SCORE", "GameOverScore", 120f, 34, Palette.Text);

@@ -18,6 +18,7 @@ public static class ServicesSceneBuilder
     public const int ScreensOrder = 46;
     public const int AdsOrder = 60;
     public const int DialogOrder = 70;
+    public const int ToastOrder = 90;
 
     public static void Build(SceneContext ctx)
     {
@@ -34,6 +35,8 @@ public static class ServicesSceneBuilder
         var marketing = ctx.Register(new GameObject("Marketing")).AddComponent<MarketingScript>();
         RateUsPrompt(ctx, marketing);
         Poster(ctx, marketing);
+        var queue = ctx.Register(new GameObject("LaunchPrompts")).AddComponent<OnePromptAtATime>();
+        queue.prompts = new[] { marketing.rateUsObject!, marketing.marketingCanvas!, update };
 
         var gsObject = ctx.Register(new GameObject("GameServices"));
         var high = gsObject.AddComponent<JHighScore>();
@@ -67,6 +70,26 @@ public static class ServicesSceneBuilder
         if (services.GameServices is LocalGameServices local) local.AttachView(screens);
         var dialog = Dialog(ctx, services);
         if (services.Dialog is PanelDialog panel) panel.AttachView(dialog);
+        Toast(ctx, services);
+    }
+
+    /// <summary>
+    /// The notice strip: bottom centre, just above the banner and clear of the joystick and the booster
+    /// down to a 4:3 window; it takes no clicks.
+    /// </summary>
+    private static void Toast(SceneContext ctx, PlatformServices services)
+    {
+        var root = Overlay(ctx, "ToastCanvas", ToastOrder, modal: null);
+        var card = UiKit.Rect(root.Transform, "Toast", new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(560f, 44f), new Vector2(0.5f, 0f));
+        var panel = UiKit.AddImage(card, UiKit.PanelSprite, Palette.PanelDark, raycast: false);
+        var label = UiKit.Label(card.Transform, "ToastText", UiKit.Centre, Vector2.Zero, new Vector2(540f, 40f), "", 20, Palette.Text);
+        var view = root.AddComponent<ToastView>();
+        view.toasts = services.Toasts;
+        view.card = card;
+        view.panel = panel;
+        view.label = label;
+        ctx.Register(card);
+        ctx.Register(label.GameObject);
     }
 
     private sealed record MenuActions(JHighScore High, Facebookmanager Share, ShareManager ShareClick, imagecapture Capture, GoogleMobileAdsDemoScript Ads);
@@ -131,24 +154,25 @@ public static class ServicesSceneBuilder
 
     // ---- prompts --------------------------------------------------------------------------------
 
-    private static GameObject Overlay(SceneContext ctx, string name, int order, float veil)
+    /// <summary>A canvas of its own; with a <paramref name="modal"/> label, a modal panel with its dim backdrop.</summary>
+    private static GameObject Overlay(SceneContext ctx, string name, int order, string? modal, float veil = UiKit.ModalVeil)
     {
         var root = ctx.Register(UiKit.Stretch(null, name));
         root.AddComponent<Canvas>().SortingOrder = order;
-        if (veil > 0f) UiKit.Backdrop(root.Transform, veil);
+        if (modal is not null) UiKit.Modal(root, modal, veil);
         return root;
     }
 
     private static Transform Card(Transform root, string name, Vector2 size)
     {
         var card = UiKit.Panel(root, name, UiKit.Centre, Vector2.Zero, size);
-        card.Color = Palette.PanelSolid;
+        card.Color = Palette.Card;
         return card.Transform;
     }
 
     private static GameObject UpdatePrompt(SceneContext ctx)
     {
-        var root = Overlay(ctx, "UpdatePrompt", UpdateOrder, 0.55f);
+        var root = Overlay(ctx, "UpdatePrompt", UpdateOrder, "Update prompt");
         var card = Card(root.Transform, "UpdateCard", new Vector2(560f, 400f));
         UiKit.Label(card, "UpdateTitle", UiKit.TopCentre, new Vector2(0f, -56f), new Vector2(520f, 56f), "UPDATE AVAILABLE", 40, Palette.Accent);
         UiKit.Label(card, "UpdateText", UiKit.TopCentre, new Vector2(0f, -120f), new Vector2(500f, 60f), "A new version of Contrail is out.\nUpdate to keep flying.", 22, Palette.Text);
@@ -166,7 +190,7 @@ public static class ServicesSceneBuilder
 
     private static void RateUsPrompt(SceneContext ctx, MarketingScript marketing)
     {
-        var root = Overlay(ctx, "RateUsPrompt", RateUsOrder, 0.5f);
+        var root = Overlay(ctx, "RateUsPrompt", RateUsOrder, "Rate us");
         var card = Card(root.Transform, "RateUsCard", new Vector2(560f, 380f));
         UiKit.Label(card, "RateUsTitle", UiKit.TopCentre, new Vector2(0f, -56f), new Vector2(520f, 56f), "ENJOYING CONTRAIL?", 38, Palette.Accent);
         UiKit.Label(card, "RateUsText", UiKit.TopCentre, new Vector2(0f, -112f), new Vector2(500f, 40f), "Tell us with a rating on the store.", 22, Palette.Text);
@@ -185,7 +209,7 @@ public static class ServicesSceneBuilder
     private static void Poster(SceneContext ctx, MarketingScript marketing)
     {
         // the marketing behaviour hides it as it wakes
-        var root = Overlay(ctx, "MarketingCanvas", PosterOrder, 0.8f);
+        var root = Overlay(ctx, "MarketingCanvas", PosterOrder, "Poster", 0.8f);
         var poster = UiKit.Rect(root.Transform, "Poster", UiKit.Centre, new Vector2(0f, 20f), new Vector2(960f, 540f));
         var picture = poster.AddComponent<RawImage>();
         poster.AddComponent<Button>().TargetGraphic = picture;
@@ -204,7 +228,7 @@ public static class ServicesSceneBuilder
 
     private static HouseAdView AdOverlay(SceneContext ctx, PlatformServices services)
     {
-        var root = Overlay(ctx, "AdCanvas", AdsOrder, 0f);
+        var root = Overlay(ctx, "AdCanvas", AdsOrder, null);
         var house = services.Ads as HouseAdService;
 
         var banner = UiKit.Rect(root.Transform, "Banner", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, 46f), new Vector2(0.5f, 0f));
@@ -237,6 +261,7 @@ public static class ServicesSceneBuilder
     private static GameObject FullCard(SceneContext ctx, Transform root, string name, string title, string text, HouseAdService? house)
     {
         var card = ctx.Register(UiKit.Stretch(root, name));
+        card.AddComponent<ModalPanel>().Label = "Ad";
         var bg = UiKit.AddImage(card, UiKit.FillSprite, Color.FromHex("#10161F"));
         var b = card.AddComponent<Button>();
         b.TargetGraphic = bg;
@@ -256,7 +281,7 @@ public static class ServicesSceneBuilder
 
     private static GameServicesView GameServicesScreens(SceneContext ctx, PlatformServices services)
     {
-        var root = Overlay(ctx, "GameServicesScreens", ScreensOrder, 0.6f);
+        var root = Overlay(ctx, "GameServicesScreens", ScreensOrder, "Game services");
         var card = Card(root.Transform, "ScreensCard", new Vector2(820f, 600f));
         var title = UiKit.Label(card, "ScreensTitle", UiKit.TopCentre, new Vector2(0f, -46f), new Vector2(700f, 56f), "", 40, Palette.Accent);
 
@@ -287,7 +312,7 @@ public static class ServicesSceneBuilder
 
     private static DialogView Dialog(SceneContext ctx, PlatformServices services)
     {
-        var root = Overlay(ctx, "DialogCanvas", DialogOrder, 0.5f);
+        var root = Overlay(ctx, "DialogCanvas", DialogOrder, "Dialog");
         var card = Card(root.Transform, "DialogCard", new Vector2(600f, 320f));
         var title = UiKit.Label(card, "DialogTitle", UiKit.TopCentre, new Vector2(0f, -50f), new Vector2(540f, 50f), "", 34, Palette.Accent);
         var message = UiKit.Label(card, "DialogMessage", UiKit.Centre, new Vector2(0f, 20f), new Vector2(540f, 110f), "", 22, Palette.Text);

@@ -21,6 +21,7 @@ public class ScoreManager : Behaviour
     public Text? HighestScoreString;
     public RawImage? highscoreimage;
     public GameObject? highscoremanager;
+    public BonusPopup? bonusPopup;
 
     public static ScoreManager? instance;
 
@@ -85,6 +86,12 @@ public class ScoreManager : Behaviour
     {
         currentScore = score;
         bonusScore = BonusScore;
+    }
+
+    /// <summary>Shows a bonus just paid (a near pass, a downed helicopter) beside the bonus counter.</summary>
+    public void ShowBonus(int amount)
+    {
+        if (bonusPopup.Exists()) bonusPopup!.Show(amount);
     }
 
     public void ResetALL()

@@ -66,7 +66,9 @@ public class InputScriptTests
     {
         var rt = new Runtime(1);
         var clicks = 0;
-        var go = GameObject.CreateUi("Play");
+        var canvas = GameObject.CreateUi("Canvas");
+        canvas.AddComponent<Canvas>();
+        var go = GameObject.CreateUi("Play", canvas.Transform);
         var button = go.AddComponent<Button>();
         button.OnClick.AddListener(() => clicks++);
 

@@ -14,6 +14,23 @@ public class InputDeliveryTests
             Frames.Add((Engine.Input.GetKey(KeyCode.V) ? "H" : "-") + (Engine.Input.GetKeyDown(KeyCode.V) ? "D" : "-") + (Engine.Input.GetKeyUp(KeyCode.V) ? "U" : "-"));
     }
 
+    /// <summary>A full-screen canvas with a button named <paramref name="name"/> in its middle, where a click reaches it.</summary>
+    private static Button OnScreenButton(string name)
+    {
+        var canvas = GameObject.CreateUi("Canvas");
+        canvas.AddComponent<Canvas>();
+        var c = canvas.RectTransform!;
+        c.AnchorMin = Vector2.Zero;
+        c.AnchorMax = Vector2.One;
+        c.SizeDelta = Vector2.Zero;
+        var go = GameObject.CreateUi(name, canvas.Transform);
+        var r = go.RectTransform!;
+        r.Anchor(new Vector2(0.5f, 0.5f));
+        r.SizeDelta = new Vector2(200f, 80f);
+        go.AddComponent<Image>();
+        return go.AddComponent<Button>();
+    }
+
     private sealed class Thrower : Behaviour
     {
         public void Boom() => throw new InvalidOperationException("boom");
@@ -50,7 +67,7 @@ public class InputDeliveryTests
     public void A_queued_click_runs_its_listener_at_the_start_of_the_next_frame_only()
     {
         var w = new World();
-        var button = GameObject.CreateUi("Play").AddComponent<Button>();
+        var button = OnScreenButton("Play");
         var seenAtFrame = new List<int>();
         button.OnClick.AddListener(() => seenAtFrame.Add(w.Runtime.FrameCount));
         w.Frames(2);
@@ -68,7 +85,7 @@ public class InputDeliveryTests
     {
         using var log = new LogCapture();
         var w = new World();
-        var button = GameObject.CreateUi("Play").AddComponent<Button>();
+        var button = OnScreenButton("Play");
         var thrower = new GameObject("Panel").AddComponent<Thrower>();
         var after = 0;
         button.OnClick.AddListener(thrower.Boom);

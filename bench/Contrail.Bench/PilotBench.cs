@@ -99,19 +99,10 @@ public static class PilotBench
             var nearest = "";
             var nearestDistance = float.MaxValue;
             var where = Vector3.Zero;
-            var pilotClock = new Stopwatch();
-            var frameClock = new Stopwatch();
+            var driver = new FrameDriver(rt, new HeadlessFrameHost(session));
             for (var f = 0; f < frames; f++)
             {
-                pilotClock.Start();
-                session.FeedInput();
-                pilotClock.Stop();
-                frameClock.Start();
-                rt.Frame(HeadlessHost.FrameTime);
-                frameClock.Stop();
-                if (f == frames - 1 && Environment.GetEnvironmentVariable("PILOT_BENCH_DETAIL") == "1")
-                    Console.Error.WriteLine($"pilot {pilotClock.Elapsed.TotalMilliseconds / frames:F3} ms/frame, game {frameClock.Elapsed.TotalMilliseconds / frames:F3} ms/frame");
-                Engine.Input.EndFrame();
+                driver.RunFrame();
                 var current = AeroPlane.instance;
                 if (plane is null && current.Exists() && current!.GameObject.Name == "AeroPlane")
                 {

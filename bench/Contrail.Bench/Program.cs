@@ -11,6 +11,7 @@ public static class Program
         ["pilot-run"] = PilotBench.RunOne,
         ["game"] = GameBench.Run,
         ["ambience"] = AmbienceBench.Run,
+        ["threats"] = ThreatBench.Run,
     };
 
     public static int Main(string[] args)

@@ -35,8 +35,8 @@ public sealed class ExplosionBurst : Behaviour
     private static readonly float[] DebrisSpeeds = { 62f, 55f, 70f, 48f, 66f, 58f, 44f };
     private static readonly Vector3[] DebrisSizes =
     {
-        new(4.2f, 1.2f, 2.6f), new(2.4f, 2.4f, 2.4f), new(3.6f, 0.8f, 3f), new(2f, 1.4f, 4.4f),
-        new(3f, 1.8f, 1.8f), new(1.6f, 1.6f, 3.2f), new(2.6f, 1f, 2.6f),
+        new(6.5f, 2f, 4f), new(3.8f, 3.8f, 3.8f), new(5.6f, 1.3f, 4.6f), new(3.2f, 2.2f, 6.8f),
+        new(4.6f, 2.8f, 2.8f), new(2.6f, 2.6f, 5f), new(4f, 1.6f, 4f),
     };
     private static readonly Vector3[] FireOffsets = { Vector3.Zero, new(5f, 2f, 3f), new(-4f, 3f, -4f) };
     private static readonly float[] FireSizes = { 30f, 20f, 18f };
@@ -150,7 +150,8 @@ public sealed class ExplosionBurst : Behaviour
             tr.Position = _origin + at;
             tr.Rotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(d.Z + 0.3f, 0.5f, -d.X)), t * (7f + i));
             tr.LocalScale = DebrisSizes[i] * left;
-            r.Color = _debrisColours[i];
+            // pieces leave glowing and char as they fly
+            r.Color = Color.Lerp(Palette.DebrisHot, _debrisColours[i], t / 0.7f);
             r.Enabled = true;
         }
 

@@ -74,6 +74,7 @@ public class ExplosionLookTests
         Assert.True(early.Count >= 5, $"only {early.Count} pieces of debris");
         var positions = early.Select(d => d.Transform.Position).ToArray();
         var turns = early.Select(d => d.Transform.Rotation).ToArray();
+        var sizes = early.Select(d => d.Transform.LossyScale.X).ToArray();
         Assert.All(positions, p => Assert.True(Vector3.Distance(p, Sky) > 8f, "a piece stays in the fire"));
         // thrown every way, not in one clump
         var spread = positions.Max(p => p.X) - positions.Min(p => p.X) + positions.Max(p => p.Z) - positions.Min(p => p.Z);
@@ -93,7 +94,11 @@ public class ExplosionLookTests
         var now = early.Where(d => d.Enabled).Select(d => d.Transform.Position.Y).ToArray();
         Assert.NotEmpty(now);
         for (var i = 0; i < now.Length; i++) Assert.True(now[i] < later[i], "a piece is not falling");
-        Assert.All(early.Where(d => d.Enabled), d => Assert.True(d.Transform.LossyScale.X < 4.5f));
+        // and they shrink away rather than vanish at full size
+        for (var i = 0; i < early.Count; i++)
+        {
+            if (early[i].Enabled) Assert.True(early[i].Transform.LossyScale.X < sizes[i] * 0.6f, "a piece does not shrink");
+        }
     }
 
     [Fact]

@@ -231,6 +231,12 @@ public sealed class Runtime
         ExceptionCount++;
     }
 
+    /// <summary>
+    /// For game systems that call many behaviours in one pass: logs a failure of one of them in the same words as a
+    /// failed engine call and counts it, so the pass can go on with the next.
+    /// </summary>
+    public void ReportBehaviourException(Behaviour b, string what, Exception ex) => ReportException(b, what, ex);
+
     internal void ReportOutsideException(string what, Exception ex)
     {
         Log.Error($"{ex.GetType().Name} in {what}: {ex.Message}");

@@ -64,6 +64,9 @@ public class Transform : Component
         }
     }
 
+    /// <summary>Grows whenever this transform or an ancestor changes, so a system that keeps a world position can tell when to read it again.</summary>
+    public long WorldVersion => WorldStamp;
+
     public Vector3 LocalPosition
     {
         get => _localPosition;

@@ -5,9 +5,10 @@ namespace Contrail;
 /// <summary>
 /// A traffic spawn point (or the route lists of a junction trigger, which spawns as well): it makes
 /// one vehicle each time the aircraft comes within the spawn ring, and is armed again once the
-/// aircraft has gone beyond the removal distance, so traffic only exists around the aircraft.
+/// aircraft has gone beyond the removal distance, so traffic only exists around the aircraft
+/// (the <see cref="SpawnRing"/> checks it each frame).
 /// </summary>
-public class Waypoint : Behaviour
+public class Waypoint : RingSpawnPoint
 {
     public const float RingInner = 1200f;
     public const float RingOuter = 1400f;
@@ -21,10 +22,9 @@ public class Waypoint : Behaviour
     /// <summary>The point faces against the road's direction; it is turned round at start.</summary>
     public bool reverse;
 
-    public bool spawnedDone;
-
     protected override void Start()
     {
+        JoinRing();
         if (reverse) Transform.Rotate(Vector3.UnitY, 180f);
         var marker = GetComponent<MeshRenderer>();
         if (marker is not null) marker.Enabled = false;
@@ -40,24 +40,11 @@ public class Waypoint : Behaviour
         }
     }
 
-    protected override void Update()
-    {
-        var plane = GamePlay.GlobalAeroPlane;
-        if (!plane) return;
-        var d = Vector3.Distance(Transform.Position, plane!.Transform.Position);
-        if (d > RingInner && d < RingOuter && !spawnedDone)
-        {
-            Spawn();
-            spawnedDone = true;
-        }
-        if (d > RearmDistance) spawnedDone = false;
-    }
-
     // The look-up by name walks every object in play; the object found last is kept while it is still
     // the live, active "RoadSystem" of this runtime, which is what the look-up would find again.
     private static GameObject? _roadSystem;
 
-    private void Spawn()
+    protected override void Spawn()
     {
         var road = _roadSystem;
         if (road is null || road.IsDestroyed || road.PendingDestroy || road.Runtime != GameObject.Runtime || road.Name != "RoadSystem" || !road.ActiveInHierarchy)

@@ -1,0 +1,25 @@
+using Contrail.Engine;
+
+namespace Contrail;
+
+/// <summary>
+/// A point that makes one vehicle or pedestrian each time the aircraft comes within the spawn ring and is armed
+/// again once the aircraft has gone beyond the removal distance. The per-frame check is not its own: every point
+/// joins the <see cref="SpawnRing"/> at its start, which checks them all in one pass.
+/// </summary>
+public abstract class RingSpawnPoint : Behaviour
+{
+    public bool spawnedDone;
+
+    /// <summary>The aircraft is strictly inside the ring and the point is armed: spawn and spend the arming.</summary>
+    internal virtual void EnterRing()
+    {
+        Spawn();
+        spawnedDone = true;
+    }
+
+    protected abstract void Spawn();
+
+    /// <summary>From the point's start on, the ring checks it every frame while it is enabled and active.</summary>
+    protected void JoinRing() => SpawnRing.Join(this);
+}

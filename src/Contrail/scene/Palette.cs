@@ -56,6 +56,7 @@ public static class Palette
     public static readonly Color ExhaustTeal = Color.FromHex("#2BB3B1");
 
     public static readonly Color HeliGreen = Color.FromHex("#4E7D3A");
+    public static readonly Color HeliMarker = Color.FromHex("#A8E07A");
     public static readonly Color HeliBlack = Color.FromHex("#2B2D31");
     public static readonly Color RotorBlur = Color.FromHex("#DDDDDD", 0.5f);
 

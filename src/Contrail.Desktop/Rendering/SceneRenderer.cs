@@ -340,7 +340,6 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
         var go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed) return;
         var rect = t is RectTransform rt ? UiLayout.Resolve(rt, parentRect) : parentRect;
-        if (go.CompareTag("stik")) rect = OffsetStick(go, rect);
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -352,16 +351,6 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
             }
         }
         for (int i = 0; i < t.ChildCount; i++) DrawNode(t.GetChild(i), rect, ui);
-    }
-
-    /// <summary>The joystick's knob follows its stick's local position, ±1 being the base radius.</summary>
-    private static Rect OffsetStick(GameObject stick, Rect rect)
-    {
-        var parent = stick.Transform.Parent;
-        var joystick = parent?.GameObject.GetComponent<Joystick>();
-        if (joystick is null || !ReferenceEquals(joystick.Stick, stick)) return rect;
-        var v = Joystick.Clamp(new Vector2(stick.Transform.LocalPosition.X, stick.Transform.LocalPosition.Y));
-        return new Rect(rect.X + v.X * joystick.Radius, rect.Y + v.Y * joystick.Radius, rect.Width, rect.Height);
     }
 
     /// <summary>A joystick whose objects carry no graphics still gets a base and a knob.</summary>
@@ -472,7 +461,7 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
         var color = Tint(text, ToRaylib(text.Color));
         if (color.A == 0) return;
         var r = ui.ToScreen(rect.X, rect.Y, rect.Width, rect.Height).ToRectangle();
-        _ui.Text(text.Value, r, text.FontSize * ui.Scale, (TextAlign)(int)text.Alignment, color);
+        _ui.Text(text.Value, r, text.FontSize * ui.Scale, text.Alignment, color);
     }
 
     /// <summary>

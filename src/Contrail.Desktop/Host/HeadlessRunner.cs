@@ -24,6 +24,7 @@ public static class HeadlessRunner
             var t0 = Stopwatch.GetTimestamp();
             rt.Frame(dt);
             var t1 = Stopwatch.GetTimestamp();
+            session.AfterFrame();
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             Engine.Input.EndFrame();
             frames++;

@@ -94,6 +94,7 @@ public static class WindowHost
             Raylib.EndDrawing();
             var t2 = Stopwatch.GetTimestamp();
             rt.EndFrame();
+            session.AfterFrame();
             mirror.Mirror(rt);
             Engine.Input.EndFrame();
             window.Tick();

@@ -383,7 +383,7 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
         if (color.A == 0) return;
         var r = ui.ToScreen(rect.X, rect.Y, rect.Width, rect.Height).ToRectangle();
         // a label that would run past its box (a dialog's message) is wrapped and shrunk to fit it
-        _ui.TextFitted(text.Value, r, text.FontSize * ui.Scale, (TextAlign)(int)text.Alignment, color);
+        _ui.TextFitted(text.Value, r, text.FontSize * ui.Scale, text.Alignment, color);
     }
 
     /// <summary>

@@ -89,7 +89,7 @@ public sealed unsafe class UiPainter : IDisposable, ITextMeasure
     }
 
     /// <summary>Text placed in a box; spans let callers format numbers without strings.</summary>
-    public void Text(ReadOnlySpan<char> text, in Rectangle box, float size, TextAlign align, Color color)
+    public void Text(ReadOnlySpan<char> text, in Rectangle box, float size, Contrail.Engine.TextAnchor align, Color color)
     {
         if (text.IsEmpty || size <= 0f || color.A == 0) return;
         fixed (byte* p = Encode(text))
@@ -102,7 +102,7 @@ public sealed unsafe class UiPainter : IDisposable, ITextMeasure
     }
 
     /// <summary>Text that does not fit its box on one line: broken into lines and shrunk until it fits.</summary>
-    public void TextFitted(ReadOnlySpan<char> text, in Rectangle box, float size, TextAlign align, Color color)
+    public void TextFitted(ReadOnlySpan<char> text, in Rectangle box, float size, Contrail.Engine.TextAnchor align, Color color)
     {
         if (text.IsEmpty || size <= 0f || color.A == 0) return;
         var oneLine = text.IndexOf('\n') < 0 && MeasureText(text, size).X <= box.Width + 0.5f;
@@ -120,7 +120,7 @@ public sealed unsafe class UiPainter : IDisposable, ITextMeasure
             var line = text.Slice(start, length);
             var measured = MeasureText(line, _fit.Size);
             var row = new Rectangle(box.X, block.Y + i * lineHeight, box.Width, lineHeight);
-            var pos = UiMath.AlignText(row, new Vector2(measured.X, _fit.Size), (TextAlign)((int)align % 3 + 3));
+            var pos = UiMath.AlignText(row, new Vector2(measured.X, _fit.Size), (Contrail.Engine.TextAnchor)((int)align % 3 + 3));
             Text(line, pos, _fit.Size, color);
         }
     }

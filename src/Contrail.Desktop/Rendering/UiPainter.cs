@@ -72,6 +72,30 @@ public sealed unsafe class UiPainter : IDisposable, ITextMeasure
         Panel(part, cornerRadius, color);
     }
 
+    /// <summary>
+    /// A filled, notched arrowhead centred on <paramref name="at"/> pointing along the unit <paramref name="direction"/>,
+    /// <paramref name="length"/> pixels from base to tip.
+    /// </summary>
+    public static void Arrow(Vector2 at, Vector2 direction, float length, Color color)
+    {
+        if (length <= 0f || color.A == 0) return;
+        // a notched head, so which way it points never looks ambiguous
+        var tip = at + direction * (length * 0.6f);
+        var back = at - direction * (length * 0.4f);
+        var notch = at - direction * (length * 0.1f);
+        var side = new Vector2(-direction.Y, direction.X) * (length * 0.42f);
+        Triangle(tip, back + side, notch, color);
+        Triangle(tip, notch, back - side, color);
+    }
+
+    /// <summary>A filled triangle in any winding (raylib draws only counter-clockwise ones on screen).</summary>
+    public static void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        var cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross < 0f) Raylib.DrawTriangle(a, b, c, color);
+        else Raylib.DrawTriangle(a, c, b, color);
+    }
+
     private static int Segments(float radius) => Math.Clamp((int)(radius * 0.6f) + 8, 8, 96);
 
     public Vector2 MeasureText(ReadOnlySpan<char> text, float size)

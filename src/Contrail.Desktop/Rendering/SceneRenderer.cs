@@ -461,7 +461,8 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
         var color = Tint(text, ToRaylib(text.Color));
         if (color.A == 0) return;
         var r = ui.ToScreen(rect.X, rect.Y, rect.Width, rect.Height).ToRectangle();
-        _ui.Text(text.Value, r, text.FontSize * ui.Scale, text.Alignment, color);
+        // a label that would run past its box (a dialog's message) is wrapped and shrunk to fit it
+        _ui.TextFitted(text.Value, r, text.FontSize * ui.Scale, text.Alignment, color);
     }
 
     /// <summary>

@@ -7,7 +7,7 @@ namespace Contrail.Desktop.Rendering;
 /// The 2D primitives of the interface, in screen pixels (y down). Text goes through a
 /// reused UTF-8 buffer, so drawing a label allocates nothing.
 /// </summary>
-public sealed unsafe class UiPainter : IDisposable
+public sealed unsafe class UiPainter : IDisposable, ITextMeasure
 {
     private byte[] _utf8 = new byte[512];
 
@@ -104,6 +104,8 @@ public sealed unsafe class UiPainter : IDisposable
         fixed (byte* p = Encode(text)) return Raylib.MeasureTextEx(Font.Font, (sbyte*)p, size, Font.Spacing(size));
     }
 
+    public float Width(ReadOnlySpan<char> text, float size) => MeasureText(text, size).X;
+
     public void Text(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color color)
     {
         if (text.IsEmpty || size <= 0f || color.A == 0) return;
@@ -122,6 +124,32 @@ public sealed unsafe class UiPainter : IDisposable
             Raylib.DrawTextEx(Font.Font, (sbyte*)p, pos, size, spacing, color);
         }
     }
+
+    /// <summary>Text that does not fit its box on one line: broken into lines and shrunk until it fits.</summary>
+    public void TextFitted(ReadOnlySpan<char> text, in Rectangle box, float size, Contrail.Engine.TextAnchor align, Color color)
+    {
+        if (text.IsEmpty || size <= 0f || color.A == 0) return;
+        var oneLine = text.IndexOf('\n') < 0 && MeasureText(text, size).X <= box.Width + 0.5f;
+        if (oneLine)
+        {
+            Text(text, box, size, align, color);
+            return;
+        }
+        _fit.Fit(text, size, box.Width, box.Height, this);
+        var lineHeight = _fit.Size * TextFit.LineSpacing;
+        var block = UiMath.AlignText(box, new Vector2(box.Width, _fit.Height), align);
+        for (var i = 0; i < _fit.LineCount; i++)
+        {
+            var (start, length) = _fit.Line(i);
+            var line = text.Slice(start, length);
+            var measured = MeasureText(line, _fit.Size);
+            var row = new Rectangle(box.X, block.Y + i * lineHeight, box.Width, lineHeight);
+            var pos = UiMath.AlignText(row, new Vector2(measured.X, _fit.Size), (Contrail.Engine.TextAnchor)((int)align % 3 + 3));
+            Text(line, pos, _fit.Size, color);
+        }
+    }
+
+    private readonly TextFit _fit = new();
 
     private byte[] Encode(ReadOnlySpan<char> text)
     {

@@ -41,6 +41,17 @@ public sealed class GameSession : IDisposable
         Autopilot?.Step(Runtime, Router);
     }
 
+    private bool _dumped;
+
+    /// <summary>After each frame: the scene dump, once its time has come (the run goes on).</summary>
+    public void AfterFrame()
+    {
+        if (_dumped || Options.DumpSceneFile is null || Options.DumpSceneAt is not float at) return;
+        if (Runtime.Clock.UnscaledTime < at - 1e-6) return;
+        _dumped = true;
+        SceneDump.WriteFile(Runtime, Options.DumpSceneFile);
+    }
+
     public static GameSession Start(HostOptions o, InputScript? script)
     {
         DataPaths.Configure(o.DataDir);
@@ -79,6 +90,12 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        // at exit, unless it was written at its time already (a run shorter than that time writes it here)
+        if (!_dumped && Options.DumpSceneFile is not null)
+        {
+            _dumped = true;
+            SceneDump.WriteFile(Runtime, Options.DumpSceneFile);
+        }
         PlayerPrefs.Save();
         for (var i = _owned.Count - 1; i >= 0; i--)
         {

@@ -8,9 +8,11 @@ public static class Program
         ["engine"] = EngineBench.Run,
         ["scene"] = SceneBench.Run,
         ["pilot"] = PilotBench.Run,
+        ["pilot-run"] = PilotBench.RunOne,
         ["game"] = GameBench.Run,
         ["ambience"] = AmbienceBench.Run,
         ["startup"] = StartupBench.Run,
+        ["threats"] = ThreatBench.Run,
     };
 
     public static int Main(string[] args)

@@ -19,7 +19,7 @@ public sealed class GameSession : IDisposable
         Input = input;
         Recorder = recorder;
         Router = new InputRouter(runtime, recorder);
-        if (options.Autoplay) Autopilot = new Autopilot(options.AutoplayStyle);
+        if (options.Autoplay) Autopilot = new Autopilot(options.AutoplayStyle, options.AutoplayTiresAfter);
     }
 
     public HostOptions Options { get; }
@@ -34,12 +34,22 @@ public sealed class GameSession : IDisposable
 
     public Autopilot? Autopilot { get; }
 
-    /// <summary>Input for the frame about to run: last frame's key released, then script and autopilot.</summary>
+    /// <summary>Queues the input for the frame about to run: the script's due events, then the autopilot's.</summary>
     public void FeedInput()
     {
-        Router.BeginFrame();
         Input?.Apply(Router, Runtime.FrameCount + 1, Runtime.Clock.UnscaledTime + HeadlessHost.FrameTime);
         Autopilot?.Step(Runtime, Router);
+    }
+
+    private bool _dumped;
+
+    /// <summary>After each frame: the scene dump, once its time has come (the run goes on).</summary>
+    public void AfterFrame()
+    {
+        if (_dumped || Options.DumpSceneFile is null || Options.DumpSceneAt is not float at) return;
+        if (Runtime.Clock.UnscaledTime < at - 1e-6) return;
+        _dumped = true;
+        SceneDump.WriteFile(Runtime, Options.DumpSceneFile);
     }
 
     public static GameSession Start(HostOptions o, InputScript? script)
@@ -60,14 +70,13 @@ public sealed class GameSession : IDisposable
         }
         PlayerPrefs.Use(new PreferenceStore(dataDir));
         SaveFile.Use(new SaveFileStore(dataDir));
-        Application.UrlOpener = new UrlOpener();
         Application.PauseRequested = false;
-        Engine.Input.Reset();
         RenderSettings.Reset();
 
         var seed = o.Seed ?? script?.Seed ?? Environment.TickCount & 0x7fffffff;
         if (script is { SkipIntro: true }) o = o with { SkipIntro = true };
         var rt = new Runtime(seed);
+        Application.UrlOpener = new UrlOpener(rt.MainThread.Post);
         // headless runs lay the interface out for the size a window would have
         rt.Screen.Resize(o.Width, o.Height);
         Log.Info($"Contrail {Application.Version} starting (seed {seed}{(o.Headless ? ", headless" : "")})");
@@ -81,6 +90,12 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        // at exit, unless it was written at its time already (a run shorter than that time writes it here)
+        if (!_dumped && Options.DumpSceneFile is not null)
+        {
+            _dumped = true;
+            SceneDump.WriteFile(Runtime, Options.DumpSceneFile);
+        }
         PlayerPrefs.Save();
         for (var i = _owned.Count - 1; i >= 0; i--)
         {

@@ -12,6 +12,7 @@ public static class Program
         ["game"] = GameBench.Run,
         ["ambience"] = AmbienceBench.Run,
         ["startup"] = StartupBench.Run,
+        ["traffic"] = TrafficScaleBench.Run,
         ["threats"] = ThreatBench.Run,
     };
 

@@ -1,0 +1,174 @@
+namespace Contrail.Engine;
+
+/// <summary>
+/// Keyboard and gamepad play of the interface: one focused button among those a player could click
+/// now (so only the top panel's, as <see cref="UiHitTest"/> decides), moved by direction or in screen
+/// order, pressed through the same hit test as a mouse click. The ring shows from the first key or pad
+/// input and hides when the mouse moves; a button that stops being reachable (its panel closed, another
+/// opened over it) hands the focus to the new top panel's main button.
+/// </summary>
+public sealed class FocusNavigator
+{
+    private readonly Runtime _runtime;
+    private readonly List<Button> _candidates = new(32);
+    private readonly List<Canvas> _canvases = new(8);
+
+    private readonly Comparison<Button> _screenOrder;
+
+    public FocusNavigator(Runtime runtime)
+    {
+        _runtime = runtime;
+        _screenOrder = CompareScreenOrder;
+    }
+
+    /// <summary>The focused button, or null before any key or pad input.</summary>
+    public Button? Focused { get; private set; }
+
+    /// <summary>Whether the renderer draws the focus ring (the last input was a key or the pad).</summary>
+    public bool RingVisible { get; private set; }
+
+    /// <summary>Moves the focus one step; the first step only shows the ring on the panel's main button.</summary>
+    public void Move(NavigationDirection direction)
+    {
+        var wasShown = RingVisible && Focused is not null && UiHitTest.CanReach(_runtime, Focused);
+        RingVisible = true;
+        if (!wasShown)
+        {
+            Focused = DefaultFocus();
+            return;
+        }
+        Focused = Nearest(Focused!, direction) ?? Focused;
+    }
+
+    /// <summary>Moves the focus to the next (or previous) reachable button in screen order, wrapping round.</summary>
+    public void Cycle(bool backwards)
+    {
+        RingVisible = true;
+        Collect();
+        if (_candidates.Count == 0)
+        {
+            Focused = null;
+            return;
+        }
+        var index = Focused is null ? -1 : _candidates.IndexOf(Focused);
+        if (index < 0) Focused = DefaultFrom(_candidates);
+        else Focused = _candidates[(index + (backwards ? _candidates.Count - 1 : 1)) % _candidates.Count];
+        _candidates.Clear();
+    }
+
+    /// <summary>Presses the focused button (or the top panel's main one if none is focused) as a click would.</summary>
+    public bool Press()
+    {
+        RingVisible = true;
+        if (Focused is null || !UiHitTest.CanReach(_runtime, Focused)) Focused = DefaultFocus();
+        return Focused is not null && UiHitTest.Click(_runtime, Focused);
+    }
+
+    /// <summary>Presses the top panel's cancel button; false when no panel on top has one (the caller pauses instead).</summary>
+    public bool Cancel()
+    {
+        Collect();
+        Button? cancel = null;
+        for (var i = 0; i < _candidates.Count && cancel is null; i++)
+        {
+            var hint = _candidates[i].GameObject.GetComponent<FocusHint>();
+            if (hint is { Role: FocusRole.Cancel }) cancel = _candidates[i];
+        }
+        _candidates.Clear();
+        return cancel is not null && UiHitTest.Click(_runtime, cancel);
+    }
+
+    /// <summary>The mouse moved: the player points again, so the ring goes.</summary>
+    public void PointerMoved() => RingVisible = false;
+
+    /// <summary>
+    /// Once a frame, after input: while the ring shows, a focused button that can no longer be reached
+    /// hands the focus to the main button of whatever is on top now.
+    /// </summary>
+    public void Refresh()
+    {
+        if (!RingVisible) return;
+        if (Focused is not null && UiHitTest.CanReach(_runtime, Focused)) return;
+        Focused = DefaultFocus();
+    }
+
+    private Button? DefaultFocus()
+    {
+        Collect();
+        var pick = DefaultFrom(_candidates);
+        _candidates.Clear();
+        return pick;
+    }
+
+    private static Button? DefaultFrom(List<Button> reachable)
+    {
+        for (var i = 0; i < reachable.Count; i++)
+        {
+            var hint = reachable[i].GameObject.GetComponent<FocusHint>();
+            if (hint is { Role: FocusRole.Primary }) return reachable[i];
+        }
+        return reachable.Count > 0 ? reachable[0] : null;
+    }
+
+    private Button? Nearest(Button from, NavigationDirection direction)
+    {
+        Collect();
+        var origin = Centre(from);
+        Button? best = null;
+        var bestScore = float.MaxValue;
+        for (var i = 0; i < _candidates.Count; i++)
+        {
+            var b = _candidates[i];
+            if (ReferenceEquals(b, from)) continue;
+            var d = Centre(b) - origin;
+            // along: how far in the asked direction; across: how far off its line (canvas y is up)
+            var (along, across) = direction switch
+            {
+                NavigationDirection.Right => (d.X, d.Y),
+                NavigationDirection.Left => (-d.X, d.Y),
+                NavigationDirection.Up => (d.Y, d.X),
+                _ => (-d.Y, d.X),
+            };
+            if (along <= 1f) continue;
+            var score = along + 2f * MathF.Abs(across);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = b;
+            }
+        }
+        _candidates.Clear();
+        return best;
+    }
+
+    private Vector2 Centre(Button b) =>
+        b.Transform is RectTransform r ? r.ComputeScreenRect(_runtime.Screen.Root).Center : Vector2.Zero;
+
+    /// <summary>Every button a click could reach now, in screen order: top row first, left to right.</summary>
+    private void Collect()
+    {
+        _candidates.Clear();
+        UiLayout.SortedCanvases(_runtime, _canvases);
+        for (var i = 0; i < _canvases.Count; i++) Gather(_canvases[i].Transform);
+        _canvases.Clear();
+        _candidates.Sort(_screenOrder);
+    }
+
+    private void Gather(Transform t)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        var button = go.GetComponent<Button>();
+        if (button is not null && button.CanBeClicked && UiHitTest.CanReach(_runtime, button)) _candidates.Add(button);
+        for (var i = 0; i < t.ChildCount; i++) Gather(t.GetChild(i));
+    }
+
+    private int CompareScreenOrder(Button a, Button b)
+    {
+        var ca = Centre(a);
+        var cb = Centre(b);
+        // buttons whose centres are within a few units share a row
+        if (MathF.Abs(ca.Y - cb.Y) > 8f) return cb.Y.CompareTo(ca.Y);
+        return ca.X.CompareTo(cb.X);
+    }
+}

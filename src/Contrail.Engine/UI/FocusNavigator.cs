@@ -72,7 +72,7 @@ public sealed class FocusNavigator
         for (var i = 0; i < _candidates.Count && cancel is null; i++)
         {
             var hint = _candidates[i].GameObject.GetComponent<FocusHint>();
-            if (hint is { Role: FocusRole.Cancel }) cancel = _candidates[i];
+            if (hint is not null && (hint.Role & FocusRole.Cancel) != 0) cancel = _candidates[i];
         }
         _candidates.Clear();
         return cancel is not null && UiHitTest.Click(_runtime, cancel);
@@ -105,7 +105,7 @@ public sealed class FocusNavigator
         for (var i = 0; i < reachable.Count; i++)
         {
             var hint = reachable[i].GameObject.GetComponent<FocusHint>();
-            if (hint is { Role: FocusRole.Primary }) return reachable[i];
+            if (hint is not null && (hint.Role & FocusRole.Primary) != 0) return reachable[i];
         }
         return reachable.Count > 0 ? reachable[0] : null;
     }

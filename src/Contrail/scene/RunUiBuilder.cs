@@ -155,7 +155,9 @@ public static class RunUiBuilder
         UiKit.AddImage(notice, UiKit.PanelSprite, Palette.Card);
         UiKit.Label(notice.Transform, "VideoNotTitle", UiKit.Centre, new Vector2(0f, 80f), new Vector2(460f, 50f), "VIDEO NOT AVAILABLE", 32, Palette.Text);
         UiKit.Label(notice.Transform, "VideoNotHint", UiKit.Centre, new Vector2(0f, 24f), new Vector2(460f, 36f), "No video to watch right now", 22, Palette.TextDim);
-        ctx.Register(UiKit.Button(notice.Transform, "VideoNot", UiKit.Centre, new Vector2(0f, -90f), new Vector2(220f, 76f), "OK", 30, primary: true).GameObject);
+        var videoNot = UiKit.Button(notice.Transform, "VideoNot", UiKit.Centre, new Vector2(0f, -90f), new Vector2(220f, 76f), "OK", 30, primary: true);
+        FocusHint.Mark(videoNot, FocusRole.Cancel);
+        ctx.Register(videoNot.GameObject);
         notice.SetActive(false);
         ctx.Register(notice);
 

@@ -182,6 +182,7 @@ public static class ServicesSceneBuilder
         updateBtn.OnClick.AddPersistentListener(info.OnUpdateClick);
         var cancel = UiKit.Button(card, "Cancel", UiKit.Centre, new Vector2(0f, -128f), new Vector2(240f, 60f), "NOT NOW", 24, primary: false);
         cancel.OnClick.AddPersistentListener(info.OnCancleClick);
+        FocusHint.Mark(cancel, FocusRole.Cancel);
         info.updateButton = ctx.Register(updateBtn.GameObject);
         info.cancleButton = ctx.Register(cancel.GameObject);
         root.SetActive(false);
@@ -201,6 +202,7 @@ public static class ServicesSceneBuilder
         ctx.Register(rate.GameObject);
         var close = UiKit.Button(card, "RateClose", UiKit.Centre, new Vector2(0f, -152f), new Vector2(240f, 60f), "LATER", 24, primary: false);
         close.OnClick.AddPersistentListener(marketing.RateUsClose);
+        FocusHint.Mark(close, FocusRole.Cancel);
         ctx.Register(close.GameObject);
         marketing.rateUsObject = root;
         root.SetActive(false);
@@ -214,9 +216,11 @@ public static class ServicesSceneBuilder
         var picture = poster.AddComponent<RawImage>();
         poster.AddComponent<Button>().TargetGraphic = picture;
         poster.GetComponent<Button>()!.OnClick.AddPersistentListener(marketing.OnImageClick);
+        FocusHint.Mark(poster.GetComponent<Button>()!, FocusRole.Primary);
         ctx.Register(poster);
         var back = UiKit.Button(root.Transform, "PosterBack", UiKit.TopRight, new Vector2(-90f, -50f), new Vector2(150f, 60f), "BACK", 26, primary: false);
         back.OnClick.AddPersistentListener(marketing.OnBackClick);
+        FocusHint.Mark(back, FocusRole.Cancel);
         ctx.Register(back.GameObject);
         UiKit.Label(root.Transform, "PosterHint", new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(800f, 36f), "Tap the picture to see it on the store", 22, Palette.TextDim);
         root.AddComponent<PosterFit>().image = picture;
@@ -274,6 +278,7 @@ public static class ServicesSceneBuilder
         var closeBtn = close.AddComponent<Button>();
         closeBtn.TargetGraphic = closeImg;
         if (house is not null) closeBtn.OnClick.AddPersistentListener(house.CloseCard);
+        FocusHint.Mark(closeBtn, FocusRole.Primary | FocusRole.Cancel);
         UiKit.Image(close.Transform, "Icon", UiKit.Centre, Vector2.Zero, new Vector2(36f, 36f), UiKit.Icon("icon.close"), Palette.Text);
         card.SetActive(false);
         return card;
@@ -304,6 +309,8 @@ public static class ServicesSceneBuilder
         var view = new GameServicesView(root, board, list, title, rows, best, names, states);
         var close = UiKit.Button(card, "GameServicesClose", UiKit.TopRight, new Vector2(-70f, -46f), new Vector2(110f, 50f), "CLOSE", 20, primary: false);
         close.OnClick.AddPersistentListener(view.Close);
+        // Escape already closes these screens (EscapeCloses): the close button only takes the focus
+        FocusHint.Mark(close, FocusRole.Primary);
         ctx.Register(close.GameObject);
         root.AddComponent<EscapeCloses>().close = view.Close;
         root.SetActive(false);
@@ -318,6 +325,7 @@ public static class ServicesSceneBuilder
         var message = UiKit.Label(card, "DialogMessage", UiKit.Centre, new Vector2(0f, 20f), new Vector2(540f, 110f), "", 22, Palette.Text);
         var ok = UiKit.Button(card, "DialogOk", UiKit.Centre, new Vector2(0f, -100f), new Vector2(200f, 64f), "OK", 28, primary: true);
         if (services.Dialog is PanelDialog panel) ok.OnClick.AddPersistentListener(panel.Press);
+        FocusHint.Mark(ok, FocusRole.Cancel);
         ctx.Register(ok.GameObject);
         var view = new DialogView(root, title, message, ok.GetComponentInChildren<Text>(includeInactive: true)!);
         root.SetActive(false);

@@ -35,7 +35,7 @@ public class FocusNavigatorTests
             go.AddComponent<Image>();
             var b = go.AddComponent<Button>();
             b.OnClick.AddPersistentListener(() => Clicks.Add(name));
-            if (role is FocusRole fr) go.AddComponent<FocusHint>().Role = fr;
+            if (role is FocusRole fr) FocusHint.Mark(b, fr);
             return b;
         }
 

@@ -251,7 +251,8 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
 
     private void DrawCanvases(Runtime rt, in UiSpace ui)
     {
-        _focused = rt.Focus.RingVisible ? rt.Focus.Focused : null;
+        // the ring shows while keys or the pad work the interface, not while they fly
+        _focused = rt.Focus.RingVisible && rt.Focus.Focused is not null && rt.Focus.Navigating ? rt.Focus.Focused : null;
         UiLayout.SortedCanvases(rt, _canvases);
         var root = UiLayout.Root(ui);
         for (int i = 0; i < _canvases.Count; i++) DrawNode(_canvases[i].Transform, root, ui);

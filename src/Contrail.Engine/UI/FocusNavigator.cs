@@ -27,17 +27,20 @@ public sealed class FocusNavigator
     /// <summary>Whether the renderer draws the focus ring (the last input was a key or the pad).</summary>
     public bool RingVisible { get; private set; }
 
-    /// <summary>Moves the focus one step; the first step only shows the ring on the panel's main button.</summary>
+    /// <summary>
+    /// Moves the focus one step. With nothing focused yet (or the focused button gone) the first step
+    /// lands on the top panel's main button instead. Whether the ring shows never changes where the focus
+    /// goes, so a replay without the mouse's movements moves it alike.
+    /// </summary>
     public void Move(NavigationDirection direction)
     {
-        var wasShown = RingVisible && Focused is not null && UiHitTest.CanReach(_runtime, Focused);
         RingVisible = true;
-        if (!wasShown)
+        if (Focused is null || !UiHitTest.CanReach(_runtime, Focused))
         {
             Focused = DefaultFocus();
             return;
         }
-        Focused = Nearest(Focused!, direction) ?? Focused;
+        Focused = Nearest(Focused, direction) ?? Focused;
     }
 
     /// <summary>Moves the focus to the next (or previous) reachable button in screen order, wrapping round.</summary>
@@ -82,14 +85,51 @@ public sealed class FocusNavigator
     public void PointerMoved() => RingVisible = false;
 
     /// <summary>
-    /// Once a frame, after input: while the ring shows, a focused button that can no longer be reached
-    /// hands the focus to the main button of whatever is on top now.
+    /// Once a frame, after the frame's updates: a focused button that can no longer be reached hands the
+    /// focus to the main button of whatever is on top now. Nothing to do (and nothing spent) until a key
+    /// or the pad has focused something.
     /// </summary>
     public void Refresh()
     {
-        if (!RingVisible) return;
-        if (Focused is not null && UiHitTest.CanReach(_runtime, Focused)) return;
+        if (Focused is null || UiHitTest.CanReach(_runtime, Focused)) return;
         Focused = DefaultFocus();
+    }
+
+    /// <summary>
+    /// Whether keys and the pad work the interface rather than the aircraft: a modal panel is open, or no
+    /// joystick is there to steer. In flight the arrows steer and Enter does nothing.
+    /// </summary>
+    public bool Navigating
+    {
+        get
+        {
+            var joysticks = _runtime.Lists.Joysticks;
+            var steering = false;
+            for (var i = 0; i < joysticks.Count && !steering; i++)
+                steering = !joysticks[i].IsDestroyed && joysticks[i].GameObject.ActiveInHierarchy;
+            return !steering || ModalOpen();
+        }
+    }
+
+    private bool ModalOpen()
+    {
+        UiLayout.SortedCanvases(_runtime, _canvases);
+        var open = false;
+        for (var i = 0; i < _canvases.Count && !open; i++) open = HasOpenModal(_canvases[i].Transform);
+        _canvases.Clear();
+        return open;
+    }
+
+    private static bool HasOpenModal(Transform t)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveSelf || go.IsDestroyed) return false;
+        if (go.GetComponent<Canvas>() is { Enabled: false }) return false;
+        var modal = go.GetComponent<ModalPanel>();
+        if (modal is not null && !modal.IsDestroyed) return true;
+        for (var i = 0; i < t.ChildCount; i++)
+            if (HasOpenModal(t.GetChild(i))) return true;
+        return false;
     }
 
     private Button? DefaultFocus()

@@ -33,7 +33,7 @@ public static class ContrailCommandLine
         var dev = new Option<bool>("--dev") { Description = "Show the development scene switcher" };
         var offline = new Option<bool>("--offline") { Description = "Act as if there were no network" };
         var hidden = new Option<bool>("--hidden-window") { Description = "Open the window hidden (tests and benchmarks under a virtual display)" };
-        var msaa = new Option<int?>("--msaa") { Description = "Multisampling: 0 off, 4 on (default: the highest the platform offers within the frame budget)" };
+        var msaa = new Option<int?>("--msaa") { Description = "Multisampling: 0 off (the default: it costs too much frame time in software rendering), 4 for 4x" };
         var testScene = new Option<bool>("--test-scene") { Description = "Show the host's test scene instead of the game" };
         var writeIcon = new Option<string?>("--write-icon") { Description = "Write the game's icon to FILE (PNG, 256×256) and exit (release packaging; needs a display)" };
 

@@ -34,10 +34,9 @@ public sealed class GameSession : IDisposable
 
     public Autopilot? Autopilot { get; }
 
-    /// <summary>Input for the frame about to run: last frame's key released, then script and autopilot.</summary>
+    /// <summary>Queues the input for the frame about to run: the script's due events, then the autopilot's.</summary>
     public void FeedInput()
     {
-        Router.BeginFrame();
         Input?.Apply(Router, Runtime.FrameCount + 1, Runtime.Clock.UnscaledTime + HeadlessHost.FrameTime);
         Autopilot?.Step(Runtime, Router);
     }
@@ -62,7 +61,6 @@ public sealed class GameSession : IDisposable
         SaveFile.Use(new SaveFileStore(dataDir));
         Application.UrlOpener = new UrlOpener();
         Application.PauseRequested = false;
-        Engine.Input.Reset();
         RenderSettings.Reset();
 
         var seed = o.Seed ?? script?.Seed ?? Environment.TickCount & 0x7fffffff;

@@ -407,7 +407,7 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
         var color = Tint(text, ToRaylib(text.Color));
         if (color.A == 0) return;
         var r = ui.ToScreen(rect.X, rect.Y, rect.Width, rect.Height).ToRectangle();
-        _ui.Text(text.Value, r, text.FontSize * ui.Scale, (TextAlign)(int)text.Alignment, color);
+        _ui.Text(text.Value, r, text.FontSize * ui.Scale, text.Alignment, color);
     }
 
     /// <summary>

@@ -134,18 +134,8 @@ public static class UiHitTest
     /// <summary>True when a player's click at its centre would reach the button now.</summary>
     public static bool CanReach(Runtime rt, Button button) => Check(rt, button, out _) == ClickOutcome.Clicked;
 
-    private static void Invoke(Button button)
-    {
-        try
-        {
-            button.OnClick.Invoke();
-        }
-        catch (Exception ex)
-        {
-            // a failing click handler must not take the game down
-            Log.Error($"click {button.GameObject.Name} failed: {ex.GetType().Name}: {ex.Message}");
-        }
-    }
+    // each listener runs through the guard: one that fails is logged with its owner and the others still run
+    private static void Invoke(Button button) => button.OnClick.Invoke(button);
 
     private static int Rank(ClickOutcome o) => o switch
     {

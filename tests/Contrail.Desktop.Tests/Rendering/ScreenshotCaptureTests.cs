@@ -39,10 +39,8 @@ public sealed class ScreenshotCaptureTests : IClassFixture<WindowFixture>
             {
                 Engine.Input.SetKey(KeyCode.F12, true);
                 rt.Frame(1f / 30f);
-                Engine.Input.EndFrame();
                 Engine.Input.SetKey(KeyCode.F12, false);
                 rt.Frame(1f / 30f);
-                Engine.Input.EndFrame();
             }
             capture.Flush();
             // each written file is told to the game at the next frame start

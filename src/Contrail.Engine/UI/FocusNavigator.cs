@@ -63,7 +63,8 @@ public sealed class FocusNavigator
     public bool Press()
     {
         RingVisible = true;
-        if (Focused is null || !UiHitTest.CanReach(_runtime, Focused)) Focused = DefaultFocus();
+        // with nothing focused, Enter presses only a panel's main button: never a close button by chance
+        if (Focused is null || !UiHitTest.CanReach(_runtime, Focused)) Focused = DefaultFocus(primaryOnly: true);
         return Focused is not null && UiHitTest.Click(_runtime, Focused);
     }
 
@@ -81,6 +82,42 @@ public sealed class FocusNavigator
         return cancel is not null && UiHitTest.Click(_runtime, cancel);
     }
 
+    /// <summary>
+    /// A key just went down (a pad button arrives as the key it stands for). True when the interface took
+    /// it: a button's own key, or, while <see cref="Navigating"/>, the arrows, Tab, Enter and Space; Escape
+    /// presses the top panel's cancel button wherever one is on top.
+    /// </summary>
+    public bool OnKey(KeyCode key, bool shift)
+    {
+        if (key == KeyCode.Escape) return Cancel();
+        if (PressShortcut(key)) return true;
+        if (key is not (KeyCode.LeftArrow or KeyCode.RightArrow or KeyCode.UpArrow or KeyCode.DownArrow or KeyCode.Tab or KeyCode.Return or KeyCode.Space)) return false;
+        if (!Navigating) return false;
+        switch (key)
+        {
+            case KeyCode.LeftArrow: Move(NavigationDirection.Left); break;
+            case KeyCode.RightArrow: Move(NavigationDirection.Right); break;
+            case KeyCode.UpArrow: Move(NavigationDirection.Up); break;
+            case KeyCode.DownArrow: Move(NavigationDirection.Down); break;
+            case KeyCode.Tab: Cycle(shift); break;
+            default: Press(); break;
+        }
+        return true;
+    }
+
+    private bool PressShortcut(KeyCode key)
+    {
+        Collect();
+        Button? hit = null;
+        for (var i = 0; i < _candidates.Count && hit is null; i++)
+        {
+            var shortcut = _candidates[i].GameObject.GetComponent<KeyShortcut>();
+            if (shortcut is not null && shortcut.Key == key) hit = _candidates[i];
+        }
+        _candidates.Clear();
+        return hit is not null && UiHitTest.Click(_runtime, hit);
+    }
+
     /// <summary>The mouse moved: the player points again, so the ring goes.</summary>
     public void PointerMoved() => RingVisible = false;
 
@@ -92,12 +129,12 @@ public sealed class FocusNavigator
     public void Refresh()
     {
         if (Focused is null || UiHitTest.CanReach(_runtime, Focused)) return;
-        Focused = DefaultFocus();
+        Focused = DefaultFocus(primaryOnly: true);
     }
 
     /// <summary>
-    /// Whether keys and the pad work the interface rather than the aircraft: a modal panel is open, or no
-    /// joystick is there to steer. In flight the arrows steer and Enter does nothing.
+    /// Whether keys and the pad work the interface rather than the aircraft: no joystick is there to steer
+    /// (none on screen, or a menu, card or modal panel over it). In flight the arrows steer and Enter does nothing.
     /// </summary>
     public bool Navigating
     {
@@ -105,49 +142,45 @@ public sealed class FocusNavigator
         {
             var joysticks = _runtime.Lists.Joysticks;
             var steering = false;
-            for (var i = 0; i < joysticks.Count && !steering; i++)
-                steering = !joysticks[i].IsDestroyed && joysticks[i].GameObject.ActiveInHierarchy;
-            return !steering || ModalOpen();
+            for (var i = 0; i < joysticks.Count && !steering; i++) steering = Steerable(joysticks[i]);
+            return !steering;
         }
     }
 
-    private bool ModalOpen()
+    /// <summary>
+    /// A joystick the player can see and steer with: active, taking input, and on top at its centre
+    /// (not under the menu, a card or a modal panel's backdrop: nothing else that takes clicks is drawn there).
+    /// </summary>
+    private bool Steerable(Joystick joystick)
     {
-        UiLayout.SortedCanvases(_runtime, _canvases);
-        var open = false;
-        for (var i = 0; i < _canvases.Count && !open; i++) open = HasOpenModal(_canvases[i].Transform);
-        _canvases.Clear();
-        return open;
-    }
-
-    private static bool HasOpenModal(Transform t)
-    {
-        var go = t.GameObject;
-        if (!go.ActiveSelf || go.IsDestroyed) return false;
-        if (go.GetComponent<Canvas>() is { Enabled: false }) return false;
-        var modal = go.GetComponent<ModalPanel>();
-        if (modal is not null && !modal.IsDestroyed) return true;
-        for (var i = 0; i < t.ChildCount; i++)
-            if (HasOpenModal(t.GetChild(i))) return true;
+        if (joystick.IsDestroyed || !joystick.InputEnabled || !joystick.GameObject.ActiveInHierarchy) return false;
+        if (joystick.Transform is not RectTransform r) return false;
+        var root = _runtime.Screen.Root;
+        var top = UiHitTest.TopmostAt(_runtime, r.ComputeScreenRect(root).Center, root);
+        // nothing that takes clicks over it, or a part of the joystick itself
+        if (top is null) return true;
+        for (var t = top.Transform; t is not null; t = t.Parent)
+            if (ReferenceEquals(t, joystick.Transform)) return true;
         return false;
     }
 
-    private Button? DefaultFocus()
+    /// <summary>The top panel's main button; else, unless only a main button will do, the first in screen order.</summary>
+    private Button? DefaultFocus(bool primaryOnly = false)
     {
         Collect();
-        var pick = DefaultFrom(_candidates);
+        var pick = DefaultFrom(_candidates, primaryOnly);
         _candidates.Clear();
         return pick;
     }
 
-    private static Button? DefaultFrom(List<Button> reachable)
+    private static Button? DefaultFrom(List<Button> reachable, bool primaryOnly = false)
     {
         for (var i = 0; i < reachable.Count; i++)
         {
             var hint = reachable[i].GameObject.GetComponent<FocusHint>();
             if (hint is not null && (hint.Role & FocusRole.Primary) != 0) return reachable[i];
         }
-        return reachable.Count > 0 ? reachable[0] : null;
+        return reachable.Count > 0 && !primaryOnly ? reachable[0] : null;
     }
 
     private Button? Nearest(Button from, NavigationDirection direction)

@@ -85,6 +85,8 @@ public static class RunUiBuilder
         var booster = UiKit.Rect(parent, "Booster", UiKit.BottomLeft, Vector2.Zero, size, new Vector2(-0.5f, -0.85f));
         var img = UiKit.AddImage(booster, UiKit.CircleSprite, Palette.PanelSolid);
         booster.AddComponent<Button>().TargetGraphic = img;
+        // B on the keyboard, X or a shoulder on a gamepad
+        booster.AddComponent<KeyShortcut>().Key = KeyCode.B;
         ctx.Register(booster);
         var b = booster.Transform;
         var ring = new Vector2(BoosterSize + 34f, BoosterSize + 34f);

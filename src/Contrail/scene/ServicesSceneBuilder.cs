@@ -248,8 +248,8 @@ public static class ServicesSceneBuilder
         banner.SetActive(false);
         ctx.Register(banner);
 
-        var inter = FullCard(ctx, root.Transform, "InterstitialCard", "CONTRAIL PRESENTS", "Fly further in our next game.\nComing soon from Vorlund.", house);
-        var rewarded = FullCard(ctx, root.Transform, "RewardedCard", "REWARDED VIDEO", "Watch to the end to continue your flight.", house);
+        var inter = FullCard(ctx, root.Transform, "InterstitialCard", "CONTRAIL PRESENTS", "Fly further in our next game.\nComing soon from Vorlund.", house, closeIsMain: true);
+        var rewarded = FullCard(ctx, root.Transform, "RewardedCard", "REWARDED VIDEO", "Watch to the end to continue your flight.", house, closeIsMain: false);
         var track = UiKit.Image(rewarded.Transform, "ProgressTrack", UiKit.Centre, new Vector2(0f, -90f), new Vector2(720f, 22f), UiKit.FillSprite, Palette.Text.WithAlpha(0.2f));
         track.RaycastTarget = false;
         var bar = UiKit.Image(rewarded.Transform, "Progress", UiKit.Centre, new Vector2(0f, -90f), new Vector2(720f, 22f), UiKit.FillSprite, Palette.Accent);
@@ -262,7 +262,7 @@ public static class ServicesSceneBuilder
     }
 
     /// <summary>A full-screen ad card; a click on it is the ad's click, its close button closes it.</summary>
-    private static GameObject FullCard(SceneContext ctx, Transform root, string name, string title, string text, HouseAdService? house)
+    private static GameObject FullCard(SceneContext ctx, Transform root, string name, string title, string text, HouseAdService? house, bool closeIsMain)
     {
         var card = ctx.Register(UiKit.Stretch(root, name));
         card.AddComponent<ModalPanel>().Label = "Ad";
@@ -278,7 +278,9 @@ public static class ServicesSceneBuilder
         var closeBtn = close.AddComponent<Button>();
         closeBtn.TargetGraphic = closeImg;
         if (house is not null) closeBtn.OnClick.AddPersistentListener(house.CloseCard);
-        FocusHint.Mark(closeBtn, FocusRole.Primary | FocusRole.Cancel);
+        // Escape closes a card (a video early, without its reward); Enter closes only the interstitial,
+        // whose close button is all it offers, never a video by chance
+        FocusHint.Mark(closeBtn, closeIsMain ? FocusRole.Primary | FocusRole.Cancel : FocusRole.Cancel);
         UiKit.Image(close.Transform, "Icon", UiKit.Centre, Vector2.Zero, new Vector2(36f, 36f), UiKit.Icon("icon.close"), Palette.Text);
         card.SetActive(false);
         return card;

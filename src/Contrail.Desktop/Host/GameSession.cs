@@ -59,13 +59,13 @@ public sealed class GameSession : IDisposable
         }
         PlayerPrefs.Use(new PreferenceStore(dataDir));
         SaveFile.Use(new SaveFileStore(dataDir));
-        Application.UrlOpener = new UrlOpener();
         Application.PauseRequested = false;
         RenderSettings.Reset();
 
         var seed = o.Seed ?? script?.Seed ?? Environment.TickCount & 0x7fffffff;
         if (script is { SkipIntro: true }) o = o with { SkipIntro = true };
         var rt = new Runtime(seed);
+        Application.UrlOpener = new UrlOpener(rt.MainThread.Post);
         // headless runs lay the interface out for the size a window would have
         rt.Screen.Resize(o.Width, o.Height);
         Log.Info($"Contrail {Application.Version} starting (seed {seed}{(o.Headless ? ", headless" : "")})");

@@ -62,7 +62,7 @@ public sealed class GamepadInput
             {
                 if (!pads.IsAvailable(i)) continue;
                 _pad = i;
-                Log.Info($"Gamepad {i} connected: {Contrail.Platform.LogText.Safe(pads.Name(i), 80)}");
+                Log.Info($"Gamepad {i} connected: {LogText.Safe(pads.Name(i), 80)}");
             }
         }
         if (_pad < 0)

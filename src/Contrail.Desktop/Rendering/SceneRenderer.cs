@@ -264,7 +264,6 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
         var go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed) return;
         var rect = t is RectTransform rt ? UiLayout.Resolve(rt, parentRect) : parentRect;
-        if (go.CompareTag("stik")) rect = OffsetStick(go, rect);
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -287,16 +286,6 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
         var ring = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2f * pad, r.Height + 2f * pad);
         float radius = MathF.Min(ring.Width, ring.Height) * 0.3f;
         UiPainter.PanelOutline(ring, radius, MathF.Max(2f, 4f * ui.Scale), Palette.Accent);
-    }
-
-    /// <summary>The joystick's knob follows its stick's local position, ±1 being the base radius.</summary>
-    private static Rect OffsetStick(GameObject stick, Rect rect)
-    {
-        var parent = stick.Transform.Parent;
-        var joystick = parent?.GameObject.GetComponent<Joystick>();
-        if (joystick is null || !ReferenceEquals(joystick.Stick, stick)) return rect;
-        var v = Joystick.Clamp(new Vector2(stick.Transform.LocalPosition.X, stick.Transform.LocalPosition.Y));
-        return new Rect(rect.X + v.X * joystick.Radius, rect.Y + v.Y * joystick.Radius, rect.Width, rect.Height);
     }
 
     /// <summary>A joystick whose objects carry no graphics still gets a base and a knob.</summary>

@@ -33,7 +33,7 @@ public class Waypoint : RingSpawnPoint
         if (!plane) return;
         var d = Vector3.Distance(Transform.Position, plane!.Transform.Position);
         // a point right under the aircraft's own position is where the aircraft was placed, not traffic
-        if (d < RingOuter && d != 0f && !spawnedDone)
+        if (d < RingOuter && d != 0f && !spawnedDone && !PlaceTaken())
         {
             Spawn();
             spawnedDone = true;
@@ -42,11 +42,31 @@ public class Waypoint : RingSpawnPoint
 
     private static readonly CachedFind RoadSystem = new("RoadSystem");
 
-    protected override void Spawn()
+    private CarManager? Manager()
     {
         var road = RoadSystem.In(GameObject.Runtime);
-        if (road is null) return;
-        var manager = road.GetComponent<CarManager>();
+        return road is null ? null : road.GetComponent<CarManager>();
+    }
+
+    // A vehicle standing on the point (waiting in a junction, or just spawned and not yet gone) keeps the
+    // point armed: it spawns once the place is clear, if the aircraft is still in the ring. A slow device
+    // makes nothing anyway, so there the point is spent as before.
+    internal override void EnterRing()
+    {
+        if (PlaceTaken()) return;
+        base.EnterRing();
+    }
+
+    private bool PlaceTaken()
+    {
+        if (FPSDisplay.lowfps) return false;
+        var manager = Manager();
+        return manager is not null && manager.PlaceTaken(Transform);
+    }
+
+    protected override void Spawn()
+    {
+        var manager = Manager();
         if (manager is not null) manager.SpawnRandomCar(Transform);
     }
 }

@@ -61,6 +61,9 @@ public class AeroPlane : Behaviour
     protected override void Update()
     {
         if (!cameramanager.gamemainstart || !JoyObject.Exists()) return;
+        // while time is stopped (pause, a prompt, a video) the aircraft holds still: the turns are per
+        // frame, not per second, and would otherwise steer it in place
+        if (Time.DeltaTime <= 0f) return;
         Fly(Time.DeltaTime);
     }
 

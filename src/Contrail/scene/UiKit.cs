@@ -83,6 +83,13 @@ public static class UiKit
         return b;
     }
 
+    /// <summary>Keeps a card inside the window's safe area at any size, shrinking it evenly when needed.</summary>
+    public static T Fit<T>(T widget) where T : Component
+    {
+        widget.GameObject.AddComponent<FitInSafeArea>();
+        return widget;
+    }
+
     /// <summary>How much a modal panel's backdrop darkens what lies beneath it.</summary>
     public const float ModalVeil = 0.6f;
 

@@ -148,12 +148,14 @@ public sealed class FocusNavigator
     }
 
     /// <summary>
-    /// A joystick the player can see and steer with: active, taking input, and on top at its centre
-    /// (not under the menu, a card or a modal panel's backdrop: nothing else that takes clicks is drawn there).
+    /// A joystick the player can see and steer with: active, taking input, its base drawn (the menu hides
+    /// it), and on top at its centre (not under a card or a modal panel's backdrop: nothing else that
+    /// takes clicks is drawn there).
     /// </summary>
     private bool Steerable(Joystick joystick)
     {
         if (joystick.IsDestroyed || !joystick.InputEnabled || !joystick.GameObject.ActiveInHierarchy) return false;
+        if (!BaseShows(joystick.Transform, joystick.Stick)) return false;
         if (joystick.Transform is not RectTransform r) return false;
         var root = _runtime.Screen.Root;
         var top = UiHitTest.TopmostAt(_runtime, r.ComputeScreenRect(root).Center, root);
@@ -165,6 +167,18 @@ public sealed class FocusNavigator
     }
 
     /// <summary>The top panel's main button; else, unless only a main button will do, the first in screen order.</summary>
+    /// <summary>Whether a graphic of the joystick other than its knob is drawn.</summary>
+    private static bool BaseShows(Transform t, GameObject? knob)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveSelf || go.IsDestroyed || ReferenceEquals(go, knob)) return false;
+        var g = go.GetComponent<Graphic>();
+        if (g is not null && g.Enabled && g.Color.A > 0f) return true;
+        for (var i = 0; i < t.ChildCount; i++)
+            if (BaseShows(t.GetChild(i), knob)) return true;
+        return false;
+    }
+
     private Button? DefaultFocus(bool primaryOnly = false)
     {
         Collect();

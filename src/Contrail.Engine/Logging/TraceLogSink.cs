@@ -24,12 +24,8 @@ public sealed class TraceLogSink : ILogSink, IDisposable
         Path = path;
         try
         {
-            var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(folder))
-            {
-                Directory.CreateDirectory(folder);
-            }
-
+            // like every other output, a trace goes only into a folder that exists: creating one
+            // wherever a mistyped path points is worse than saying so
             _stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
             _writer = new Utf8JsonWriter(_stream, WriterOptions);
         }

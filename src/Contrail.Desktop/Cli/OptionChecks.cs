@@ -23,6 +23,7 @@ public static class OptionChecks
         if (path is null) return null;
         if (path.Length == 0) return "needs a folder";
         if (File.Exists(path)) return $"{path} is a file, not a folder";
+        if (HasFileAbove(Path.GetFullPath(path))) return $"{path} can't be created (a file stands where one of its parent folders should be)";
         try
         {
             Directory.CreateDirectory(path);

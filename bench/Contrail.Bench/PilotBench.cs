@@ -47,12 +47,11 @@ public static class PilotBench
                 using var session = GameSession.Start(options, null);
                 Log.ClearSinks(); // quiet: the table is the output
                 var rt = session.Runtime;
+                var driver = new FrameDriver(rt, new HeadlessFrameHost(session));
                 var frames = (int)(maxSeconds * 30);
                 for (var f = 0; f < frames && session.Autopilot!.SurvivalTimes.Count == 0; f++)
                 {
-                    session.FeedInput();
-                    rt.Frame(HeadlessHost.FrameTime);
-                    Engine.Input.EndFrame();
+                    driver.RunFrame();
                 }
                 times.Add(session.Autopilot!.SurvivalTimes.Count > 0 ? session.Autopilot.SurvivalTimes[0] : maxSeconds);
             }

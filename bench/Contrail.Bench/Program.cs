@@ -10,6 +10,7 @@ public static class Program
         ["pilot"] = PilotBench.Run,
         ["game"] = GameBench.Run,
         ["ambience"] = AmbienceBench.Run,
+        ["threats"] = ThreatBench.Run,
     };
 
     public static int Main(string[] args)

@@ -33,11 +33,12 @@ public static class ContrailCommandLine
         var dev = new Option<bool>("--dev") { Description = "Show the development scene switcher" };
         var offline = new Option<bool>("--offline") { Description = "Act as if there were no network" };
         var hidden = new Option<bool>("--hidden-window") { Description = "Open the window hidden (tests and benchmarks under a virtual display)" };
-        var msaa = new Option<int?>("--msaa") { Description = "Multisampling: 0 off, 4 on (default: the highest the platform offers within the frame budget)" };
+        var msaa = new Option<int?>("--msaa") { Description = "Multisampling: 0 off (the default: it costs too much frame time in software rendering), 4 for 4x" };
         var testScene = new Option<bool>("--test-scene") { Description = "Show the host's test scene instead of the game" };
+        var writeIcon = new Option<string?>("--write-icon") { Description = "Write the game's icon to FILE (PNG, 256×256) and exit (release packaging; needs a display)" };
 
         var root = new RootCommand("Contrail: fly a small aircraft over the city and stay ahead of the missiles.");
-        foreach (var o in new Option[] { dataDir, settings, headless, seconds, frames, seed, input, record, trace, screenshot, screenshotAt, uncapped, bench, fullscreen, width, height, skipIntro, autoplay, dev, offline, hidden, msaa, testScene })
+        foreach (var o in new Option[] { dataDir, settings, headless, seconds, frames, seed, input, record, trace, screenshot, screenshotAt, uncapped, bench, fullscreen, width, height, skipIntro, autoplay, dev, offline, hidden, msaa, testScene, writeIcon })
             root.Options.Add(o);
 
         var parsed = root.Parse(args);
@@ -48,6 +49,15 @@ public static class ContrailCommandLine
         }
         root.SetAction(pr =>
         {
+            if (pr.GetValue(writeIcon) is { } iconFile)
+            {
+                if (OptionChecks.OutputFile(iconFile) is { } bad)
+                {
+                    error.WriteLine($"contrail: --write-icon: {bad}");
+                    return ExitUsage;
+                }
+                return IconWriter.Write(iconFile, error);
+            }
             var options = new HostOptions
             {
                 DataDir = pr.GetValue(dataDir),

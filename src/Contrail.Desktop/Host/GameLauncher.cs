@@ -29,9 +29,6 @@ public static class GameLauncher
         {
             SkipIntro = o.SkipIntro,
             Dev = o.Dev,
-            DataDir = o.DataDir,
-            SettingsFile = o.SettingsFile,
-            Offline = o.Offline,
             Services = new Dictionary<Type, object> { [typeof(PlatformServices)] = services },
         });
     }

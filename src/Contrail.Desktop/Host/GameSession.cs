@@ -34,10 +34,9 @@ public sealed class GameSession : IDisposable
 
     public Autopilot? Autopilot { get; }
 
-    /// <summary>Input for the frame about to run: last frame's key released, then script and autopilot.</summary>
+    /// <summary>Queues the input for the frame about to run: the script's due events, then the autopilot's.</summary>
     public void FeedInput()
     {
-        Router.BeginFrame();
         Input?.Apply(Router, Runtime.FrameCount + 1, Runtime.Clock.UnscaledTime + HeadlessHost.FrameTime);
         Autopilot?.Step(Runtime, Router);
     }
@@ -66,12 +65,13 @@ public sealed class GameSession : IDisposable
         SaveFile.Use(dataDir is null ? SaveFileStore.InMemory() : new SaveFileStore(dataDir));
         Application.UrlOpener = new UrlOpener();
         Application.PauseRequested = false;
-        Engine.Input.Reset();
         RenderSettings.Reset();
 
         var seed = o.Seed ?? script?.Seed ?? Environment.TickCount & 0x7fffffff;
         if (script is { SkipIntro: true }) o = o with { SkipIntro = true };
         var rt = new Runtime(seed);
+        // headless runs lay the interface out for the size a window would have
+        rt.Screen.Resize(o.Width, o.Height);
         Log.Info($"Contrail {Application.Version} starting (seed {seed}{(o.Headless ? ", headless" : "")})");
         GameLauncher.Launch(rt, o, dataDir);
         // what became of each store write is told at a frame start; headless in a fixed frame, so a

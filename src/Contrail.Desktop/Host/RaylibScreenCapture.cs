@@ -14,28 +14,85 @@ namespace Contrail.Desktop.Host;
 public sealed class RaylibScreenCapture : IScreenCapture
 {
     private readonly SceneRenderer _renderer;
+    private readonly MainThreadQueue _mainThread;
     private readonly List<Task> _pending = new();
 
-    public RaylibScreenCapture(SceneRenderer renderer) => _renderer = renderer;
-
-    public void CaptureToFile(string path, int superSize)
+    public RaylibScreenCapture(SceneRenderer renderer, MainThreadQueue mainThread)
     {
+        _renderer = renderer;
+        _mainThread = mainThread;
+    }
+
+    public void CaptureToFile(string path, int superSize, Action<bool>? saved = null)
+    {
+        // The picture is written later, on a worker: the name is taken now, at the press, so that a second
+        // press before the write (F12 twice in one second) sees it taken and picks the next one.
+        if (!Reserve(path))
+        {
+            saved?.Invoke(false);
+            return;
+        }
         try
         {
             _pending.RemoveAll(static t => t.IsCompleted);
-            _pending.Add(Capture.SaveScreenshot(path, Math.Clamp(superSize, 1, 8), _renderer)
-                .ContinueWith(t => Log.Warning($"Screenshot not saved: {t.Exception?.GetBaseException().Message}"), TaskContinuationOptions.OnlyOnFaulted));
+            _pending.Add(Capture.SaveScreenshot(path, Math.Clamp(superSize, 1, 8), _renderer).ContinueWith(t =>
+            {
+                if (t.IsFaulted)
+                {
+                    Release(path);
+                    Log.Warning($"Screenshot not saved: {t.Exception?.GetBaseException().Message}");
+                }
+                // the encoder's thread is not the game's: the answer waits for the next frame start
+                if (saved is not null) _mainThread.Post(() => saved(!t.IsFaulted));
+            }, TaskScheduler.Default));
         }
         catch (InvalidOperationException ex)
         {
+            Release(path);
             Log.Warning($"Screenshot not taken: {ex.Message}");
+            saved?.Invoke(false);
+        }
+    }
+
+    /// <summary>Creates the file empty, failing when it exists: another press or another launch has the name.</summary>
+    private static bool Reserve(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            new FileStream(path, FileMode.CreateNew, FileAccess.Write).Dispose();
+            return true;
+        }
+        catch (IOException) when (File.Exists(path))
+        {
+            Log.Warning($"Screenshot not taken: {Path.GetFileName(path)} is already taken");
+            return false;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Screenshot not taken: {ex.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Drops a reservation whose picture was never written.</summary>
+    private static void Release(string path)
+    {
+        try
+        {
+            if (new FileInfo(path).Length == 0) File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // the empty file stays; the next press picks another name
         }
     }
 
     public Engine.Texture2D? CaptureToTexture()
     {
-        var w = Raylib.GetScreenWidth();
-        var h = Raylib.GetScreenHeight();
+        var w = Raylib.GetRenderWidth();
+        var h = Raylib.GetRenderHeight();
         var image = Capture.RenderScaled(_renderer, w, h, 1);
         try
         {

@@ -5,7 +5,8 @@ namespace Contrail.Desktop.Input;
 
 /// <summary>
 /// A script of input events, one JSON object a line:
-/// <c>{"t": 1.5, "stick": [0.8, 0]}</c>, <c>{"t": 2, "click": "Play"}</c>, <c>{"t": 3, "key": "Escape"}</c>;
+/// <c>{"t": 1.5, "stick": [0.8, 0]}</c>, <c>{"t": 2, "click": "Play"}</c>, <c>{"t": 3, "key": "Escape"}</c> (a press of
+/// one frame), <c>{"t": 4, "keyDown": "V"}</c> and <c>{"t": 4.5, "keyUp": "V"}</c> (held between the two);
 /// <c>t</c> is seconds of unscaled time since start. Recordings use <c>"frame"</c> instead of <c>"t"</c>,
 /// and may carry a <c>{"seed": n}</c> line and <c>{"frame": n, "dt": s}</c> lines for frames whose time was not 1/30 s.
 /// </summary>
@@ -106,15 +107,14 @@ public sealed class InputScript
         {
             Events.Add(new InputEvent(InputEventKind.Click, time, frame, 0, 0, click.GetString() ?? throw new FormatException("\"click\" needs an object name")));
         }
-        else if (root.TryGetProperty("key", out var key))
+        else if (KeyEvent(root, out var kind, out var keyName))
         {
-            var name = key.GetString() ?? "";
-            if (!KeyNames.TryParse(name, out _)) throw new FormatException($"unknown key \"{name}\"");
-            Events.Add(new InputEvent(InputEventKind.Key, time, frame, 0, 0, name));
+            if (!KeyNames.TryParse(keyName, out _)) throw new FormatException($"unknown key \"{keyName}\"");
+            Events.Add(new InputEvent(kind, time, frame, 0, 0, keyName));
         }
         else
         {
-            throw new FormatException("an event needs \"stick\", \"click\" or \"key\"");
+            throw new FormatException("an event needs \"stick\", \"click\", \"key\", \"keyDown\" or \"keyUp\"");
         }
     }
 
@@ -126,6 +126,21 @@ public sealed class InputScript
         return (float)v;
     }
 
+    private static bool KeyEvent(JsonElement root, out InputEventKind kind, out string name)
+    {
+        (string Property, InputEventKind Kind)[] forms = { ("key", InputEventKind.Key), ("keyDown", InputEventKind.KeyDown), ("keyUp", InputEventKind.KeyUp) };
+        foreach (var (property, k) in forms)
+        {
+            if (!root.TryGetProperty(property, out var value)) continue;
+            kind = k;
+            name = value.GetString() ?? "";
+            return true;
+        }
+        kind = default;
+        name = "";
+        return false;
+    }
+
     public static string Format(InputEvent e)
     {
         var at = e.Frame >= 0 ? $"\"frame\": {e.Frame}" : $"\"t\": {e.Time.ToString("R", CultureInfo.InvariantCulture)}";
@@ -133,6 +148,8 @@ public sealed class InputScript
         {
             InputEventKind.Stick => $"{{{at}, \"stick\": [{e.X.ToString("R", CultureInfo.InvariantCulture)}, {e.Y.ToString("R", CultureInfo.InvariantCulture)}]}}",
             InputEventKind.Click => $"{{{at}, \"click\": {JsonSerializer.Serialize(e.Name)}}}",
+            InputEventKind.KeyDown => $"{{{at}, \"keyDown\": {JsonSerializer.Serialize(e.Name)}}}",
+            InputEventKind.KeyUp => $"{{{at}, \"keyUp\": {JsonSerializer.Serialize(e.Name)}}}",
             _ => $"{{{at}, \"key\": {JsonSerializer.Serialize(e.Name)}}}",
         };
     }

@@ -65,7 +65,7 @@ public static class Capture
     /// <summary>A screenshot at an integer multiple of the window size.</summary>
     public static Task SaveScreenshot(string path, int scale, IFrameDrawer drawer)
     {
-        var image = RenderScaled(drawer, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), scale);
+        var image = RenderScaled(drawer, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), scale);
         return SavePngAsync(image, path);
     }
 }

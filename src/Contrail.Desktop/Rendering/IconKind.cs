@@ -15,6 +15,7 @@ public enum IconKind
     Close,
     Settings,
     Warning,
+    Aircraft,
 }
 
 public static class IconNames
@@ -36,6 +37,7 @@ public static class IconNames
         if (Has(name, "star") || Has(name, "rate")) return IconKind.Star;
         if (Has(name, "close") || Has(name, "cross") || Has(name, "exit") || Has(name, "quit")) return IconKind.Close;
         if (Has(name, "setting") || Has(name, "gear") || Has(name, "option")) return IconKind.Settings;
+        if (Has(name, "plane") || Has(name, "aircraft")) return IconKind.Aircraft;
         if (Has(name, "warn") || Has(name, "alert") || Has(name, "danger")) return IconKind.Warning;
         return IconKind.None;
     }

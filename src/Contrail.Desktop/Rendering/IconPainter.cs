@@ -28,6 +28,7 @@ public static class IconPainter
             case IconKind.Close: Cross(c, s * 0.62f, s * 0.13f, color); break;
             case IconKind.Settings: Gear(c, s, color); break;
             case IconKind.Warning: Warning(c, s, color, detail); break;
+            case IconKind.Aircraft: Aircraft(c, s, color); break;
         }
     }
 
@@ -132,5 +133,18 @@ public static class IconPainter
         Tri(P(c, s, 0f, -0.4f), P(c, s, -0.44f, 0.34f), P(c, s, 0.44f, 0.34f), color);
         UiPainter.Panel(R(c, s, -0.045f, -0.17f, 0.045f, 0.12f), 0.03f * s, detail);
         UiPainter.Circle(P(c, s, 0f, 0.22f), 0.055f * s, detail);
+    }
+
+    /// <summary>The game's aircraft seen from above, nose up: fuselage, swept wings, tailplane.</summary>
+    private static void Aircraft(Vector2 c, float s, Color color)
+    {
+        UiPainter.Panel(R(c, s, -0.06f, -0.3f, 0.06f, 0.36f), 0.06f * s, color);
+        Tri(P(c, s, -0.06f, -0.3f), P(c, s, 0.06f, -0.3f), P(c, s, 0f, -0.44f), color);
+        Tri(P(c, s, -0.05f, -0.08f), P(c, s, -0.46f, 0.08f), P(c, s, -0.05f, 0.08f), color);
+        Tri(P(c, s, -0.46f, 0.08f), P(c, s, -0.46f, 0.15f), P(c, s, -0.05f, 0.08f), color);
+        Tri(P(c, s, 0.05f, -0.08f), P(c, s, 0.46f, 0.08f), P(c, s, 0.05f, 0.08f), color);
+        Tri(P(c, s, 0.46f, 0.08f), P(c, s, 0.46f, 0.15f), P(c, s, 0.05f, 0.08f), color);
+        Tri(P(c, s, -0.04f, 0.26f), P(c, s, -0.2f, 0.36f), P(c, s, -0.04f, 0.36f), color);
+        Tri(P(c, s, 0.04f, 0.26f), P(c, s, 0.2f, 0.36f), P(c, s, 0.04f, 0.36f), color);
     }
 }

@@ -69,11 +69,11 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
     public void Draw(Runtime rt)
     {
         _runtime = rt;
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         // The pointer is in window pixels: find the hovered button at the window's own
         // scale, so a larger capture of this frame shows the same button lit.
         var ui = new UiSpace(w, h);
-        _hovered = Pointer.Inside ? Input.UiHitTest.TopmostButton(rt, ui.ToCanvas(Pointer.Position), UiLayout.Root(ui)) : null;
+        _hovered = Pointer.Inside ? UiHitTest.TopmostButton(rt, ui.ToCanvas(Pointer.Position), UiLayout.Root(ui)) : null;
         DrawFrame(w, h);
         _customMeshes.EndFrame();
     }
@@ -261,7 +261,6 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
         var go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed) return;
         var rect = t is RectTransform rt ? UiLayout.Resolve(rt, parentRect) : parentRect;
-        if (go.CompareTag("stik")) rect = OffsetStick(go, rect);
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -273,16 +272,6 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
             }
         }
         for (int i = 0; i < t.ChildCount; i++) DrawNode(t.GetChild(i), rect, ui);
-    }
-
-    /// <summary>The joystick's knob follows its stick's local position, ±1 being the base radius.</summary>
-    private static Rect OffsetStick(GameObject stick, Rect rect)
-    {
-        var parent = stick.Transform.Parent;
-        var joystick = parent?.GameObject.GetComponent<Joystick>();
-        if (joystick is null || !ReferenceEquals(joystick.Stick, stick)) return rect;
-        var v = Joystick.Clamp(new Vector2(stick.Transform.LocalPosition.X, stick.Transform.LocalPosition.Y));
-        return new Rect(rect.X + v.X * joystick.Radius, rect.Y + v.Y * joystick.Radius, rect.Width, rect.Height);
     }
 
     /// <summary>A joystick whose objects carry no graphics still gets a base and a knob.</summary>
@@ -322,7 +311,7 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
     {
         var color = Tint(img, ToRaylib(img.Color));
         if (color.A == 0) return;
-        var r = ui.ToScreen(rect.X, rect.Y, rect.Width, rect.Height);
+        var r = ui.ToScreen(rect.X, rect.Y, rect.Width, rect.Height).ToRectangle();
         var sprite = img.Sprite;
         var shape = sprite?.Shape ?? SpriteShape.Rect;
         var centre = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
@@ -383,7 +372,7 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
         var color = Tint(raw, ToRaylib(raw.Color));
         if (color.A == 0) return;
         var tex = _textures.Get(raw.Texture!);
-        var r = ui.ToScreen(rect.X, rect.Y, rect.Width, rect.Height);
+        var r = ui.ToScreen(rect.X, rect.Y, rect.Width, rect.Height).ToRectangle();
         Raylib.DrawTexturePro(tex, new Rectangle(0f, 0f, tex.Width, tex.Height), r, Vector2.Zero, 0f, color);
     }
 
@@ -392,8 +381,8 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
         if (string.IsNullOrEmpty(text.Value)) return;
         var color = Tint(text, ToRaylib(text.Color));
         if (color.A == 0) return;
-        var r = ui.ToScreen(rect.X, rect.Y, rect.Width, rect.Height);
-        _ui.Text(text.Value, r, text.FontSize * ui.Scale, (TextAlign)(int)text.Alignment, color);
+        var r = ui.ToScreen(rect.X, rect.Y, rect.Width, rect.Height).ToRectangle();
+        _ui.Text(text.Value, r, text.FontSize * ui.Scale, text.Alignment, color);
     }
 
     /// <summary>

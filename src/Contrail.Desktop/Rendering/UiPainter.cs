@@ -87,7 +87,7 @@ public sealed unsafe class UiPainter : IDisposable
     }
 
     /// <summary>Text placed in a box; spans let callers format numbers without strings.</summary>
-    public void Text(ReadOnlySpan<char> text, in Rectangle box, float size, TextAlign align, Color color)
+    public void Text(ReadOnlySpan<char> text, in Rectangle box, float size, Contrail.Engine.TextAnchor align, Color color)
     {
         if (text.IsEmpty || size <= 0f || color.A == 0) return;
         fixed (byte* p = Encode(text))

@@ -1,11 +1,11 @@
 namespace Contrail.Engine;
 
 /// <summary>
-/// One running game world: its objects, per-frame lists, clock, schedules, routines and physics.
-/// Hosts call <see cref="BeginFrame"/>, draw (calling <see cref="RunGui"/>), then <see cref="EndFrame"/>;
-/// <see cref="Frame"/> does all three for headless use. The order within a frame is written down
-/// once, on <see cref="Behaviour"/>. Additions to and removals from the per-frame lists take effect at
-/// one fixed point (the start of the frame and after destruction), never in the middle of a loop.
+/// One running game world: its objects, per-frame lists, clock, input, schedules, routines and physics.
+/// Hosts run it through a <see cref="FrameDriver"/>, where the whole frame is written down;
+/// <see cref="Frame"/> is that frame with nothing to read, draw or present (tests). Additions to and
+/// removals from the per-frame lists take effect at one fixed point (the start of the frame and after
+/// destruction), never in the middle of a loop.
 /// </summary>
 public sealed class Runtime
 {
@@ -68,6 +68,9 @@ public sealed class Runtime
 
     public TimeState Clock { get; } = new();
 
+    /// <summary>Keys, pointer and the input events waiting for the next frame.</summary>
+    public InputState Input { get; } = new();
+
     internal Scheduler Scheduler { get; }
 
     internal RoutineRunner Routines { get; }
@@ -100,11 +103,15 @@ public sealed class Runtime
     /// <summary>Components that hosts and systems look up often, kept in lists as they enter and leave play.</summary>
     public ComponentLists Lists { get; } = new();
 
+    /// <summary>The window the interface is laid out in (the drawn size; a headless run's chosen size).</summary>
+    public UiScreen Screen { get; } = new();
+
     /// <summary>Called between the per-frame calls and the end of the frame by hosts that draw nothing, so OnGUI still runs.</summary>
     public IImmediateGui HeadlessGui { get; set; } = NullGui.Instance;
 
     // ---- the frame ---------------------------------------------------------------------------
 
+    /// <summary>One frame with no host: the driver's simulate, GUI pass and end of frame.</summary>
     public void Frame(float unscaledDeltaTime)
     {
         BeginFrame(unscaledDeltaTime);
@@ -112,10 +119,11 @@ public sealed class Runtime
         EndFrame();
     }
 
-    /// <summary>Advances the clock and runs everything up to and including LateUpdate.</summary>
+    /// <summary>Delivers the queued input, advances the clock and runs everything up to and including LateUpdate.</summary>
     public void BeginFrame(float unscaledDeltaTime)
     {
         MakeCurrent();
+        Input.Deliver(this);
         var clock = Clock;
         if (float.IsNaN(unscaledDeltaTime) || unscaledDeltaTime < 0f) unscaledDeltaTime = 0f;
         if (unscaledDeltaTime > clock.MaximumDeltaTime) unscaledDeltaTime = clock.MaximumDeltaTime;
@@ -202,6 +210,7 @@ public sealed class Runtime
         }
         ApplyPendingLists();
         if (_objects.Count > PeakObjectCount) PeakObjectCount = _objects.Count;
+        Input.EndFrame();
     }
 
     private static bool Runnable(Behaviour b) => b.Started && b.Enabled && !b.IsDestroyed && b.GameObject.ActiveInHierarchy;
@@ -227,6 +236,12 @@ public sealed class Runtime
         Log.Error($"{ex.GetType().Name} in {b.GetType().Name}.{what} on '{objectName}': {ex.Message}");
         ExceptionCount++;
     }
+
+    /// <summary>
+    /// For game systems that call many behaviours in one pass: logs a failure of one of them in the same words as a
+    /// failed engine call and counts it, so the pass can go on with the next.
+    /// </summary>
+    public void ReportBehaviourException(Behaviour b, string what, Exception ex) => ReportException(b, what, ex);
 
     internal void ReportOutsideException(string what, Exception ex)
     {

@@ -6,7 +6,7 @@ namespace Contrail.Engine;
 /// <summary>
 /// Writes each line as one JSON object per text line, <c>{"frame":n,"t":seconds,"line":"…"}</c>,
 /// so a run can be replayed against a timeline. Failures are said once on stderr and the
-/// sink goes quiet.
+/// sink goes quiet. An existing file is replaced.
 /// </summary>
 public sealed class TraceLogSink : ILogSink, IDisposable
 {
@@ -24,9 +24,10 @@ public sealed class TraceLogSink : ILogSink, IDisposable
         Path = path;
         try
         {
-            // like every other output, a trace goes only into a folder that exists: creating one
-            // wherever a mistyped path points is worse than saying so
-            _stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            // like every other output, a trace goes only into a folder that exists (creating one wherever
+            // a mistyped path points is worse than saying so), and each run's trace stands alone, like a
+            // recording: an earlier run's lines are replaced
+            _stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
             _writer = new Utf8JsonWriter(_stream, WriterOptions);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

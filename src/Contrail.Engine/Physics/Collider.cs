@@ -84,6 +84,8 @@ public abstract class Collider : Component
     internal WorldShape Shape;
     internal int SeenQuery;
     internal long StampAtInsert = long.MinValue;
+    /// <summary>The transform-and-volume stamp <see cref="Shape"/> was last computed at as a mover, so a mover that stood still keeps it.</summary>
+    internal long StampAtShape = long.MinValue;
     internal Rigidbody? BodyCache;
     internal bool InGrid;
     internal bool InOversize;
@@ -99,6 +101,7 @@ public abstract class Collider : Component
         Shape = default;
         SeenQuery = 0;
         StampAtInsert = long.MinValue;
+        StampAtShape = long.MinValue;
         BodyCache = null;
         InGrid = false;
         InOversize = false;

@@ -241,7 +241,12 @@ public sealed class PhysicsWorld
             if (c.BodyCache is not null && !c.BodyCache.IsDestroyed)
             {
                 RemoveFromGrid(c);
-                c.ComputeShape(out c.Shape);
+                var stamp = Math.Max(c.Transform.WorldStamp, c.ShapeStamp);
+                if (stamp != c.StampAtShape)
+                {
+                    c.ComputeShape(out c.Shape);
+                    c.StampAtShape = stamp;
+                }
                 _moving.Add(c);
             }
             else
@@ -270,6 +275,7 @@ public sealed class PhysicsWorld
         {
             RemoveFromGrid(c);
             c.ComputeShape(out c.Shape);
+            c.StampAtShape = stamp;
             if (UseBroadPhase) _grid.Insert(c);
             c.StampAtInsert = stamp;
         }
@@ -329,8 +335,14 @@ public sealed class PhysicsWorld
                     }
                 }
             }
-            looked += oversize.Count;
-            for (var k = 0; k < oversize.Count; k++) Consider(a, oversize[k]);
+            looked += oversize.Length;
+            for (var k = 0; k < oversize.Length; k++)
+            {
+                // the ground and the zones cover every mover: their cached layer, flag and box turn most away here
+                ref readonly var e = ref oversize[k];
+                if ((meets & e.LayerBit) == 0 || (!aTrigger && !e.IsTrigger) || !e.Box.Overlaps(box)) continue;
+                Consider(a, e.Collider);
+            }
         }
         LastPairTests = looked;
     }
@@ -443,7 +455,7 @@ public sealed class PhysicsWorld
             }
         }
         var oversize = _grid.Oversize;
-        for (var k = 0; k < oversize.Count; k++) TryRay(oversize[k], origin, dir, includeTriggers, ref best, ref bestCollider);
+        for (var k = 0; k < oversize.Length; k++) TryRay(oversize[k].Collider, origin, dir, includeTriggers, ref best, ref bestCollider);
         for (var k = 0; k < _moving.Count; k++) TryRay(_moving[k], origin, dir, includeTriggers, ref best, ref bestCollider);
         // with the broad phase off the grid is not kept up to date: still colliders are only on their list
         if (!UseBroadPhase)

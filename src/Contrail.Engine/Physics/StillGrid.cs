@@ -11,14 +11,22 @@ internal readonly record struct GridEntry(Collider Collider, Aabb Box, uint Laye
 /// <summary>
 /// Colliders without a body (the city: many, mostly still) in a uniform grid over x/z. A collider is placed
 /// in every cell its box covers; very large ones go on a short list instead, which every query reads.
+/// The cells over the city sit in one dense array indexed by cell, grown to take in what is placed; only
+/// cells far outside it (a stray collider miles away) go to a dictionary, so a query costs an index, not a hash.
 /// </summary>
 internal sealed class StillGrid
 {
     public const float CellSize = 128f;
     private const int OversizeCells = 24;
+    /// <summary>The dense window never grows past this many cells (8 MB of references); the rest is sparse.</summary>
+    private const int MaxDenseCells = 1 << 20;
+    /// <summary>Cells added on each side when the window grows, so a city built piece by piece grows it a few times only.</summary>
+    private const int GrowMargin = 16;
 
-    private readonly Dictionary<long, GridCell> _cells = new(4096);
-    private readonly Stack<GridCell> _pool = new();
+    private GridCell?[] _dense = Array.Empty<GridCell?>();
+    private int _originX, _originZ, _width, _depth;
+    private readonly Dictionary<long, GridCell> _sparse = new();
+    private readonly List<GridEntry> _oversize = new(16);
 
     /// <summary>The entries of one cell and the union of their layer bits, so a query skips a cell of layers it never meets.</summary>
     private sealed class GridCell
@@ -33,19 +41,34 @@ internal sealed class StillGrid
         }
     }
 
-    public List<Collider> Oversize { get; } = new(16);
+    /// <summary>Colliders too large for cells, with the same cached box, layer and trigger flag as a cell entry, in insertion order.</summary>
+    public ReadOnlySpan<GridEntry> Oversize => CollectionsMarshal.AsSpan(_oversize);
 
     public static int Cell(float v) => (int)MathF.Floor(v / CellSize);
 
     private static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
 
+    private GridCell? Find(int x, int z)
+    {
+        var i = x - _originX;
+        var j = z - _originZ;
+        if ((uint)i < (uint)_width && (uint)j < (uint)_depth) return _dense[j * _width + i];
+        return _sparse.Count > 0 && _sparse.TryGetValue(Key(x, z), out var cell) ? cell : null;
+    }
+
     /// <summary>The entries of one cell, or an empty span.</summary>
-    public ReadOnlySpan<GridEntry> CellAt(int x, int z) =>
-        _cells.TryGetValue(Key(x, z), out var cell) ? CollectionsMarshal.AsSpan(cell.Entries) : ReadOnlySpan<GridEntry>.Empty;
+    public ReadOnlySpan<GridEntry> CellAt(int x, int z)
+    {
+        var cell = Find(x, z);
+        return cell is null ? ReadOnlySpan<GridEntry>.Empty : CollectionsMarshal.AsSpan(cell.Entries);
+    }
 
     /// <summary>The entries of one cell if any of them is on a layer in <paramref name="meets"/>, or an empty span.</summary>
-    public ReadOnlySpan<GridEntry> CellAt(int x, int z, uint meets) =>
-        _cells.TryGetValue(Key(x, z), out var cell) && (cell.Layers & meets) != 0 ? CollectionsMarshal.AsSpan(cell.Entries) : ReadOnlySpan<GridEntry>.Empty;
+    public ReadOnlySpan<GridEntry> CellAt(int x, int z, uint meets)
+    {
+        var cell = Find(x, z);
+        return cell is not null && (cell.Layers & meets) != 0 ? CollectionsMarshal.AsSpan(cell.Entries) : ReadOnlySpan<GridEntry>.Empty;
+    }
 
     /// <summary>Places a collider by its current shape.</summary>
     public void Insert(Collider c)
@@ -53,23 +76,19 @@ internal sealed class StillGrid
         ref readonly var s = ref c.Shape;
         int x0 = Cell(s.Min.X), z0 = Cell(s.Min.Z), x1 = Cell(s.Max.X), z1 = Cell(s.Max.Z);
         c.InGrid = true;
+        var entry = new GridEntry(c, new Aabb(s.Min, s.Max), 1u << c.GameObject.Layer, c.IsTrigger);
         if (x1 - x0 >= OversizeCells || z1 - z0 >= OversizeCells)
         {
-            Oversize.Add(c);
+            _oversize.Add(entry);
             c.InOversize = true;
             return;
         }
-        var entry = new GridEntry(c, new Aabb(s.Min, s.Max), 1u << c.GameObject.Layer, c.IsTrigger);
+        Cover(x0, z0, x1, z1);
         for (var x = x0; x <= x1; x++)
         {
             for (var z = z0; z <= z1; z++)
             {
-                var key = Key(x, z);
-                if (!_cells.TryGetValue(key, out var cell))
-                {
-                    cell = _pool.Count > 0 ? _pool.Pop() : new GridCell();
-                    _cells[key] = cell;
-                }
+                var cell = GetOrAdd(x, z);
                 cell.Entries.Add(entry);
                 cell.Layers |= entry.LayerBit;
             }
@@ -78,13 +97,74 @@ internal sealed class StillGrid
         c.GridMax = (x1, z1);
     }
 
+    private GridCell GetOrAdd(int x, int z)
+    {
+        var i = x - _originX;
+        var j = z - _originZ;
+        if ((uint)i < (uint)_width && (uint)j < (uint)_depth) return _dense[j * _width + i] ??= new GridCell();
+        var key = Key(x, z);
+        if (!_sparse.TryGetValue(key, out var cell)) _sparse[key] = cell = new GridCell();
+        return cell;
+    }
+
+    /// <summary>Grows the dense window to take in a box of cells, unless that would make it too large.</summary>
+    private void Cover(int x0, int z0, int x1, int z1)
+    {
+        if (_width > 0 && x0 >= _originX && z0 >= _originZ && x1 < _originX + _width && z1 < _originZ + _depth) return;
+        long nx0 = x0 - GrowMargin, nz0 = z0 - GrowMargin, nx1 = x1 + GrowMargin, nz1 = z1 + GrowMargin;
+        if (_width > 0)
+        {
+            nx0 = Math.Min(nx0, _originX);
+            nz0 = Math.Min(nz0, _originZ);
+            nx1 = Math.Max(nx1, _originX + _width - 1L);
+            nz1 = Math.Max(nz1, _originZ + _depth - 1L);
+        }
+        var width = nx1 - nx0 + 1;
+        var depth = nz1 - nz0 + 1;
+        if (width * depth > MaxDenseCells) return; // stays sparse out there
+        var dense = new GridCell?[width * depth];
+        for (var j = 0; j < _depth; j++)
+        {
+            for (var i = 0; i < _width; i++)
+            {
+                var cell = _dense[j * _width + i];
+                if (cell is not null) dense[(_originZ + j - nz0) * width + (_originX + i - nx0)] = cell;
+            }
+        }
+        _dense = dense;
+        _originX = (int)nx0;
+        _originZ = (int)nz0;
+        _width = (int)width;
+        _depth = (int)depth;
+        // cells that were sparse and now lie inside the window move in
+        if (_sparse.Count == 0) return;
+        List<long>? moved = null;
+        foreach (var pair in _sparse)
+        {
+            var x = (int)(pair.Key >> 32);
+            var z = (int)(uint)pair.Key;
+            var i = x - _originX;
+            var j = z - _originZ;
+            if ((uint)i >= (uint)_width || (uint)j >= (uint)_depth) continue;
+            _dense[j * _width + i] = pair.Value;
+            (moved ??= new List<long>()).Add(pair.Key);
+        }
+        if (moved is null) return;
+        for (var k = 0; k < moved.Count; k++) _sparse.Remove(moved[k]);
+    }
+
     public void Remove(Collider c)
     {
         if (!c.InGrid) return;
         c.InGrid = false;
         if (c.InOversize)
         {
-            Oversize.Remove(c);
+            for (var k = 0; k < _oversize.Count; k++)
+            {
+                if (_oversize[k].Collider != c) continue;
+                _oversize.RemoveAt(k); // order kept: every query meets the oversize list in insertion order
+                break;
+            }
             c.InOversize = false;
             return;
         }
@@ -92,8 +172,8 @@ internal sealed class StillGrid
         {
             for (var z = c.GridMin.Z; z <= c.GridMax.Z; z++)
             {
-                var key = Key(x, z);
-                if (!_cells.TryGetValue(key, out var cell)) continue;
+                var cell = Find(x, z);
+                if (cell is null) continue;
                 var entries = cell.Entries;
                 for (var k = 0; k < entries.Count; k++)
                 {
@@ -103,12 +183,7 @@ internal sealed class StillGrid
                     entries.RemoveAt(entries.Count - 1);
                     break;
                 }
-                if (entries.Count == 0)
-                {
-                    cell.Layers = 0;
-                    _cells.Remove(key);
-                    _pool.Push(cell);
-                }
+                if (entries.Count == 0) cell.Layers = 0;
                 else cell.RecomputeLayers();
             }
         }

@@ -24,13 +24,12 @@ public sealed class Button : Component
         return true;
     }
 
-    /// <summary>Acts as a real click: ignored when the button could not be clicked.</summary>
-    public bool Click()
-    {
-        if (!CanBeClicked) return false;
-        OnClick.Invoke();
-        return true;
-    }
+    /// <summary>
+    /// Acts as a player's click at the button's centre on the current layout, through
+    /// <see cref="UiHitTest"/>: refused (and logged) when the button is inactive, greyed, off-screen
+    /// or covered.
+    /// </summary>
+    public bool Click() => UiHitTest.Click(GameObject.Runtime, this);
 
     internal override void OnCloned(CloneMap map)
     {

@@ -2,25 +2,63 @@ using Contrail.Engine;
 
 namespace Contrail;
 
-/// <summary>The zone ahead of a vehicle: while anything is in it the vehicle stands; it still steers meanwhile.</summary>
+/// <summary>
+/// The zone round a vehicle's front in which it looks for others: it keeps the vehicles it touches, and
+/// the vehicle stands while the stretch it is about to drive, turning as it steers, would run into one
+/// of them. The zone is wider than the vehicle and reaches along its sides, so one standing beside a
+/// turn is seen too; a vehicle merely passing in the other lane, or behind, does not stop it.
+/// </summary>
 public class Bumper : Behaviour
 {
-    protected override void OnTriggerStay(Collider other)
+    private List<Collider> _touching = new();
+
+    /// <summary>The first thing found in the way at the last look (for tools and tests).</summary>
+    public Collider? Blocker { get; private set; }
+
+    /// <summary>The colliders in the zone now (destroyed ones leave with their exit).</summary>
+    public IReadOnlyList<Collider> Touching => _touching;
+
+    protected override void OnTriggerEnter(Collider other) => _touching.Add(other);
+
+    protected override void OnTriggerExit(Collider other) => _touching.Remove(other);
+
+    protected override void OnDisable() => _touching.Clear();
+
+    /// <summary>
+    /// Whether one of the touched vehicles stands in the way of <paramref name="ahead"/>, the footprints of
+    /// the drive to come; <paramref name="othersStand"/> tells whether every one in the way stands too:
+    /// blocked itself, for less time than <paramref name="car"/>, or waiting at a signal.
+    /// </summary>
+    public bool Blocks(MyCar car, ReadOnlySpan<Footprint> ahead, out bool othersStand)
     {
-        var car = Car();
-        if (car is not null) car.bumping = true;
+        var blocked = false;
+        Blocker = null;
+        othersStand = true;
+        for (var i = 0; i < _touching.Count; i++)
+        {
+            var other = _touching[i];
+            if (other.IsDestroyed || other.GameObject == car.GameObject) continue;
+            var otherCar = other.GameObject.GetComponent<MyCar>();
+            var print = otherCar is not null ? otherCar.Body() : BoxFootprint(other);
+            for (var k = 0; k < ahead.Length; k++)
+            {
+                if (!ahead[k].Overlaps(print)) continue;
+                blocked = true;
+                Blocker ??= other;
+                if (otherCar is null || !(otherCar.bumping ? car.Outwaits(otherCar) : otherCar.speed == 0f)) othersStand = false;
+                break;
+            }
+        }
+        return blocked;
     }
 
-    // any contact ending lets the car go; one that still lasts stops it again on the next step
-    protected override void OnTriggerExit(Collider other)
+    /// <summary>The box of anything on the vehicles' layer that is not a vehicle.</summary>
+    private static Footprint BoxFootprint(Collider other)
     {
-        var car = Car();
-        if (car is not null) car.bumping = false;
-    }
-
-    private MyCar? Car()
-    {
-        var parent = Transform.Parent;
-        return parent is null ? null : parent.GameObject.GetComponent<MyCar>();
+        var t = other.Transform;
+        var size = other is BoxCollider box ? box.Size : Vector3.One;
+        var scale = t.LossyScale;
+        var f = t.Forward;
+        return Footprint.At(t.Position, MathF.Atan2(f.X, f.Z), size.X * scale.X, size.Z * scale.Z, 0f);
     }
 }

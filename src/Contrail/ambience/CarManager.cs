@@ -55,6 +55,50 @@ public class CarManager : Behaviour
         _ => null,
     };
 
+    // the vehicles made here, so a spawn point can tell whether its place is free; the removed ones are
+    // dropped as the list is walked
+    private readonly List<MyCar> _live = new();
+    private float _widest;
+    private float _longest;
+
+    /// <summary>
+    /// Whether a vehicle already covers any of the ground the largest of the templates would cover at
+    /// <paramref name="spawnPoint"/>, with the gap a car keeps ahead: a vehicle made there would stand in it.
+    /// </summary>
+    public bool PlaceTaken(Transform spawnPoint)
+    {
+        if (_longest == 0f) MeasureTemplates();
+        var f = spawnPoint.Forward;
+        var place = Footprint.At(spawnPoint.Position, MathF.Atan2(f.X, f.Z), _widest, _longest, 0f)
+            .Grown(MyCar.SideRoom, MyCar.Gap * 2f);
+        // the gap behind it too: the grown rectangle reaches ahead only
+        place = new Footprint(place.Centre - place.Forward * MyCar.Gap, place.Forward, place.HalfWidth, place.HalfLength);
+        for (var i = _live.Count - 1; i >= 0; i--)
+        {
+            var car = _live[i];
+            if (!car || car.GameObject.PendingDestroy)
+            {
+                _live[i] = _live[^1];
+                _live.RemoveAt(_live.Count - 1);
+                continue;
+            }
+            if (place.Overlaps(car.Body())) return true;
+        }
+        return false;
+    }
+
+    private void MeasureTemplates()
+    {
+        for (var i = 0; i < TemplateCount; i++)
+        {
+            var car = TemplateAt(i) is { } t ? t.GetComponent<MyCar>() : null;
+            if (car is null) continue;
+            _widest = MathF.Max(_widest, car.bodyWidth * VehicleScale);
+            _longest = MathF.Max(_longest, (car.bodyLength + 2f * MathF.Abs(car.bodyCentre)) * VehicleScale);
+        }
+        if (_longest == 0f) _longest = 1f;
+    }
+
     public void SpawnRandomCar(Transform spawnPoint)
     {
         // a slow device gets no new traffic; its spawn points still count as spent
@@ -70,5 +114,7 @@ public class CarManager : Behaviour
         box.IsTrigger = true;
         box.Size = new Vector3(3f, 3f, 6f);
         car.Layer = AmbienceLayers.Vehicle;
+        var driver = car.GetComponent<MyCar>();
+        if (driver is not null) _live.Add(driver);
     }
 }

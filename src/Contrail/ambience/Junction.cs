@@ -8,4 +8,11 @@ public class Junction : Behaviour
     public bool hasVehicle;
 
     public bool green;
+
+    /// <summary>Scaled time at which this approach last turned green, and at which a vehicle last drove out of it.</summary>
+    public double greenSince;
+    public double lastExit;
+
+    /// <summary>Scaled time at which a vehicle began to wait here (set when <see cref="hasVehicle"/> turns on).</summary>
+    public double waitingSince;
 }

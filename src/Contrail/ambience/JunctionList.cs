@@ -4,10 +4,20 @@ namespace Contrail;
 
 /// <summary>
 /// The signal of one crossing: one approach is green at a time, the first waiting one in list order,
-/// and it stays green until a vehicle that left it releases it.
+/// and it stays green until a vehicle that left it releases it. A green approach out of which nothing
+/// has driven for <see cref="StallTime"/> while another waits hands the green on to the next waiting
+/// approach after it: its vehicles are stuck (behind one blocked in the crossing, or the vehicle that
+/// would have released it was removed), and holding the green would lock the crossing for good.
+/// When the crossing has a trigger of its own over its paved square, no approach turns green while a
+/// vehicle is still inside it: traffic let in from two sides would meet in the middle and wait for
+/// each other for ever. A square that has held the same vehicles for <see cref="StallTime"/> holds
+/// stuck ones, most often a turning car that waits for one at a red signal: then the signal goes on
+/// as if the square were clear, so that one gets its green and drives out of the way.
 /// </summary>
 public class JunctionList : Behaviour
 {
+    public const float StallTime = 10f;
+
     public List<GameObject> list = new();
 
     // the list's junctions, looked up again when the list's length changes
@@ -31,18 +41,97 @@ public class JunctionList : Behaviour
         for (var i = 0; i < junctions.Length; i++)
         {
             var j = junctions[i];
-            if (j && j!.green) return;
+            if (j && j!.green)
+            {
+                if (Stalled(j) && SquareClear()) HandOn(i);
+                return;
+            }
+        }
+        if (!SquareClear()) return;
+        var starved = Starved(-1);
+        if (starved is not null)
+        {
+            MakeGreen(starved);
+            return;
         }
         for (var i = 0; i < junctions.Length; i++)
         {
             var j = junctions[i];
             if (j && j!.hasVehicle)
             {
-                j.green = true;
+                MakeGreen(j);
                 return;
             }
         }
     }
+
+    // The approach that has waited longest, once one has waited StallTime: list order alone would keep
+    // a side street waiting for as long as the main street has cars.
+    private Junction? Starved(int except)
+    {
+        var now = GameObject.Runtime.Clock.ScaledTime;
+        Junction? best = null;
+        for (var i = 0; i < _junctions.Length; i++)
+        {
+            var j = _junctions[i];
+            if (i == except || !j || !j!.hasVehicle || now - j.waitingSince < StallTime) continue;
+            if (best is null || j.waitingSince < best.waitingSince) best = j;
+        }
+        return best;
+    }
+
+    private bool Stalled(Junction j) =>
+        GameObject.Runtime.Clock.ScaledTime - Math.Max(j.greenSince, j.lastExit) >= StallTime;
+
+    private void HandOn(int from)
+    {
+        var junctions = _junctions;
+        var starved = Starved(from);
+        if (starved is not null)
+        {
+            junctions[from]!.green = false;
+            MakeGreen(starved);
+            return;
+        }
+        for (var k = 1; k < junctions.Length; k++)
+        {
+            var next = junctions[(from + k) % junctions.Length];
+            if (next && next!.hasVehicle)
+            {
+                junctions[from]!.green = false;
+                MakeGreen(next);
+                return;
+            }
+        }
+    }
+
+    private void MakeGreen(Junction j)
+    {
+        j.green = true;
+        j.greenSince = GameObject.Runtime.Clock.ScaledTime;
+    }
+
+    private int _inside;
+    private double _insideSince;
+
+    /// <summary>Vehicles inside the crossing's own trigger, if it has one.</summary>
+    public int Inside => _inside;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.GameObject.Layer != AmbienceLayers.Vehicle) return;
+        _inside++;
+        _insideSince = GameObject.Runtime.Clock.ScaledTime;
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.GameObject.Layer != AmbienceLayers.Vehicle || _inside == 0) return;
+        _inside--;
+        _insideSince = GameObject.Runtime.Clock.ScaledTime;
+    }
+
+    private bool SquareClear() => _inside == 0 || GameObject.Runtime.Clock.ScaledTime - _insideSince >= StallTime;
 
     private void Refresh()
     {

@@ -5,9 +5,10 @@ namespace Contrail;
 /// <summary>
 /// A traffic spawn point (or the route lists of a junction trigger, which spawns as well): it makes
 /// one vehicle each time the aircraft comes within the spawn ring, and is armed again once the
-/// aircraft has gone beyond the removal distance, so traffic only exists around the aircraft.
+/// aircraft has gone beyond the removal distance, so traffic only exists around the aircraft
+/// (the <see cref="SpawnRing"/> checks it each frame).
 /// </summary>
-public class Waypoint : Behaviour
+public class Waypoint : RingSpawnPoint
 {
     public const float RingInner = 1200f;
     public const float RingOuter = 1400f;
@@ -21,10 +22,9 @@ public class Waypoint : Behaviour
     /// <summary>The point faces against the road's direction; it is turned round at start.</summary>
     public bool reverse;
 
-    public bool spawnedDone;
-
     protected override void Start()
     {
+        JoinRing();
         if (reverse) Transform.Rotate(Vector3.UnitY, 180f);
         var marker = GetComponent<MeshRenderer>();
         if (marker is not null) marker.Enabled = false;
@@ -33,40 +33,40 @@ public class Waypoint : Behaviour
         if (!plane) return;
         var d = Vector3.Distance(Transform.Position, plane!.Transform.Position);
         // a point right under the aircraft's own position is where the aircraft was placed, not traffic
-        if (d < RingOuter && d != 0f && !spawnedDone)
+        if (d < RingOuter && d != 0f && !spawnedDone && !PlaceTaken())
         {
             Spawn();
             spawnedDone = true;
         }
     }
 
-    protected override void Update()
+    private static readonly CachedFind RoadSystem = new("RoadSystem");
+
+    private CarManager? Manager()
     {
-        var plane = GamePlay.GlobalAeroPlane;
-        if (!plane) return;
-        var d = Vector3.Distance(Transform.Position, plane!.Transform.Position);
-        if (d > RingInner && d < RingOuter && !spawnedDone)
-        {
-            Spawn();
-            spawnedDone = true;
-        }
-        if (d > RearmDistance) spawnedDone = false;
+        var road = RoadSystem.In(GameObject.Runtime);
+        return road is null ? null : road.GetComponent<CarManager>();
     }
 
-    // The look-up by name walks every object in play; the object found last is kept while it is still
-    // the live, active "RoadSystem" of this runtime, which is what the look-up would find again.
-    private static GameObject? _roadSystem;
-
-    private void Spawn()
+    // A vehicle standing on the point (waiting in a junction, or just spawned and not yet gone) keeps the
+    // point armed: it spawns once the place is clear, if the aircraft is still in the ring. A slow device
+    // makes nothing anyway, so there the point is spent as before.
+    internal override void EnterRing()
     {
-        var road = _roadSystem;
-        if (road is null || road.IsDestroyed || road.PendingDestroy || road.Runtime != GameObject.Runtime || road.Name != "RoadSystem" || !road.ActiveInHierarchy)
-        {
-            road = GameObject.Find("RoadSystem");
-            _roadSystem = road;
-        }
-        if (road is null) return;
-        var manager = road.GetComponent<CarManager>();
+        if (PlaceTaken()) return;
+        base.EnterRing();
+    }
+
+    private bool PlaceTaken()
+    {
+        if (FPSDisplay.lowfps) return false;
+        var manager = Manager();
+        return manager is not null && manager.PlaceTaken(Transform);
+    }
+
+    protected override void Spawn()
+    {
+        var manager = Manager();
         if (manager is not null) manager.SpawnRandomCar(Transform);
     }
 }

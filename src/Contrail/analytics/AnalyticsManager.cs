@@ -93,33 +93,17 @@ public class AnalyticsManager : Behaviour
 
     public static void LogFireBaseEvent(EventParams descriptor, bool fireImmediately) => SendOrQueue(() => Batch(descriptor, fireImmediately));
 
-    public static void LogFireBaseEvent(EventParams descriptor, int value, bool fireImmediately)
-    {
-        if (descriptor is not EventParamsInt d)
-        {
-            Log.Error($"Analytics: {descriptor.EventName}/{descriptor.ParameterName} does not take an integer; nothing sent");
-            return;
-        }
-        d.Value = value;
-        LogFireBaseEvent(descriptor, fireImmediately);
-    }
+    public static void LogFireBaseEvent(EventParams descriptor, int value, bool fireImmediately) => LogTyped(descriptor, value, "an integer", fireImmediately);
 
-    public static void LogFireBaseEvent(EventParams descriptor, string value, bool fireImmediately)
-    {
-        if (descriptor is not EventParamsString d)
-        {
-            Log.Error($"Analytics: {descriptor.EventName}/{descriptor.ParameterName} does not take a string; nothing sent");
-            return;
-        }
-        d.Value = value;
-        LogFireBaseEvent(descriptor, fireImmediately);
-    }
+    public static void LogFireBaseEvent(EventParams descriptor, string value, bool fireImmediately) => LogTyped<string?>(descriptor, value, "a string", fireImmediately);
 
-    public static void LogFireBaseEvent(EventParams descriptor, float value, bool fireImmediately)
+    public static void LogFireBaseEvent(EventParams descriptor, float value, bool fireImmediately) => LogTyped(descriptor, value, "a number", fireImmediately);
+
+    private static void LogTyped<T>(EventParams descriptor, T value, string kind, bool fireImmediately)
     {
-        if (descriptor is not EventParamsFloat d)
+        if (descriptor is not EventParams<T> d)
         {
-            Log.Error($"Analytics: {descriptor.EventName}/{descriptor.ParameterName} does not take a number; nothing sent");
+            Log.Error($"Analytics: {descriptor.EventName}/{descriptor.ParameterName} does not take {kind}; nothing sent");
             return;
         }
         d.Value = value;
@@ -158,7 +142,8 @@ public class AnalyticsManager : Behaviour
         var culture = CultureInfo.CurrentCulture;
         var now = PlatformServices.Current.Clock.Now;
         var stored = PlayerPrefs.GetString("LastPlayed");
-        var last = DateTime.TryParse(stored, culture, DateTimeStyles.None, out var parsed) ? parsed : DateTime.MinValue;
+        var known = DateTime.TryParse(stored, culture, DateTimeStyles.None, out var parsed);
+        var last = known ? parsed : DateTime.MinValue;
         var days = (now - last).Days;
         Log.Info($"Launch report: last played {(stored.Length == 0 ? "never" : stored)}, {days} days ago");
         if (days < 1)
@@ -167,12 +152,13 @@ public class AnalyticsManager : Behaviour
             return;
         }
         SendInstallDays();
-        if (days == 1)
+        if (known && days == 1)
         {
             ConsecutiveDaysPlayed++;
             SetUserProperty("consec_days_played", ConsecutiveDaysPlayed);
         }
-        else
+        // with no last launch on record the count runs from year 1, a figure no report can use: not sent
+        else if (known)
         {
             DaysSinceLastPlay = days;
             SetUserProperty("days_since_lastplay", DaysSinceLastPlay);

@@ -18,6 +18,6 @@ public class Screenshotter : Behaviour
         // a second press in the same second, or twelve hours on, gets "-2" rather than replacing the first
         var path = folder is null ? name + ".png" : ScreenshotFiles.FreeName(folder, name);
         Log.Info("Created Screenshot: " + Path.GetFileName(path));
-        if (folder is not null) services.Capture.CaptureToFile(path, 1);
+        if (folder is not null) ScreenshotFiles.Save(services, path, 1);
     }
 }

@@ -18,7 +18,7 @@ public class ShareManager : Behaviour
         {
             // numbers taken by an earlier launch are skipped, not written over
             screenShotCounter = ScreenshotFiles.FreeNumber(folder, "Screenshot", screenShotCounter);
-            services.Capture.CaptureToFile(Path.Combine(folder, "Screenshot" + screenShotCounter + ".png"), 4);
+            ScreenshotFiles.Save(services, Path.Combine(folder, "Screenshot" + screenShotCounter + ".png"), 4);
         }
         screenShotCounter++;
     }

@@ -17,7 +17,7 @@ public class imagecapture : Behaviour
         if (folder is not null)
         {
             numScreenshot = ScreenshotFiles.FreeNumber(folder, "screenshot", numScreenshot);
-            services.Capture.CaptureToFile(Path.Combine(folder, "screenshot" + numScreenshot + ".png"), 4);
+            ScreenshotFiles.Save(services, Path.Combine(folder, "screenshot" + numScreenshot + ".png"), 4);
         }
         numScreenshot++;
     }

@@ -71,7 +71,7 @@ public sealed class Autopilot
     {
         // the aircraft is published by the run; buttons live under the canvases, a small part of the scene
         var plane = AeroPlane.instance;
-        _aircraft = plane.Exists() && plane!.GameObject.Name == "AeroPlane" ? plane.GameObject : null;
+        _aircraft = plane.Exists() && plane.GameObject.Name == "AeroPlane" ? plane.GameObject : null;
         Array.Clear(_buttons);
         var canvases = rt.Lists.Canvases;
         for (var i = 0; i < canvases.Count; i++)

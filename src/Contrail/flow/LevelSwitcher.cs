@@ -21,6 +21,16 @@ public class LevelSwitcher : Behaviour
         var rect = new Rect(Screen.Width / 2f - 200f, Screen.Height - 100f, 400f, 50f);
         var chosen = GUI.SelectionGrid(rect, current, levelNames, 4);
         if (chosen == current || chosen < 0 || chosen >= levels.Length) return;
-        SceneManager.LoadScene(levels[chosen].levelId);
+        Open(levels[chosen].levelId);
+    }
+
+    /// <summary>
+    /// Loads a scene of the build at the end of this frame. Leaving the running scene ends its run, so the
+    /// run's process-wide flags go back to a fresh launch's: the play scene opens on its main menu again.
+    /// </summary>
+    public void Open(int buildIndex)
+    {
+        PlayFlags.ResetForFreshPlay();
+        SceneManager.LoadScene(buildIndex);
     }
 }

@@ -6,9 +6,9 @@ namespace Contrail.Platform;
 
 /// <summary>
 /// Game services kept in a local profile, gameservices.json in the data folder: sign-in succeeds after a
-/// short unscaled delay (a setting makes it fail), every reported score is kept with its date (the best
-/// hundred per leaderboard), achievement progress is stored with the date of the unlock. The two screens
-/// show the best ten with the player's best, and the five achievements with their state.
+/// short unscaled delay (a setting makes it fail), every reported score is kept once with the date it was
+/// first reported (the best hundred per leaderboard), achievement progress is stored with the date of the
+/// unlock. The two screens show the best ten with the player's best, and the five achievements with their state.
 /// </summary>
 public sealed class LocalGameServices : IGameServicesPlatform
 {
@@ -69,12 +69,9 @@ public sealed class LocalGameServices : IGameServicesPlatform
             return;
         }
         if (!_boards.TryGetValue(leaderboardId, out var list)) _boards[leaderboardId] = list = new List<LeaderboardEntry>();
-        list.Add(new LeaderboardEntry(score, _clock.Now));
-        // best first; an equal score keeps its earlier date ahead
-        list.Sort(static (a, b) => b.Score != a.Score ? b.Score.CompareTo(a.Score) : a.Date.CompareTo(b.Date));
-        if (list.Count > KeptPerLeaderboard) list.RemoveRange(KeptPerLeaderboard, list.Count - KeptPerLeaderboard);
+        var added = LeaderboardList.Report(list, score, _clock.Now, KeptPerLeaderboard);
         _lastBoard = leaderboardId;
-        Save();
+        if (added) Save();
         Answer(done, true);
     }
 
@@ -169,8 +166,7 @@ public sealed class LocalGameServices : IGameServicesPlatform
                     var list = new List<LeaderboardEntry>();
                     foreach (var e in board.Value.EnumerateArray())
                         list.Add(new LeaderboardEntry(e.GetProperty("score").GetInt64(), ParseDate(e.GetProperty("date").GetString())));
-                    list.Sort(static (a, b) => b.Score != a.Score ? b.Score.CompareTo(a.Score) : a.Date.CompareTo(b.Date));
-                    if (list.Count > KeptPerLeaderboard) list.RemoveRange(KeptPerLeaderboard, list.Count - KeptPerLeaderboard);
+                    LeaderboardList.Tidy(list, KeptPerLeaderboard);
                     _boards[board.Name] = list;
                 }
             }

@@ -7,7 +7,11 @@ public sealed class NullScreenCapture : IScreenCapture
 {
     public static readonly NullScreenCapture Instance = new();
 
-    public void CaptureToFile(string path, int superSize) => Log.Info($"No frames to capture here; {Path.GetFileName(path)} not written");
+    public void CaptureToFile(string path, int superSize, Action<bool>? saved = null)
+    {
+        Log.Info($"No frames to capture here; {Path.GetFileName(path)} not written");
+        saved?.Invoke(false);
+    }
 
     public Texture2D? CaptureToTexture() => null;
 }

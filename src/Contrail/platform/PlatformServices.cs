@@ -33,6 +33,9 @@ public sealed class PlatformServices
 
     public required IDeviceClock Clock { get; init; }
 
+    /// <summary>Short notices shown over the game (a screenshot saved).</summary>
+    public Toasts Toasts { get; init; } = new();
+
     /// <summary>Data folder; null when nothing may be written.</summary>
     public string? DataDir { get; init; }
 
@@ -82,6 +85,7 @@ public sealed class PlatformServices
             Dialog = Pick(Dialog),
             Capture = Pick(Capture),
             Clock = Pick(Clock),
+            Toasts = Toasts,
             DataDir = DataDir,
             CacheDir = CacheDir,
         };

@@ -38,4 +38,12 @@ public static class ScreenshotFiles
         for (var i = 2; File.Exists(path) && i < 10000; i++) path = Path.Combine(folder, $"{name}-{i}.png");
         return path;
     }
+
+    /// <summary>Captures the frame into <paramref name="path"/> and shows a notice once the file is written (or is not).</summary>
+    public static void Save(PlatformServices services, string path, int superSize)
+    {
+        var toasts = services.Toasts;
+        var saved = "Saved screenshots/" + Path.GetFileName(path);
+        services.Capture.CaptureToFile(path, superSize, ok => toasts.Show(ok ? saved : "Screenshot not saved"));
+    }
 }

@@ -15,6 +15,8 @@ public static class AmbienceSceneBuilder
 
         var road = new GameObject("RoadSystem");
         var cars = road.AddComponent<CarManager>();
+        // before the spawn points: the ring's pass takes the place their own updates had in the frame
+        road.AddComponent<SpawnRing>();
         for (var i = 0; i < VehicleModels.Names.Length; i++)
         {
             var name = VehicleModels.Names[i];

@@ -21,7 +21,7 @@ public static class CityPlanner
     public const float ShoreX = 3100f;
     private const int BlocksAlongX = 16;
     private const int BlocksAlongZ = 20;
-    private const float MainWidth = 76f;
+    public const float MainWidth = 76f;
     private const float StreetWidth = 44f;
     private const float Sidewalk = 9f;
     private const int TowerTarget = 32;

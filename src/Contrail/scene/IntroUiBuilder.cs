@@ -49,9 +49,9 @@ public static class IntroUiBuilder
         var root = ctx.Register(UiKit.Stretch(null, "SettingsCanvas"));
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = 20;
-        UiKit.Backdrop(root.Transform);
-        var card = UiKit.Panel(root.Transform, "SettingsCard", UiKit.Centre, Vector2.Zero, new Vector2(660f, 420f));
-        card.Color = Palette.PanelSolid;
+        UiKit.Modal(root, "Settings");
+        var card = UiKit.Fit(UiKit.Panel(root.Transform, "SettingsCard", UiKit.Centre, Vector2.Zero, new Vector2(660f, 420f)));
+        card.Color = Palette.Card;
         var c = card.Transform;
         UiKit.Label(c, "SettingsTitle", UiKit.TopCentre, new Vector2(0f, -56f), new Vector2(600f, 60f), "JOYSTICK SIDE", 40, Palette.Text);
 
@@ -99,9 +99,9 @@ public static class IntroUiBuilder
         var root = ctx.Register(UiKit.Stretch(null, "PauseCanvas"));
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = 30;
-        UiKit.Backdrop(root.Transform, 0.55f);
-        var card = UiKit.Panel(root.Transform, "PauseCard", UiKit.Centre, Vector2.Zero, new Vector2(520f, 420f));
-        card.Color = Palette.PanelSolid;
+        UiKit.Modal(root, "Pause");
+        var card = UiKit.Fit(UiKit.Panel(root.Transform, "PauseCard", UiKit.Centre, Vector2.Zero, new Vector2(520f, 420f)));
+        card.Color = Palette.Card;
         var c = card.Transform;
         UiKit.Label(c, "PauseTitle", UiKit.TopCentre, new Vector2(0f, -64f), new Vector2(480f, 70f), "PAUSED", 52, Palette.Accent);
 

@@ -67,6 +67,9 @@ public static class Palette
 
     public static readonly Color PanelDark = Color.FromHex("#1B2330", 0.8f);
     public static readonly Color PanelSolid = Color.FromHex("#1B2330", 0.92f);
+
+    /// <summary>A modal panel's card: opaque, so nothing shows through it.</summary>
+    public static readonly Color Card = Color.FromHex("#1B2330");
     public static readonly Color Text = Color.FromHex("#FFFFFF");
     public static readonly Color TextDim = Color.FromHex("#FFFFFF", 0.7f);
     public static readonly Color Accent = Color.FromHex("#FFB627");

@@ -12,12 +12,15 @@ namespace Contrail.Scene;
 public static class RoadNetworkBuilder
 {
     public const float RoadTop = 0.6f;
-    public const float TriggerGap = 30f;
+    public const float TriggerGap = 45f;
     public const float TriggerDepth = 10f;
     public const float TriggerWidth = 10f;
     public const float TriggerHeight = 30f;
     public const float ExitNear = 20f;
     public const float ExitFar = 160f;
+
+    /// <summary>Room left between a route's last marker and the next crossing's centre: the widest street's half, the trigger's gap and depth.</summary>
+    public const float LastMarkerShort = CityPlanner.MainWidth * 0.5f + TriggerGap + TriggerDepth;
 
     private static readonly Vector3[] Headings =
     {
@@ -107,8 +110,8 @@ public static class RoadNetworkBuilder
         var centre = new Vector3(c.Position.X, RoadTop, c.Position.Z);
         var group = Models.Group(markerRoot, "Crossing" + c.Index).Transform;
 
-        // which ways the streets go on from here, and the two markers of each way out
-        var exits = new GameObject?[4, 2];
+        // which ways the streets go on from here, and the markers of each way out
+        var exits = new GameObject?[4, 3];
         for (var e = 0; e < 4; e++)
         {
             var h = Headings[e];
@@ -118,11 +121,24 @@ public static class RoadNetworkBuilder
             var lane = Right(h) * LaneOffset(street);
             var room = RoomAhead(c, h, along);
             exits[e, 0] = Marker(net, group, centre + h * (half + ExitNear) + lane);
-            exits[e, 1] = Marker(net, group, centre + h * (half + MathF.Min(ExitFar, room * 0.4f)) + lane);
+            var far = half + MathF.Min(ExitFar, room * 0.4f);
+            exits[e, 1] = Marker(net, group, centre + h * far + lane);
+            // The last one far down the lane, short of the next crossing's approach: a car steering for a
+            // point of its lane that far off is on the lane and lined up with it by the time the route
+            // ends, so it drives straight on in its lane instead of drifting off it at an angle.
+            var last = room - LastMarkerShort;
+            if (last > far + 2f * MyCar.MarkerReach) exits[e, 2] = Marker(net, group, centre + h * last + lane);
         }
 
         // a root object: the frame's activity test for it is a single look, not a walk up the groups
-        var list = Models.Group(null, "Signal", centre).AddComponent<JunctionList>();
+        var signal = Models.Group(null, "Signal", centre);
+        signal.Layer = AmbienceLayers.Junction;
+        signal.IsStatic = true;
+        var square = signal.AddComponent<BoxCollider>();
+        square.IsTrigger = true;
+        square.Size = new Vector3(sz.Width, TriggerHeight, sx.Width);
+        square.Center = new Vector3(0f, TriggerHeight * 0.5f - 5f, 0f);
+        var list = signal.AddComponent<JunctionList>();
         net.Crossings.Add(list);
         // the main street's approaches come first: they get the green first when both wait
         for (var pass = 0; pass < 2; pass++)
@@ -165,14 +181,17 @@ public static class RoadNetworkBuilder
         {
             routes.STRAIGHT.Add(s0);
             routes.STRAIGHT.Add(exits[straight, 1]!);
+            if (exits[straight, 2] is { } s2) routes.STRAIGHT.Add(s2);
         }
         if (exits[toRight, 0] is { } r0)
         {
-            // first along the own lane to where the lane out crosses it, then round the corner
+            // first along the own lane to where the lane out crosses it, then round the corner toward the
+            // far markers of the lane out: steering for the near one, a car swings wide across the lane out
+            // with its nose over the lane beside it, where the cars waiting to come the other way stand
             var (outStreet, _) = Streets(Headings[toRight], sx, sz);
             routes.RIGHT.Add(Marker(net, group, centre + right * off - h * LaneOffset(outStreet)));
-            routes.RIGHT.Add(r0);
             routes.RIGHT.Add(exits[toRight, 1]!);
+            if (exits[toRight, 2] is { } r2) routes.RIGHT.Add(r2);
         }
         if (exits[toLeft, 0] is { } l0)
         {
@@ -181,6 +200,7 @@ public static class RoadNetworkBuilder
             routes.LEFT.Add(Marker(net, group, centre + h * LaneOffset(outStreet) + right * (off * 0.3f)));
             routes.LEFT.Add(l0);
             routes.LEFT.Add(exits[toLeft, 1]!);
+            if (exits[toLeft, 2] is { } l2) routes.LEFT.Add(l2);
         }
         return junction;
     }

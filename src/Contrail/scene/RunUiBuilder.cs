@@ -59,6 +59,10 @@ public static class RunUiBuilder
         UiKit.Image(bonus, "BonusStar", new Vector2(0f, 0.5f), new Vector2(34f, 0f), new Vector2(38f, 38f), UiKit.Icon("icon.star"), Palette.Accent);
         UiKit.Label(bonus, "BonusCaption", UiKit.TopCentre, new Vector2(18f, -12f), new Vector2(100f, 18f), "BONUS", 15, Palette.TextDim);
         ctx.Register(UiKit.Label(bonus, "BonusText", UiKit.Centre, new Vector2(18f, -8f), new Vector2(100f, 40f), "0", 32, Palette.Text).GameObject);
+        // just under the counter, in the accent colour: a bonus just paid, not the running total
+        var popup = UiKit.Label(bonus, "BonusPopup", new Vector2(0.5f, 0f), new Vector2(18f, -26f), new Vector2(110f, 40f), "", 30, Palette.Accent);
+        popup.GameObject.AddComponent<BonusPopup>().label = popup;
+        ctx.Register(popup.GameObject);
 
         var pause = UiKit.Rect(m, "Pause", UiKit.TopRight, new Vector2(-22f, -22f), new Vector2(76f, 76f), new Vector2(1f, 1f));
         var pauseImg = UiKit.AddImage(pause, UiKit.CircleSprite, Palette.PanelDark);
@@ -72,8 +76,8 @@ public static class RunUiBuilder
     }
 
     /// <summary>
-    /// The booster sits in the corner away from the joystick. It is placed by its pivot alone (anchored to
-    /// the bottom-left corner), because the joystick-side setting moves it by changing that pivot.
+    /// The booster sits in the bottom corner away from the joystick. The joystick-side setting moves it by
+    /// changing its pivot; <see cref="BoosterCorner"/> anchors it to the corner that pivot stands for.
     /// </summary>
     private static void Booster(SceneContext ctx, Transform parent)
     {
@@ -95,6 +99,7 @@ public static class RunUiBuilder
         var text = UiKit.Label(b, "BoosterText", UiKit.Centre, new Vector2(0f, 0f), new Vector2(110f, 40f), "0%", 26, Palette.PanelSolid.WithAlpha(1f));
         ctx.Register(text.GameObject);
         var caption = UiKit.Label(b, "BoosterCaption", UiKit.Centre, new Vector2(0f, 22f), new Vector2(100f, 20f), "BOOST", 14, Palette.PanelSolid.WithAlpha(0.8f));
+        booster.AddComponent<BoosterCorner>();
         var sync = booster.AddComponent<BoosterWidgetSync>();
         sync.button = img;
         sync.gauge = gauge;
@@ -129,9 +134,9 @@ public static class RunUiBuilder
     {
         var panel = UiKit.Stretch(root, "ContinuePanel");
         ctx.Register(panel);
-        UiKit.Backdrop(panel.Transform, 0.4f);
-        var card = UiKit.Panel(panel.Transform, "ContinueCard", UiKit.Centre, new Vector2(0f, 10f), new Vector2(520f, 420f)).Transform;
-        card.GameObject.GetComponent<Image>()!.Color = Palette.PanelSolid;
+        UiKit.Modal(panel, "Continue offer");
+        var card = UiKit.Fit(UiKit.Panel(panel.Transform, "ContinueCard", UiKit.Centre, new Vector2(0f, 10f), new Vector2(520f, 420f))).Transform;
+        card.GameObject.GetComponent<Image>()!.Color = Palette.Card;
         UiKit.Label(card, "ContinueTitle", UiKit.TopCentre, new Vector2(0f, -44f), new Vector2(480f, 50f), "CONTINUE?", 40, Palette.Text);
 
         var ringSize = new Vector2(150f, 150f);
@@ -148,7 +153,7 @@ public static class RunUiBuilder
         ctx.Register(UiKit.Button(card, "Skip", UiKit.Centre, new Vector2(0f, -168f), new Vector2(240f, 64f), "NO THANKS", 24, primary: false).GameObject);
 
         var notice = UiKit.Stretch(card, "VideoNotAvailable");
-        UiKit.AddImage(notice, UiKit.PanelSprite, Palette.PanelSolid.WithAlpha(1f));
+        UiKit.AddImage(notice, UiKit.PanelSprite, Palette.Card);
         UiKit.Label(notice.Transform, "VideoNotTitle", UiKit.Centre, new Vector2(0f, 80f), new Vector2(460f, 50f), "VIDEO NOT AVAILABLE", 32, Palette.Text);
         UiKit.Label(notice.Transform, "VideoNotHint", UiKit.Centre, new Vector2(0f, 24f), new Vector2(460f, 36f), "No video to watch right now", 22, Palette.TextDim);
         ctx.Register(UiKit.Button(notice.Transform, "VideoNot", UiKit.Centre, new Vector2(0f, -90f), new Vector2(220f, 76f), "OK", 30, primary: true).GameObject);
@@ -169,22 +174,31 @@ public static class RunUiBuilder
         timer.SetActive(false);
     }
 
+    /// <summary>The services' column sits at this x on the game-over card (its centre), beside the scores.</summary>
+    public const float GameOverServicesX = 262f;
+
+    private const float GameOverStatsX = -140f;
+
     private static void GameOverPanel(SceneContext ctx, Transform root)
     {
         var panel = UiKit.Stretch(root, "GameOverMenu");
         ctx.Register(panel);
-        UiKit.Backdrop(panel.Transform, 0.35f);
-        var card = UiKit.Panel(panel.Transform, "GameOverCard", UiKit.Centre, Vector2.Zero, new Vector2(560f, 500f)).Transform;
-        card.GameObject.GetComponent<Image>()!.Color = Palette.PanelSolid;
-        UiKit.Label(card, "GameOverTitle", UiKit.TopCentre, new Vector2(0f, -48f), new Vector2(520f, 60f), "GAME OVER", 48, Palette.Accent);
+        UiKit.Modal(panel, "Game over", 0.45f);
+        var cardImage = UiKit.Fit(UiKit.Panel(panel.Transform, "GameOverCard", UiKit.Centre, Vector2.Zero, new Vector2(840f, 520f)));
+        cardImage.Color = Palette.Card;
+        // the services build their buttons into the card's right-hand column
+        ctx.Register(cardImage.GameObject);
+        var card = cardImage.Transform;
+        UiKit.Label(card, "GameOverTitle", UiKit.TopCentre, new Vector2(GameOverStatsX, -52f), new Vector2(520f, 60f), "GAME OVER", 48, Palette.Accent);
 
         Row(ctx, card, "SCORE", "GameOverScore", 120f, 34, Palette.Text);
         Row(ctx, card, "BONUS", "GameOverBonus", 72f, 34, Palette.Text);
-        UiKit.Image(card, "Divider", UiKit.Centre, new Vector2(0f, 40f), new Vector2(440f, 2f), UiKit.FillSprite, Palette.Text.WithAlpha(0.2f));
+        UiKit.Image(card, "Divider", UiKit.Centre, new Vector2(GameOverStatsX, 40f), new Vector2(440f, 2f), UiKit.FillSprite, Palette.Text.WithAlpha(0.2f));
         Row(ctx, card, "TOTAL", "GameOverTotal", -4f, 52, Palette.Accent);
         Row(ctx, card, "BEST", "GameOverBest", -62f, 34, Palette.Text);
+        UiKit.Image(card, "ColumnRule", UiKit.Centre, new Vector2(GameOverServicesX - 135f, 0f), new Vector2(2f, 400f), UiKit.FillSprite, Palette.Text.WithAlpha(0.12f));
 
-        var badge = UiKit.Rect(card, "NewBest", UiKit.TopRight, new Vector2(18f, 18f), new Vector2(110f, 110f), new Vector2(1f, 1f));
+        var badge = UiKit.Rect(card, "NewBest", UiKit.TopCentre, new Vector2(GameOverStatsX + 250f, 14f), new Vector2(110f, 110f), new Vector2(1f, 1f));
         badge.Transform.LocalRotation = EulerMath.FromEuler(0f, 0f, 12f);
         var raw = badge.AddComponent<RawImage>();
         raw.Texture = TexturePainter.StarBadge(128);
@@ -192,13 +206,13 @@ public static class RunUiBuilder
         raw.Enabled = false;
         ctx.Register(badge);
 
-        ctx.Register(UiKit.Button(card, "Retry", UiKit.Centre, new Vector2(0f, -172f), new Vector2(320f, 84f), "RETRY", 36, primary: true).GameObject);
+        ctx.Register(UiKit.Button(card, "Retry", UiKit.Centre, new Vector2(GameOverStatsX, -172f), new Vector2(320f, 84f), "RETRY", 36, primary: true).GameObject);
         panel.SetActive(false);
     }
 
     private static void Row(SceneContext ctx, Transform card, string caption, string valueName, float y, int size, Color colour)
     {
-        UiKit.Label(card, valueName + "Caption", UiKit.Centre, new Vector2(-110f, y), new Vector2(200f, 50f), caption, 24, Palette.TextDim, TextAnchor.MiddleLeft);
-        ctx.Register(UiKit.Label(card, valueName, UiKit.Centre, new Vector2(110f, y), new Vector2(200f, 60f), "0", size, colour, TextAnchor.MiddleRight).GameObject);
+        UiKit.Label(card, valueName + "Caption", UiKit.Centre, new Vector2(GameOverStatsX - 110f, y), new Vector2(200f, 50f), caption, 24, Palette.TextDim, TextAnchor.MiddleLeft);
+        ctx.Register(UiKit.Label(card, valueName, UiKit.Centre, new Vector2(GameOverStatsX + 110f, y), new Vector2(200f, 60f), "0", size, colour, TextAnchor.MiddleRight).GameObject);
     }
 }

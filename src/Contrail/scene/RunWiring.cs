@@ -86,6 +86,7 @@ public static class RunWiring
         score.HighestScoreString = Text(ctx, "GameOverBest");
         score.highscoreimage = ctx.Object("NewBest").GetComponent<RawImage>();
         score.highscoremanager = highScores;
+        score.bonusPopup = ctx.Object("BonusPopup").GetComponent<BonusPopup>();
     }
 
     private static MenuStateManager Menus(SceneContext ctx)

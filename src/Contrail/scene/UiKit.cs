@@ -81,6 +81,26 @@ public static class UiKit
         return b;
     }
 
+    /// <summary>Keeps a card inside the window's safe area at any size, shrinking it evenly when needed.</summary>
+    public static T Fit<T>(T widget) where T : Component
+    {
+        widget.GameObject.AddComponent<FitInSafeArea>();
+        return widget;
+    }
+
+    /// <summary>How much a modal panel's backdrop darkens what lies beneath it.</summary>
+    public const float ModalVeil = 0.6f;
+
+    /// <summary>
+    /// Makes <paramref name="root"/> a modal panel: a dim backdrop, and while it shows nothing below it takes
+    /// a click. <paramref name="label"/> names it in refused-click log lines.
+    /// </summary>
+    public static Image Modal(GameObject root, string label, float alpha = ModalVeil)
+    {
+        root.AddComponent<ModalPanel>().Label = label;
+        return Backdrop(root.Transform, alpha);
+    }
+
     /// <summary>A dark full-screen veil that also keeps clicks from reaching what lies beneath.</summary>
     public static Image Backdrop(Transform parent, float alpha = 0.45f) =>
         AddImage(Stretch(parent, "Backdrop"), FillSprite, new Color(0f, 0f, 0f, alpha));

@@ -4,8 +4,8 @@ namespace Contrail.Scene;
 
 /// <summary>
 /// The twenty vehicle templates of the road system, built small (the spawner scales every vehicle by
-/// ten): a car is about 4 long, so 40 in play, and no vehicle is longer than its 6-long trigger, so the
-/// car behind stops just short of it. Each is a few boxes, bright on top where the player sees it from
+/// ten): a car is about 4 long, so 40 in play, no vehicle is longer than its 6-long trigger, and none is
+/// wider than 2 with its wheels, so two pass each other on the narrowest street, 44 wide, with room. Each is a few boxes, bright on top where the player sees it from
 /// above, with a front child whose trigger is the bumper.
 /// </summary>
 public static class VehicleModels
@@ -31,23 +31,48 @@ public static class VehicleModels
     public static readonly Color LightRed = Color.FromHex("#FF3B30");
     public static readonly Color LightBlue = Color.FromHex("#2F8BFF");
 
-    /// <summary>The bumper zone: narrow enough to miss a car passing in the other lane, just past the vehicle's own trigger.</summary>
-    public static readonly Vector3 BumperCentre = new(0f, 0.6f, 3.6f);
-    public static readonly Vector3 BumperSize = new(1f, 1f, 1.2f);
+    /// <summary>
+    /// How far the bumper zone reaches past the body's front and out to each side (template units): past
+    /// the stretch the vehicle checks ahead, and wide enough for a turn's sweep over that stretch.
+    /// </summary>
+    public const float BumperReach = 2f;
+    public const float BumperSide = 1f;
 
     public static GameObject Build(string name)
     {
         var root = GameObject.CreateTemplate(name);
         var t = root.Transform;
         Body(t, name);
-        root.AddComponent<MyCar>();
+        var (halfWidth, back, front) = Extent(t);
+        var car = root.AddComponent<MyCar>();
+        car.bodyWidth = halfWidth * 2f;
+        car.bodyLength = front - back;
+        car.bodyCentre = (front + back) * 0.5f;
+        // the zone covers the whole body as well: a turn swings the back and the sides out, not only the nose
         var bumper = new GameObject("Bumper", t) { Layer = AmbienceLayers.Bumper };
-        bumper.Transform.LocalPosition = BumperCentre;
+        bumper.Transform.LocalPosition = new Vector3(0f, 0.6f, (back + front + BumperReach) * 0.5f);
         bumper.AddComponent<Bumper>();
         var box = bumper.AddComponent<BoxCollider>();
         box.IsTrigger = true;
-        box.Size = BumperSize;
+        box.Size = new Vector3(halfWidth * 2f + BumperSide * 2f, 1f, front + BumperReach - back);
         return root;
+    }
+
+    /// <summary>The half width and the back and front of the visible parts (boxes, none of them turned).</summary>
+    public static (float HalfWidth, float Back, float Front) Extent(Transform t)
+    {
+        float half = 0f, back = 0f, front = 0f;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var part = t.GetChild(i);
+            if (part.GameObject.GetComponent<MeshRenderer>() is null) continue;
+            var p = part.LocalPosition;
+            var s = part.LocalScale;
+            half = MathF.Max(half, MathF.Abs(p.X) + s.X * 0.5f);
+            back = MathF.Min(back, p.Z - s.Z * 0.5f);
+            front = MathF.Max(front, p.Z + s.Z * 0.5f);
+        }
+        return (half, back, front);
     }
 
     /// <summary>Adds the visible parts of the named vehicle under <paramref name="t"/>, in template units.</summary>
@@ -118,27 +143,27 @@ public static class VehicleModels
 
     private static void Bus(Transform t, Color colour)
     {
-        Models.Box(t, "Body", new Vector3(0f, 1.25f, 0f), new Vector3(2.2f, 2.1f, 5.9f), colour);
-        Models.Box(t, "Windows", new Vector3(0f, 1.7f, 0.05f), new Vector3(2.24f, 0.6f, 5.7f), Glass);
-        Models.Box(t, "Roof", new Vector3(0f, 2.34f, 0f), new Vector3(2.0f, 0.1f, 5.6f), Palette.Tint(colour, 1.25f, 0f));
-        Wheels(t, 2.2f, 1.9f, -1.9f);
+        Models.Box(t, "Body", new Vector3(0f, 1.25f, 0f), new Vector3(1.9f, 2.1f, 5.9f), colour);
+        Models.Box(t, "Windows", new Vector3(0f, 1.7f, 0.05f), new Vector3(1.94f, 0.6f, 5.7f), Glass);
+        Models.Box(t, "Roof", new Vector3(0f, 2.34f, 0f), new Vector3(1.8f, 0.1f, 5.6f), Palette.Tint(colour, 1.25f, 0f));
+        Wheels(t, 1.9f, 1.9f, -1.9f);
     }
 
     private static void FireTruck(Transform t)
     {
-        Models.Box(t, "Body", new Vector3(0f, 0.95f, 0f), new Vector3(2.0f, 1.5f, 5.8f), Red);
+        Models.Box(t, "Body", new Vector3(0f, 0.95f, 0f), new Vector3(1.9f, 1.5f, 5.8f), Red);
         Models.Box(t, "Ladder", new Vector3(0f, 1.82f, -0.4f), new Vector3(0.8f, 0.24f, 4.6f), Color.FromHex("#C8CCD2"));
         Models.Box(t, "Windscreen", new Vector3(0f, 1.2f, 2.9f), new Vector3(1.8f, 0.6f, 0.1f), Glass);
         Models.Box(t, "Lights", new Vector3(0f, 1.78f, 2.4f), new Vector3(1.3f, 0.16f, 0.3f), LightBlue, unlit: true);
-        Wheels(t, 2.0f, 1.9f, -1.8f);
+        Wheels(t, 1.9f, 1.9f, -1.8f);
     }
 
     private static void RubbishTruck(Transform t)
     {
-        Models.Box(t, "Cab", new Vector3(0f, 0.95f, 2.15f), new Vector3(2.0f, 1.5f, 1.4f), White);
+        Models.Box(t, "Cab", new Vector3(0f, 0.95f, 2.15f), new Vector3(1.9f, 1.5f, 1.4f), White);
         Models.Box(t, "Windscreen", new Vector3(0f, 1.2f, 2.86f), new Vector3(1.8f, 0.6f, 0.1f), Glass);
-        Models.Box(t, "Container", new Vector3(0f, 1.15f, -0.7f), new Vector3(2.1f, 1.9f, 4.2f), Color.FromHex("#2F8F5B"));
-        Wheels(t, 2.0f, 1.9f, -1.8f);
+        Models.Box(t, "Container", new Vector3(0f, 1.15f, -0.7f), new Vector3(1.94f, 1.9f, 4.2f), Color.FromHex("#2F8F5B"));
+        Wheels(t, 1.9f, 1.9f, -1.8f);
     }
 
     private static void Ute(Transform t, Color colour, bool loaded)

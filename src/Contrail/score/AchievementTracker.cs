@@ -5,7 +5,8 @@ namespace Contrail;
 /// <summary>
 /// Watches the run and unlocks the five achievements through <see cref="JHighScore"/>:
 /// 1 the first finished run, 2 a score of 50 in one run, 3 a score of 150 in one run,
-/// 4 a helicopter downed by a missile (a bonus point), 5 ten finished runs in all.
+/// 4 a helicopter downed by a missile or its blast (with or without a bonus: followers pay none, nor does
+/// any helicopter after a continue), 5 ten finished runs in all.
 /// A run counts as finished when its parachute appears (the game over).
 /// </summary>
 public class AchievementTracker : Behaviour
@@ -18,14 +19,14 @@ public class AchievementTracker : Behaviour
     public JHighScore? highScore;
 
     private GameObject? _lastParachute;
-    private int _lastBonus;
+    private int _lastDowned;
     private bool _good;
     private bool _pro;
 
     protected override void Start()
     {
         _lastParachute = GamePlay.sParachute;
-        _lastBonus = ScoreManager.bonusScore;
+        _lastDowned = DownedHelicopters.byMissile;
         _good = PlayerPrefs.HasKey("TEST_ACHIEVEMENT_2_ID");
         _pro = PlayerPrefs.HasKey("TEST_ACHIEVEMENT_3_ID");
     }
@@ -49,9 +50,9 @@ public class AchievementTracker : Behaviour
             }
         }
 
-        var bonus = ScoreManager.bonusScore;
-        if (bonus > _lastBonus) highScore!.SubmitAchievements(4);
-        _lastBonus = bonus;
+        var downed = DownedHelicopters.byMissile;
+        if (downed != _lastDowned) highScore!.SubmitAchievements(4);
+        _lastDowned = downed;
 
         var parachute = GamePlay.sParachute;
         if (parachute && !ReferenceEquals(parachute, _lastParachute))

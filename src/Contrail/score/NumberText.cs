@@ -11,6 +11,7 @@ public static class NumberText
     private const int Cached = 1024;
     private static readonly string?[] Plain = new string?[Cached];
     private static readonly string?[] Percents = new string?[Cached];
+    private static readonly string?[] Pluses = new string?[Cached];
 
     static NumberText()
     {
@@ -30,5 +31,12 @@ public static class NumberText
     {
         if ((uint)value >= Cached) return value.ToString(CultureInfo.InvariantCulture) + "%";
         return Percents[value] ??= value.ToString(CultureInfo.InvariantCulture) + "%";
+    }
+
+    /// <summary>"+" followed by the number (the bonus popup).</summary>
+    public static string Plus(int value)
+    {
+        if ((uint)value >= Cached) return "+" + value.ToString(CultureInfo.InvariantCulture);
+        return Pluses[value] ??= "+" + value.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -58,7 +58,11 @@ public abstract class FastHomingMissile : Behaviour
         if (stop)
         {
             var score = ScoreManager.instance;
-            if (score) score!.currentScore += NearPassBonus;
+            if (score)
+            {
+                score!.currentScore += NearPassBonus;
+                score.ShowBonus(NearPassBonus);
+            }
             stop = false;
         }
         followornot = false;

@@ -11,7 +11,9 @@ public static class FollowerContact
     public static bool Apply(Behaviour heli, Collider other, GameObject? explosion)
     {
         var touched = other.GameObject;
-        if (!touched.CompareTag("blastheli") && touched.Name != "AeroPlane") return false;
+        var blast = touched.CompareTag("blastheli");
+        if (!blast && touched.Name != "AeroPlane") return false;
+        if (blast) DownedHelicopters.byMissile++;
         var t = heli.Transform;
         if (explosion.Exists()) EngineObject.Instantiate(explosion!, t.Position, t.Rotation);
         EngineObject.Destroy(heli.GameObject);

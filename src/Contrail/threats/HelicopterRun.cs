@@ -33,11 +33,14 @@ public sealed class HelicopterRun : Behaviour
         if (other.CompareTag("Missle"))
         {
             // with no aircraft the reward flag cannot be read, and the contact is let go
-            var plane = AeroPlane.Exists() ? AeroPlane!.GetComponent<Contrail.AeroPlane>() : null;
+            var plane = AeroPlane.Exists() ? AeroPlane.GetComponent<Contrail.AeroPlane>() : null;
             if (!plane.Exists()) return;
+            DownedHelicopters.byMissile++;
             if (plane!.IsRewarded)
             {
                 ScoreManager.bonusScore += 1;
+                var score = ScoreManager.instance;
+                if (score) score!.ShowBonus(1);
                 if (explosion.Exists()) Instantiate(explosion!, Transform.Position, Transform.Rotation);
             }
         }

@@ -9,6 +9,7 @@ public class CommandLineTests
     [InlineData("--bogus")]
     [InlineData("--frames", "many")]
     [InlineData("--width", "10")]
+    [InlineData("--write-icon", "/nonexistent/folder/icon.png")]
     public void Bad_input_is_one_line_and_exit_code_2(params string[] args) => AssertUsageError(args, null);
 
     // Every value is checked before the session starts: one line naming the option, exit code 2, nothing raised.
@@ -34,6 +35,8 @@ public class CommandLineTests
     [InlineData("--trace", "{dir}/missing/trace.jsonl", "--trace")]
     [InlineData("--trace", "{file}/trace.jsonl", "--trace")]
     [InlineData("--screenshot", "{dir}/missing/shot.png", "--screenshot")]
+    [InlineData("--write-icon", "{dir}/missing/icon.png", "--write-icon")]
+    [InlineData("--write-icon", "", "--write-icon")]
     [InlineData("--data-dir", "{file}", "--data-dir")]
     [InlineData("--data-dir", "{file}/data", "--data-dir")]
     public void A_bad_value_names_its_option_before_anything_starts(string option, string value, string named)

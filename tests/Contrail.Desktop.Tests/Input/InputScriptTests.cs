@@ -28,6 +28,7 @@ public class InputScriptTests
     [InlineData("{\"t\": -1, \"click\": \"Play\"}")]
     [InlineData("{\"t\": 1, \"stick\": [1]}")]
     [InlineData("{\"t\": 1, \"key\": \"NoSuchKey\"}")]
+    [InlineData("{\"t\": 1, \"keyUp\": \"NoSuchKey\"}")]
     [InlineData("{\"t\": 1}")]
     [InlineData("{\"t\": 1, \"stick\": [1e300, -1e300]}")]
     [InlineData("{\"t\": 1, \"stick\": [0.5, 1.5]}")]
@@ -56,6 +57,8 @@ public class InputScriptTests
             new InputEvent(InputEventKind.Stick, -1, 12, 0.25f, -1f, ""),
             new InputEvent(InputEventKind.Click, -1, 40, 0, 0, "Retry \"now\""),
             new InputEvent(InputEventKind.Key, -1, 41, 0, 0, "P"),
+            new InputEvent(InputEventKind.KeyDown, -1, 42, 0, 0, "V"),
+            new InputEvent(InputEventKind.KeyUp, -1, 50, 0, 0, "V"),
         };
         var lines = new List<string> { "{\"seed\": 77}" };
         lines.AddRange(events.Select(InputScript.Format));
@@ -69,7 +72,9 @@ public class InputScriptTests
     {
         var rt = new Runtime(1);
         var clicks = 0;
-        var go = GameObject.CreateUi("Play");
+        var canvas = GameObject.CreateUi("Canvas");
+        canvas.AddComponent<Canvas>();
+        var go = GameObject.CreateUi("Play", canvas.Transform);
         var button = go.AddComponent<Button>();
         button.OnClick.AddListener(() => clicks++);
 

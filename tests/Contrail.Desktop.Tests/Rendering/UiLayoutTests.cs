@@ -109,5 +109,5 @@ public class UiLayoutTests
         Assert.Equal(new[] { "Lowest", "Canvas", "High" }, list.ConvertAll(c => c.GameObject.Name));
     }
 
-    private static Raylib_cs.Rectangle ToScreen(Rect r, UiSpace ui) => ui.ToScreen(r.X, r.Y, r.Width, r.Height);
+    private static Raylib_cs.Rectangle ToScreen(Rect r, UiSpace ui) => ui.ToScreen(r.X, r.Y, r.Width, r.Height).ToRectangle();
 }

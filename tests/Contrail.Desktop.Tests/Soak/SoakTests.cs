@@ -24,6 +24,7 @@ public class SoakTests
             var capture = new CaptureLogSink();
             Log.AddSink(capture);
             var rt = session.Runtime;
+            var driver = new FrameDriver(rt, new HeadlessFrameHost(session));
             var baseline = rt.ObjectCount;
             var peak = 0;
             long memoryAtTen = 0;
@@ -32,9 +33,7 @@ public class SoakTests
             {
                 for (var f = 0; f < FramesPerMinute; f++)
                 {
-                    session.FeedInput();
-                    rt.Frame(HeadlessHost.FrameTime);
-                    Engine.Input.EndFrame();
+                    driver.RunFrame();
                     if (rt.ObjectCount > peak) peak = rt.ObjectCount;
                 }
                 if (minute == 10)

@@ -100,6 +100,22 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
+    public void ATraceReplacesTheFileOfAnEarlierRun()
+    {
+        var path = _folder.File("trace.jsonl");
+        File.WriteAllText(path, "{\"frame\":1,\"t\":0,\"line\":\"an earlier run, longer than this one's line\"}\n");
+        using (var trace = new TraceLogSink(path))
+        {
+            trace.Write(3, 0.1, "this run");
+        }
+
+        var written = File.ReadAllLines(path);
+        var only = Assert.Single(written);
+        using var json = JsonDocument.Parse(only);
+        Assert.Equal("this run", json.RootElement.GetProperty("line").GetString());
+    }
+
+    [Fact]
     public void TheLogFileIsAppendedToAndAFileThatCantOpenIsIgnored()
     {
         var path = _folder.File("contrail.log");

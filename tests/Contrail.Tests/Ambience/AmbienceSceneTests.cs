@@ -42,9 +42,15 @@ public class AmbienceSceneTests : IClassFixture<PlaySceneFixture>
             var box = bumper.GameObject.GetComponent<BoxCollider>()!;
             Assert.True(box.IsTrigger);
             Assert.Equal(AmbienceLayers.Bumper, bumper.GameObject.Layer);
-            // ahead of the vehicle's own 6-long trigger, and no wider than a lane's gap to the other lane
-            Assert.True(bumper.LocalPosition.Z - box.Size.Z / 2f >= 3f);
-            Assert.True(box.Size.X * CarManager.VehicleScale / 2f + 15f < 2f * RoadNetworkBuilder.LaneOffset(_scene.Context.City.Streets[0]) + 22f);
+            // the zone holds the whole body, the stretch it checks ahead and room for a turn's sweep
+            var car = t.GetComponent<MyCar>()!;
+            var front = car.bodyCentre + car.bodyLength / 2f;
+            var back = car.bodyCentre - car.bodyLength / 2f;
+            Assert.True(bumper.LocalPosition.Z + box.Size.Z / 2f >= front + (MyCar.LookAhead + MyCar.Gap) / CarManager.VehicleScale);
+            Assert.True(bumper.LocalPosition.Z - box.Size.Z / 2f <= back + 1e-4f);
+            Assert.True(box.Size.X >= car.bodyWidth + 1f);
+            // every body fits its half of the narrowest street with room to pass one coming the other way
+            Assert.True(car.bodyWidth * CarManager.VehicleScale / 2f < RoadNetworkBuilder.LaneOffset(_scene.Context.City.Streets[0]) - 0.5f);
         }
     }
 

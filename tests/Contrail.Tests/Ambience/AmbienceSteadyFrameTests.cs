@@ -12,7 +12,8 @@ public class AmbienceSteadyFrameTests
         world.Plane(new Vector3(0f, 300f, 0f));
         var road = world.RoadSystem();
 
-        // a crossing with one approach held green elsewhere and one where cars wait
+        // a crossing with one approach held green elsewhere and one where cars wait (the stalled green
+        // is handed on to it after a while)
         var crossing = new GameObject("Crossing").AddComponent<JunctionList>();
         var (held, heldSpawn) = world.JunctionTrigger(new Vector3(-400f, 0f, 100f), new Vector3(60f, 20f, 20f));
         var (red, redSpawn) = world.JunctionTrigger(new Vector3(-200f, 0f, 100f), new Vector3(60f, 20f, 20f));
@@ -78,7 +79,7 @@ public class AmbienceSteadyFrameTests
         Assert.Equal(0, allocated);
         Assert.Equal(cars, world.Cars().Count);
         Assert.Equal(people, world.People().Count);
-        Assert.True(red.hasVehicle && !red.green);
+        Assert.True(red.hasVehicle);
         Assert.Equal(0, world.Runtime.ExceptionCount);
     }
 }

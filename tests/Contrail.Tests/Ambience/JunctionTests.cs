@@ -115,7 +115,7 @@ public class JunctionTests
     }
 
     [Fact]
-    public void A_vehicle_removed_before_its_release_leaves_its_approach_green_for_good()
+    public void A_vehicle_removed_before_its_release_leaves_its_approach_green_until_the_stall_hands_the_green_on()
     {
         var world = new AmbienceWorld();
         var road = world.RoadSystem();
@@ -123,12 +123,16 @@ public class JunctionTests
         world.Host.RunFrames(1);
         var car = world.Car(road, new Vector3(0f, 0f, 0f));
         Assert.True(world.Host.RunUntil(() => car.tempJunction is not null, 10f));
+        var left = world.Now;
         crossing.Junctions[1].hasVehicle = true;
         world.Host.RunSeconds(1f);
         EngineObject.Destroy(car.GameObject);
 
-        world.Host.RunSeconds(10f);
+        world.Host.RunSeconds(JunctionList.StallTime - 1.5f);
         Assert.Equal("G-", crossing.Greens());
         Assert.True(crossing.Junctions[0].hasVehicle);
+        // nothing has driven out of the green approach for the stall time, and another one waits
+        Assert.True(world.Host.RunUntil(() => crossing.Greens() == "-G", 2f));
+        Assert.InRange(world.Now - left, JunctionList.StallTime, JunctionList.StallTime + 0.1f);
     }
 }

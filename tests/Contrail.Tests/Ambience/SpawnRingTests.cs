@@ -65,6 +65,8 @@ public class SpawnRingTests
         plane.Transform.Position = new Vector3(0f, 0f, 1300f);
         world.Host.RunFrames(2);
         Assert.Single(world.Cars());
+        // the vehicle drives off the point, so only the arming decides below
+        world.Host.RunSeconds(4f);
 
         plane.Transform.Position = new Vector3(0f, 0f, 1500f);
         world.Host.RunFrames(2);
@@ -158,5 +160,27 @@ public class SpawnRingTests
         Assert.False(point.spawnedDone);
         Assert.False(spawn.spawnedDone);
         Assert.Empty(world.People());
+    }
+
+    [Fact]
+    public void A_point_whose_place_is_taken_waits_armed_and_spawns_once_the_place_is_clear()
+    {
+        var world = new AmbienceWorld();
+        var road = world.RoadSystem();
+        var point = world.SpawnPoint(Vector3.Zero);
+        var plane = world.Plane(new Vector3(0f, 0f, -5000f));
+        world.Host.RunFrames(1);
+        // a vehicle standing across the point, as one waiting in a junction would
+        var standing = world.Car(road, new Vector3(0f, 0f, 10f), yaw: 90f);
+        EngineObject.Destroy(standing.GetComponent<Rigidbody>());
+        plane.Transform.Position = new Vector3(0f, 0f, -1300f);
+        world.Host.RunSeconds(2f);
+        Assert.Single(world.Cars());
+        Assert.False(point.spawnedDone);
+
+        standing.Transform.Position = new Vector3(0f, 0f, 300f);
+        world.Host.RunFrames(2);
+        Assert.Equal(2, world.Cars().Count);
+        Assert.True(point.spawnedDone);
     }
 }

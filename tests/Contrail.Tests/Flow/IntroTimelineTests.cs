@@ -136,7 +136,9 @@ public class IntroTimelineTests
         new GameObject("IntroMissile").AddComponent<IntroMissileDouble>();
 
         // the menu switcher's Play: the intro plane may move and the hidden objects show
-        s.Play = GameObject.CreateUi("Play").AddComponent<Button>();
+        var canvas = GameObject.CreateUi("Canvas");
+        canvas.AddComponent<Canvas>();
+        s.Play = GameObject.CreateUi("Play", canvas.Transform).AddComponent<Button>();
         var hidden = s.Hidden;
         s.Play.OnClick.AddPersistentListener(() =>
         {

@@ -62,6 +62,9 @@ public sealed class ServicesSceneTests : IDisposable
 
     private bool Active(string name) => GameObject.Find(name) is not null;
 
+    /// <summary>Open and on screen: its canvas is drawn.</summary>
+    private bool Drawn(string name) => GameObject.Find(name)?.GetComponent<Canvas>() is { Enabled: true };
+
     [Fact]
     public void Every_menu_button_is_there_and_does_its_part()
     {
@@ -120,24 +123,40 @@ public sealed class ServicesSceneTests : IDisposable
         Assert.Equal(0, _rt.ExceptionCount);
     }
 
-    [Fact]
-    public void Sheets_open_the_poster_and_the_update_prompt_and_their_buttons_close_them()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_poster_and_the_update_prompt_show_one_at_a_time_and_time_resumes_when_the_last_closes(bool posterFirst)
     {
+        // the sheet that answers first opens its prompt first; the other waits behind it
         using var t = new ServicesSceneTests(null, web =>
         {
             web.Bodies["https://s.example/m"] = "https://cdn.example/p.png,https://store.example/promoted,ios,Promoted,true";
             web.Bodies["https://s.example/v"] = "Update,1.0.1,x,false,2";
             web.Pictures["https://cdn.example/p.png"] = new Texture2D(200, 100);
+            web.Hold(posterFirst ? "https://s.example/v" : "https://cdn.example/p.png");
         });
+        t._host.RunFrames(5);
+        t._web.Release();
         t._host.RunFrames(5);
         Assert.True(t.Active("MarketingCanvas"));
         Assert.True(t.Active("UpdatePrompt"));
         Assert.Equal(0f, Time.TimeScale);
         var size = t._ctx.Object("Poster").RectTransform!.SizeDelta; // the 2:1 picture fills the frame's width
-        Assert.Equal((960f, 480f), (MathF.Round(size.X), MathF.Round(size.Y)));
-        Assert.True(t.Click("PosterBack"));
+        Assert.Equal((920f, 460f), (MathF.Round(size.X), MathF.Round(size.Y)));
+        var (first, firstClose, second, secondClose) = posterFirst
+            ? ("MarketingCanvas", "PosterBack", "UpdatePrompt", "Cancel")
+            : ("UpdatePrompt", "Cancel", "MarketingCanvas", "PosterBack");
+        Assert.True(t.Drawn(first));
+        Assert.False(t.Drawn(second));
+        Assert.False(t.Click(secondClose));
+        Assert.Equal(1, t._log.Count($"click {secondClose} refused: inactive"));
+
+        Assert.True(t.Click(firstClose));
         Assert.Equal(0f, Time.TimeScale);
-        Assert.True(t.Click("Cancel"));
+        t._host.RunFrames(1);
+        Assert.True(t.Drawn(second));
+        Assert.True(t.Click(secondClose));
         Assert.Equal(1f, Time.TimeScale);
         Assert.False(t.Active("MarketingCanvas") || t.Active("UpdatePrompt"));
     }
@@ -154,6 +173,7 @@ public sealed class ServicesSceneTests : IDisposable
         _host.RunFrames(2);
         Assert.Equal(1, _log.Sink.Lines.Count(l => l == "InterstitialAdShowSucceededEvent"));
         Assert.True(Active("InterstitialCard"));
+        _host.RunSeconds(0.5f); // the card takes clicks once it has been up half a second
         Assert.True(Click("AdClose"));
         _host.RunFrames(1);
         Assert.Equal(1f, Time.TimeScale);

@@ -31,12 +31,12 @@ public class AnalyticsTests
     public static TheoryData<string, string?, string, string, bool> Launches => new()
     {
         // case, stored LastPlayed, events, user properties, LastPlayed rewritten
-        { "first launch", null, "app_open() install_day(count=1, day_count=1)", $"session_count=1 days_since_lastplay={(Now - DateTime.MinValue).Days}", true },
+        { "first launch", null, "app_open() install_day(count=1, day_count=1)", "session_count=1", true },
         { "same day", Day(Now), "app_open() gameplay(count=1, gplay_count=1)", "session_count=1", false },
         { "next day, half an hour after midnight", Day(Now.AddDays(-1)), "app_open() install_day(count=1, day_count=1)", "session_count=1 consec_days_played=1", true },
         { "three days later", Day(Now.AddDays(-3)), "app_open() install_day(count=1, day_count=1)", "session_count=1 days_since_lastplay=3", true },
         { "clock moved back", Day(Now.AddDays(2)), "app_open() gameplay(count=1, gplay_count=1)", "session_count=1", false },
-        { "a date that does not parse", "not a date", "app_open() install_day(count=1, day_count=1)", $"session_count=1 days_since_lastplay={(Now - DateTime.MinValue).Days}", true },
+        { "a date that does not parse", "not a date", "app_open() install_day(count=1, day_count=1)", "session_count=1", true },
     };
 
     [Theory]

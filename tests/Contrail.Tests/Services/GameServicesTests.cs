@@ -144,6 +144,50 @@ public class GameServicesTests
     }
 
     [Fact]
+    public void Reopening_the_leaderboard_keeps_the_best_once_with_its_first_date()
+    {
+        var (world, js, view) = World();
+        var first = world.Clock.Now;
+        using (world)
+        {
+            world.Host.RunSeconds(4.5f);
+            PlayerPrefs.SetInt("HighScore", 37);
+            for (var day = 0; day < 3; day++)
+            {
+                world.Clock.Now = first.AddDays(day);
+                js.showLeaderBoard();
+            }
+            Assert.Equal(new[] { new LeaderboardEntry(37, first) }, view.Best);
+
+            world.Clock.Now = first.AddDays(5);
+            PlayerPrefs.SetInt("HighScore", 41);
+            js.showLeaderBoard();
+            js.PostScore(world.Settings.LeaderboardId, "", 37);
+            Assert.Equal(new[] { new LeaderboardEntry(41, first.AddDays(5)), new LeaderboardEntry(37, first) }, world.GameServices.Best(world.Settings.LeaderboardId, 10));
+        }
+    }
+
+    [Fact]
+    public void Copies_of_a_score_in_an_older_profile_load_as_one_row_with_the_earliest_date()
+    {
+        using var folder = new Support.TempFolder();
+        File.WriteAllText(Path.Combine(folder.Path, LocalGameServices.FileName), """
+            { "leaderboards": { "CONTRAIL_BEST_SCORE": [
+                { "score": 37, "date": "2026-03-16T10:00:00" },
+                { "score": 12, "date": "2026-03-01T10:00:00" },
+                { "score": 37, "date": "2026-03-14T10:00:00" },
+                { "score": 37, "date": "2026-03-15T10:00:00" } ] },
+              "achievements": {} }
+            """);
+        var (world, _, _) = World(dataDir: folder.Path);
+        using (world)
+        {
+            Assert.Equal(new[] { new LeaderboardEntry(37, new DateTime(2026, 3, 14, 10, 0, 0)), new LeaderboardEntry(12, new DateTime(2026, 3, 1, 10, 0, 0)) },
+                world.GameServices.Best("CONTRAIL_BEST_SCORE", 10));
+        }
+    }
+
+    [Fact]
     public void The_tracker_unlocks_first_run_scores_helicopter_and_ten_runs()
     {
         var (world, js, _) = World();
@@ -163,11 +207,14 @@ public class GameServicesTests
             world.Host.RunFrames(1);
             Assert.False(PlayerPrefs.HasKey("TEST_ACHIEVEMENT_2_ID"));
             score.currentScore = 50;
-            ScoreManager.bonusScore = 1;
+            ScoreManager.bonusScore = 1; // a near pass of a fast missile: a bonus, but no helicopter
             world.Host.RunFrames(1);
             Assert.True(PlayerPrefs.HasKey("TEST_ACHIEVEMENT_2_ID"));
-            Assert.True(PlayerPrefs.HasKey("TEST_ACHIEVEMENT_4_ID"));
+            Assert.False(PlayerPrefs.HasKey("TEST_ACHIEVEMENT_4_ID"));
             Assert.False(PlayerPrefs.HasKey("TEST_ACHIEVEMENT_3_ID"));
+            DownedHelicopters.byMissile++;
+            world.Host.RunFrames(1);
+            Assert.True(PlayerPrefs.HasKey("TEST_ACHIEVEMENT_4_ID"));
 
             for (var run = 1; run <= 10; run++)
             {

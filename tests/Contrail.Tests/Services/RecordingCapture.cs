@@ -11,10 +11,14 @@ internal sealed class RecordingCapture : IScreenCapture
 
     public int TextureCaptures { get; private set; }
 
-    public void CaptureToFile(string path, int superSize)
+    /// <summary>False makes every capture fail to save.</summary>
+    public bool Saves { get; set; } = true;
+
+    public void CaptureToFile(string path, int superSize, Action<bool>? saved = null)
     {
         Files.Add((path, superSize));
-        File.WriteAllBytes(path, [1]);
+        if (Saves) File.WriteAllBytes(path, [1]);
+        saved?.Invoke(Saves);
     }
 
     public Texture2D? CaptureToTexture()

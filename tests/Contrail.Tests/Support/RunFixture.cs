@@ -109,6 +109,10 @@ internal sealed class RunFixture : IDisposable
             VideoNotBtn = GameObject.CreateUi("VideoNot", VideoNotice.Transform).AddComponent<Button>();
             VideoNotice.SetActive(false);
             ContinuePanel.SetActive(false);
+            // clicks land at a button's centre, so each button gets a place of its own
+            Place(ContinueBtn, -200f);
+            Place(SkipBtn, 0f);
+            Place(VideoNotBtn, 200f);
 
             TimerParent = GameObject.CreateUi("Timer", ui);
             TimerText = GameObject.CreateUi("Digit", TimerParent.Transform).AddComponent<Text>();
@@ -120,6 +124,7 @@ internal sealed class RunFixture : IDisposable
             var booster = GameObject.CreateUi("Booster", GamePlayMenu.Transform);
             BoosterImg = booster.AddComponent<Image>();
             BoosterBtn = booster.AddComponent<Button>();
+            Place(BoosterBtn, -450f);
             RadialBooster = GameObject.CreateUi("Radial", GamePlayMenu.Transform).AddComponent<Image>();
             CenterBooster = GameObject.CreateUi("Center", GamePlayMenu.Transform).AddComponent<Image>();
             var bar = GameObject.CreateUi("LoadingBar", GamePlayMenu.Transform);
@@ -389,4 +394,6 @@ internal sealed class RunFixture : IDisposable
         SaveFile.Use(SaveFileStore.InMemory());
         Time.TimeScale = 1f;
     }
+
+    private static void Place(Button button, float x) => button.GameObject.RectTransform!.AnchoredPosition = new Vector2(x, -250f);
 }

@@ -81,6 +81,41 @@ public class HelicopterTests
         Assert.Equal(flames, w.Count("HeliBoom(Clone)"));
     }
 
+    public static TheoryData<string, string, string, bool, bool> Downings() => new()
+    {
+        // class, what touches it (name, tag), before the first hit of the run, unlocks "Drifter"
+        { "HelicopterRun", "Missile", "Missle", true, true },
+        { "HelicopterRun", "Missile", "Missle", false, true }, // after a continue: no bonus, still downed by a missile
+        { "Helicopterfollow", "Blast", "blastheli", true, true },
+        { "H_follow_22", "Blast", "blastheli", false, true },
+        { "HelicopterRun", "Zone", "ALERT", true, false },
+        { "Helicopterfollow", "AeroPlane", "Untagged", true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Downings))]
+    public void Drifter_unlocks_when_a_missile_or_its_blast_brings_a_helicopter_down(string cls, string name, string tag, bool rewarded, bool unlocks)
+    {
+        using var w = new ThreatWorld();
+        var plane = w.AddAircraft(Aircraft);
+        plane.IsRewarded = rewarded;
+        var tracker = new GameObject("Achievements").AddComponent<AchievementTracker>();
+        tracker.highScore = new GameObject("GameServices").AddComponent<JHighScore>();
+        if (tag == "Missle") w.AddMissile<Missilefast>(Sky, Quaternion.Identity, m => m.speed = 0f);
+        else w.AddSolid(name, tag, Sky, size: 4f, trigger: true);
+        Behaviour heli = cls switch
+        {
+            "HelicopterRun" => w.AddHeli<HelicopterRun>(Sky, Quaternion.Identity, h => h.speed = 0f),
+            "Helicopterfollow" => w.AddHeli<Helicopterfollow>(Sky, Quaternion.Identity, h => h.speed = 0f),
+            _ => w.AddHeli<H_follow_22>(Sky, Quaternion.Identity, h => h.speed = 0f),
+        };
+
+        w.Frames(3);
+
+        Assert.False(heli.GameObject.Exists());
+        Assert.Equal(unlocks, PlayerPrefs.HasKey("TEST_ACHIEVEMENT_4_ID"));
+    }
+
     [Theory]
     [InlineData("HelicopterRun", 230f, true)]
     [InlineData("HelicopterRun", 229.9f, false)]

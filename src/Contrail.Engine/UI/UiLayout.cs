@@ -1,6 +1,4 @@
-using Contrail.Engine;
-
-namespace Contrail.Desktop.Rendering;
+namespace Contrail.Engine;
 
 /// <summary>
 /// Where widgets sit, in canvas units (y up). The root is the whole window measured in
@@ -36,6 +34,9 @@ public static class UiLayout
     /// <summary>Rectangle of any widget, walking up to its canvas (or the window).</summary>
     public static Rect RectOf(Transform t, in UiSpace ui) =>
         t is RectTransform rt ? rt.ComputeScreenRect(Root(ui)) : Root(ui);
+
+    /// <summary>A widget's rectangle as drawn: window pixels from the top-left, y down.</summary>
+    public static Rect WindowRect(Transform t, in UiSpace ui) => ui.ToScreen(RectOf(t, ui));
 
     /// <summary>
     /// The enabled, active canvases of a runtime in drawing order (sorting order, then

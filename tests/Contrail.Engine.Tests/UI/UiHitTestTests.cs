@@ -1,7 +1,6 @@
-using Contrail.Desktop.Input;
 using Contrail.Engine;
 
-namespace Contrail.Desktop.Tests.Input;
+namespace Contrail.Engine.Tests.UI;
 
 public class UiHitTestTests
 {

@@ -1,6 +1,4 @@
-using Raylib_cs;
-
-namespace Contrail.Desktop.Rendering;
+namespace Contrail.Engine;
 
 /// <summary>
 /// Maps the 1280×720 reference layout (y up, origin bottom-left) to a window of any
@@ -27,10 +25,15 @@ public readonly struct UiSpace
     public float CanvasWidth => ScreenWidth / Scale;
     public float CanvasHeight => ScreenHeight / Scale;
 
-    /// <summary>A rectangle in canvas units (y up) as screen pixels (y down).</summary>
-    public Rectangle ToScreen(float x, float y, float width, float height) =>
+    /// <summary>A rectangle in canvas units (y up) as window pixels from the top-left (y down).</summary>
+    public Rect ToScreen(float x, float y, float width, float height) =>
         new(x * Scale, ScreenHeight - (y + height) * Scale, width * Scale, height * Scale);
 
-    /// <summary>A screen pixel position (y down) in canvas units (y up).</summary>
+    public Rect ToScreen(in Rect canvas) => ToScreen(canvas.X, canvas.Y, canvas.Width, canvas.Height);
+
+    /// <summary>A window pixel position (y down) in canvas units (y up).</summary>
     public Vector2 ToCanvas(Vector2 screen) => new(screen.X / Scale, (ScreenHeight - screen.Y) / Scale);
+
+    /// <summary>A canvas point (y up) in window pixels (y down).</summary>
+    public Vector2 ToScreenPoint(Vector2 canvas) => new(canvas.X * Scale, ScreenHeight - canvas.Y * Scale);
 }

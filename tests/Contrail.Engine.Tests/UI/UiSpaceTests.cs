@@ -1,6 +1,6 @@
-using Contrail.Desktop.Rendering;
+using Contrail.Engine;
 
-namespace Contrail.Desktop.Tests.Rendering;
+namespace Contrail.Engine.Tests.UI;
 
 public class UiSpaceTests
 {

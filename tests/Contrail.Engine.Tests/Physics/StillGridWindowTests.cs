@@ -1,0 +1,78 @@
+namespace Contrail.Engine.Tests.Physics;
+
+/// <summary>
+/// The still grid keeps the cells over the city in one dense window that grows as colliders are placed,
+/// and cells too far out for it in a sparse table; a cell must be found wherever it was filed.
+/// </summary>
+public class StillGridWindowTests
+{
+    private const float Cell = 128f;
+
+    private static Vector3 AtCell(int x, int z) => new(x * Cell + 64f, 0f, z * Cell + 64f);
+
+    private static BoxCollider Still(Vector3 at)
+    {
+        var go = new GameObject("still");
+        go.Transform.Position = at;
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = new Vector3(10f, 10f, 10f);
+        box.IsTrigger = true;
+        return box;
+    }
+
+    private static BoxCollider Mover(Vector3 at)
+    {
+        var go = new GameObject("mover");
+        go.Transform.Position = at;
+        var rb = go.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        rb.UseGravity = false;
+        return go.AddComponent<BoxCollider>();
+    }
+
+    // cells in placing order, one still collider each, placed a frame apart so each one grows the grid on its own:
+    // far along x (the window grows); past the window's limit (sparse); a cell that pulls the window over the
+    // sparse one (it moves in); far along both axes (sparse beside a large window); back near the start
+    [Theory]
+    [InlineData(new[] { 0, 0, 2000, 0, -3000, 1500 })]
+    [InlineData(new[] { 0, 0, 31750, 0, 31735, 0 })]
+    [InlineData(new[] { 0, 0, 40000, 40000, 5, -5, -40000, 3 })]
+    public void Every_still_collider_meets_the_mover_on_it_wherever_its_cell_was_filed(int[] cells)
+    {
+        var w = new World();
+        var stills = new List<BoxCollider>();
+        var movers = new List<BoxCollider>();
+        for (var i = 0; i < cells.Length; i += 2)
+        {
+            var at = AtCell(cells[i], cells[i + 1]);
+            stills.Add(Still(at));
+            movers.Add(Mover(at + new Vector3(3f, 0f, 0f)));
+            w.Frames(1);
+        }
+        w.Frames(1);
+        Assert.Equal(stills.Count, w.Runtime.Physics.ContactCount);
+
+        // and each leaves the grid where it was: moved away, nothing of it stays behind in its old cell
+        for (var i = 0; i < stills.Count; i++) stills[i].Transform.Position += new Vector3(0f, 500f, 0f);
+        w.Frames(1);
+        Assert.Equal(0, w.Runtime.Physics.ContactCount);
+        for (var i = 0; i < stills.Count; i++) movers[i].Transform.Position += new Vector3(0f, 500f, 0f);
+        w.Frames(1);
+        Assert.Equal(stills.Count, w.Runtime.Physics.ContactCount);
+    }
+
+    [Fact]
+    public void A_ray_finds_colliders_in_the_dense_window_and_out_in_the_sparse_cells()
+    {
+        var w = new World();
+        var near = Still(AtCell(0, 0));
+        near.IsTrigger = false;
+        var far = Still(AtCell(60000, 0));
+        far.IsTrigger = false;
+        w.Frames(1);
+        Assert.True(w.Runtime.Physics.Raycast(AtCell(0, 0) + new Vector3(0f, 100f, 0f), -Vector3.UnitY, 200f, out var hit));
+        Assert.Same(near, hit.Collider);
+        Assert.True(w.Runtime.Physics.Raycast(AtCell(60000, 0) + new Vector3(0f, 100f, 0f), -Vector3.UnitY, 200f, out hit));
+        Assert.Same(far, hit.Collider);
+    }
+}

@@ -6,11 +6,16 @@ namespace Contrail.Engine;
 /// The crash tests' seam: with <c>CONTRAIL_TEST_KILL_AT=FILE:STEP:N</c> in the environment (for example
 /// <c>save.json:rename:2</c>) the process kills itself with SIGKILL when the Nth write of that store
 /// reaches that step, so a test can land a kill exactly inside a write instead of hoping a random one
-/// does. Without the variable every check is one comparison.
+/// does. <c>CONTRAIL_TEST_SLOW_WRITES=MS</c> makes the writer thread wait that long before each write, as
+/// a slow disk would, so a test can show that nothing depends on how fast writes finish. Without the
+/// variables every check is one comparison.
 /// </summary>
 internal static class StoreFault
 {
     public const string Variable = "CONTRAIL_TEST_KILL_AT";
+    public const string SlowVariable = "CONTRAIL_TEST_SLOW_WRITES";
+
+    private static readonly int SlowMilliseconds = int.TryParse(Environment.GetEnvironmentVariable(SlowVariable), out var ms) && ms > 0 ? Math.Min(ms, 60_000) : 0;
 
     private static readonly (string File, StoreStep Step, int Count)? Target = Parse(Environment.GetEnvironmentVariable(Variable));
     private static int _seen;
@@ -35,6 +40,15 @@ internal static class StoreFault
         Console.Error.Flush();
         Process.GetCurrentProcess().Kill();
         Thread.Sleep(Timeout.Infinite);
+    }
+
+    /// <summary>On the writer thread, before each write: waits as a slow disk would, when told to.</summary>
+    public static void SlowDisk()
+    {
+        if (SlowMilliseconds > 0)
+        {
+            Thread.Sleep(SlowMilliseconds);
+        }
     }
 
     internal static (string File, StoreStep Step, int Count)? Parse(string? value)

@@ -183,6 +183,7 @@ public sealed class StoreWriter
             string? error;
             try
             {
+                StoreFault.SlowDisk();
                 var bytes = target.Writing;
                 if (target.Appends)
                 {

@@ -36,11 +36,10 @@ public class CrashTests
             }
             // each achievement unlocks once per device, so the profile is written once per unlock
             foreach (var step in WriteSteps) cases.Add(("gameservices.json", step, 1));
-            foreach (var n in new[] { 1, 2 })
-            {
-                cases.Add(("analytics.jsonl", "queue", n));
-                cases.Add(("analytics.jsonl", "write", n));
-            }
+            // lines queued together are appended in one write, so only the first write is sure to come
+            cases.Add(("analytics.jsonl", "queue", 1));
+            cases.Add(("analytics.jsonl", "queue", 2));
+            cases.Add(("analytics.jsonl", "write", 1));
 
             for (var i = 0; i < cases.Count; i++)
             {
@@ -75,20 +74,25 @@ public class CrashTests
 
     /// <summary>
     /// Plays until a best is stored (a fixed seed reaching game overs), and checks that a normal exit
-    /// writes everything handed over: the run is stopped one frame after its last game over counted
-    /// itself into the preferences, long before a disk flush could have happened on its own.
+    /// writes everything handed over: on a disk made slow the run is stopped one frame after its last
+    /// game over counted itself into the preferences, so only the wait at exit can get that write down.
+    /// The slow disk changes no log line and no frame of the trace.
     /// </summary>
     private static int StoreABest(string root, string dir)
     {
         var probe = Path.Combine(root, "probe");
-        var trace = Path.Combine(root, "probe.jsonl");
+        var fastTrace = Path.Combine(root, "fast.jsonl");
         Directory.CreateDirectory(probe);
-        var (code, _, stderr) = GameProcess.Run(new[] { "--headless", "--autoplay", "--seed", "3", "--seconds", "150", "--data-dir", probe, "--trace", trace }, null, TimeSpan.FromMinutes(3));
+        var (code, _, stderr) = GameProcess.Run(new[] { "--headless", "--autoplay", "--seed", "3", "--seconds", "150", "--data-dir", probe, "--trace", fastTrace }, null, TimeSpan.FromMinutes(3));
         Assert.True(code == 0, $"exit {code}: {Tail(stderr)}");
-        var (frame, count) = LastGameOverCount(trace);
+        var (frame, count) = LastGameOverCount(fastTrace);
 
-        (code, _, stderr) = GameProcess.Run(new[] { "--headless", "--autoplay", "--seed", "3", "--frames", (frame + 1).ToString(), "--data-dir", dir }, null, TimeSpan.FromMinutes(3));
+        var slowTrace = Path.Combine(root, "slow.jsonl");
+        (code, _, stderr) = GameProcess.Run(new[] { "--headless", "--autoplay", "--seed", "3", "--frames", (frame + 1).ToString(), "--data-dir", dir, "--trace", slowTrace }, null, TimeSpan.FromMinutes(3),
+            environment: new Dictionary<string, string> { ["CONTRAIL_TEST_SLOW_WRITES"] = "400" });
         Assert.True(code == 0, $"exit {code}: {Tail(stderr)}");
+        Assert.Equal(TraceUpTo(fastTrace, frame + 1, probe), TraceUpTo(slowTrace, frame + 1, dir));
+
         var files = Snapshot(dir);
         foreach (var store in JsonStores) AssertObject(files, store, "first run");
         var best = BestIn(files);
@@ -101,6 +105,22 @@ public class CrashTests
         Assert.Contains("\"unlocked\"", System.Text.Encoding.UTF8.GetString(files["gameservices.json"]!), StringComparison.Ordinal);
         AssertJournal(files, "first run");
         return best;
+    }
+
+    // "frame line" for every trace line up to a frame, with the data folder's path made neutral
+    private static List<string> TraceUpTo(string trace, int lastFrame, string dir)
+    {
+        var lines = new List<string>();
+        foreach (var line in File.ReadLines(trace))
+        {
+            using var doc = JsonDocument.Parse(line);
+            var f = doc.RootElement.GetProperty("frame").GetInt32();
+            if (f > lastFrame) break;
+            var text = doc.RootElement.GetProperty("line").GetString()!.Replace(dir, "DATA", StringComparison.Ordinal);
+            if (text.StartsWith("Stopped after", StringComparison.Ordinal)) continue; // wall time
+            lines.Add($"{f} {text}");
+        }
+        return lines;
     }
 
     /// <summary>Starts the game once more on the data folder: temporary files go, torn lines go, nothing is damaged.</summary>

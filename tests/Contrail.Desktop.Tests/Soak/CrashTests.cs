@@ -74,8 +74,9 @@ public class CrashTests
 
     /// <summary>
     /// Plays until a best is stored (a fixed seed reaching game overs), and checks that a normal exit
-    /// writes everything handed over: on a disk made slow the run is stopped one frame after its last
-    /// game over counted itself into the preferences, so only the wait at exit can get that write down.
+    /// writes everything handed over: on a disk made slow the run is stopped one frame after its first
+    /// game over counted itself into the preferences, so only the wait at exit can get that write down
+    /// (a headless run waits for nothing else before a minute of game time).
     /// The slow disk changes no log line and no frame of the trace.
     /// </summary>
     private static int StoreABest(string root, string dir)
@@ -85,7 +86,8 @@ public class CrashTests
         Directory.CreateDirectory(probe);
         var (code, _, stderr) = GameProcess.Run(new[] { "--headless", "--autoplay", "--seed", "3", "--seconds", "150", "--data-dir", probe, "--trace", fastTrace }, null, TimeSpan.FromMinutes(3));
         Assert.True(code == 0, $"exit {code}: {Tail(stderr)}");
-        var (frame, count) = LastGameOverCount(fastTrace);
+        var (frame, count) = FirstGameOverCount(fastTrace);
+        Assert.True(frame < 1800, $"the first game over came in frame {frame}, after the first wait for the writer");
 
         var slowTrace = Path.Combine(root, "slow.jsonl");
         (code, _, stderr) = GameProcess.Run(new[] { "--headless", "--autoplay", "--seed", "3", "--frames", (frame + 1).ToString(), "--data-dir", dir, "--trace", slowTrace }, null, TimeSpan.FromMinutes(3),
@@ -100,7 +102,7 @@ public class CrashTests
         using (var prefs = JsonDocument.Parse(files["prefs.json"]!))
         {
             Assert.Equal(best, prefs.RootElement.GetProperty("HighScore").GetInt32());
-            Assert.True(prefs.RootElement.GetProperty("ADSCountVorlund").GetInt32() == count, $"the game over counted in frame {frame} is not in prefs.json at exit");
+            Assert.True(prefs.RootElement.GetProperty("ADSCountVorlund").GetInt32() == count, $"the game over counted in frame {frame} is not in prefs.json after the exit");
         }
         Assert.Contains("\"unlocked\"", System.Text.Encoding.UTF8.GetString(files["gameservices.json"]!), StringComparison.Ordinal);
         AssertJournal(files, "first run");
@@ -152,10 +154,10 @@ public class CrashTests
         File.WriteAllText(path, prefs.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
     }
 
-    private static (int Frame, int Count) LastGameOverCount(string trace)
+    private static (int Frame, int Count) FirstGameOverCount(string trace)
     {
         const string prefix = "Game overs since the last interstitial: ";
-        (int, int)? last = null;
+        (int, int)? first = null;
         foreach (var line in File.ReadLines(trace))
         {
             using var doc = JsonDocument.Parse(line);
@@ -166,10 +168,11 @@ public class CrashTests
             var count = int.Parse(parts[0].TrimEnd(','));
             var due = int.Parse(parts[1]);
             var shown = text.Contains("(ad behaviour present)", StringComparison.Ordinal) && count >= due;
-            last = (doc.RootElement.GetProperty("frame").GetInt32(), shown ? 0 : count);
+            first = (doc.RootElement.GetProperty("frame").GetInt32(), shown ? 0 : count);
+            break;
         }
-        Assert.True(last.HasValue, "the first run reached no game over");
-        return last!.Value;
+        Assert.True(first.HasValue, "the first run reached no game over");
+        return first!.Value;
     }
 
     private static Dictionary<string, byte[]?> Snapshot(string dir)

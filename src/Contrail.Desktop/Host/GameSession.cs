@@ -41,6 +41,17 @@ public sealed class GameSession : IDisposable
         Autopilot?.Step(Runtime, Router);
     }
 
+    private bool _dumped;
+
+    /// <summary>After each frame: the scene dump, once its time has come (the run goes on).</summary>
+    public void AfterFrame()
+    {
+        if (_dumped || Options.DumpSceneFile is null || Options.DumpSceneAt is not float at) return;
+        if (Runtime.Clock.UnscaledTime < at - 1e-6) return;
+        _dumped = true;
+        SceneDump.WriteFile(Runtime, Options.DumpSceneFile);
+    }
+
     public static GameSession Start(HostOptions o, InputScript? script)
     {
         DataPaths.Configure(o.DataDir);
@@ -63,13 +74,13 @@ public sealed class GameSession : IDisposable
         if (dataDir is null) Log.Error($"Data folder {DataPaths.DataDir} can't be created ({noDataDir}); nothing is saved this session.");
         PlayerPrefs.Use(dataDir is null ? PreferenceStore.InMemory() : new PreferenceStore(dataDir));
         SaveFile.Use(dataDir is null ? SaveFileStore.InMemory() : new SaveFileStore(dataDir));
-        Application.UrlOpener = new UrlOpener();
         Application.PauseRequested = false;
         RenderSettings.Reset();
 
         var seed = o.Seed ?? script?.Seed ?? Environment.TickCount & 0x7fffffff;
         if (script is { SkipIntro: true }) o = o with { SkipIntro = true };
         var rt = new Runtime(seed);
+        Application.UrlOpener = new UrlOpener(rt.MainThread.Post);
         // headless runs lay the interface out for the size a window would have
         rt.Screen.Resize(o.Width, o.Height);
         Log.Info($"Contrail {Application.Version} starting (seed {seed}{(o.Headless ? ", headless" : "")})");
@@ -87,6 +98,12 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        // at exit, unless it was written at its time already (a run shorter than that time writes it here)
+        if (!_dumped && Options.DumpSceneFile is not null)
+        {
+            _dumped = true;
+            SceneDump.WriteFile(Runtime, Options.DumpSceneFile);
+        }
         // everything handed to the store writer is on the disk before the process ends
         PlayerPrefs.Save();
         SaveFile.Flush();

@@ -76,13 +76,15 @@ public static class ServicesSceneBuilder
     }
 
     /// <summary>
-    /// The notice strip: bottom centre, just above the banner and clear of the joystick and the booster
-    /// down to a 4:3 window; it takes no clicks.
+    /// The notice strip: bottom centre, just above the banner (wherever the banner leaves room) and clear
+    /// of the joystick and the booster down to a 4:3 window; it takes no clicks.
     /// </summary>
     private static void Toast(SceneContext ctx, PlatformServices services)
     {
         var root = Overlay(ctx, "ToastCanvas", ToastOrder, modal: null);
         var card = UiKit.Rect(root.Transform, "Toast", new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(560f, 44f), new Vector2(0.5f, 0f));
+        // a narrow window shrinks it rather than cutting it off
+        card.AddComponent<FitInSafeArea>();
         var panel = UiKit.AddImage(card, UiKit.PanelSprite, Palette.PanelDark, raycast: false);
         var label = UiKit.Label(card.Transform, "ToastText", UiKit.Centre, Vector2.Zero, new Vector2(540f, 40f), "", 20, Palette.Text);
         var view = root.AddComponent<ToastView>();
@@ -134,7 +136,7 @@ public static class ServicesSceneBuilder
             var row = i % 3;
             var x = PillSize.X * 0.5f + 40f;
             var y = 364f - row * 66f;
-            Pill(menu, MenuButtons[i], left ? UiKit.BottomLeft : UiKit.BottomRight, new Vector2(left ? x : -x, y), ActionFor(MenuButtons[i].Name, a));
+            Pill(menu, MenuButtons[i], left ? UiKit.BottomLeft : UiKit.BottomRight, new Vector2(left ? x : -x, y), Palette.PanelSolid, ActionFor(MenuButtons[i].Name, a));
         }
     }
 
@@ -142,16 +144,16 @@ public static class ServicesSceneBuilder
     private static void GameOverButtons(Transform card, MenuActions a)
     {
         for (var i = 0; i < MenuButtons.Length; i++)
-            Pill(card, MenuButtons[i], UiKit.Centre, new Vector2(RunUiBuilder.GameOverServicesX, 160f - i * 64f), ActionFor(MenuButtons[i].Name, a));
+            Pill(card, MenuButtons[i], UiKit.Centre, new Vector2(RunUiBuilder.GameOverServicesX, 160f - i * 64f), Palette.ButtonSecondary, ActionFor(MenuButtons[i].Name, a));
     }
 
     private static readonly Vector2 PillSize = new(210f, 56f);
 
-    private static void Pill(Transform parent, (string Name, string Caption, string Icon) b, Vector2 anchor, Vector2 at, Action onClick)
+    private static void Pill(Transform parent, (string Name, string Caption, string Icon) b, Vector2 anchor, Vector2 at, Color colour, Action onClick)
     {
         var size = PillSize;
         var go = UiKit.Rect(parent, b.Name, anchor, at, size);
-        var bg = UiKit.AddImage(go, UiKit.ButtonSprite, Palette.PanelSolid);
+        var bg = UiKit.AddImage(go, UiKit.ButtonSprite, colour);
         var button = go.AddComponent<Button>();
         button.TargetGraphic = bg;
         button.OnClick.AddPersistentListener(onClick);

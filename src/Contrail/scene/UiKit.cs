@@ -74,7 +74,7 @@ public static class UiKit
     public static Button Button(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, string caption, int fontSize, bool primary)
     {
         var go = Rect(parent, name, anchor, pos, size);
-        var img = AddImage(go, ButtonSprite, primary ? Palette.Accent : Palette.PanelSolid);
+        var img = AddImage(go, ButtonSprite, primary ? Palette.Accent : Palette.ButtonSecondary);
         var b = go.AddComponent<Button>();
         b.TargetGraphic = img;
         // the accented button is the one a keyboard or pad player lands on when its panel opens

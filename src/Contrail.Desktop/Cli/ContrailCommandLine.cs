@@ -9,7 +9,8 @@ public static class ContrailCommandLine
 {
     public const int ExitUsage = 2;
 
-    public static int Run(string[] args, TextWriter? error = null)
+    /// <param name="ownsProcess">The executable's own run (not a test's): its game is the process's default context.</param>
+    public static int Run(string[] args, TextWriter? error = null, bool ownsProcess = false)
     {
         error ??= Console.Error;
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves, preferences, logs and screenshots (the cache goes to DIR/cache)" };
@@ -76,14 +77,14 @@ public static class ContrailCommandLine
                 Msaa = pr.GetValue(msaa),
                 TestScene = pr.GetValue(testScene),
             };
-            return Launch(options, error);
+            return Launch(options, error, ownsProcess);
         });
         return parsed.Invoke();
     }
 
     private static string? Full(string? path) => path is null ? null : Path.GetFullPath(path);
 
-    private static int Launch(HostOptions o, TextWriter error)
+    private static int Launch(HostOptions o, TextWriter error, bool ownsProcess)
     {
         // the window host moves the working directory away (raylib's own F12 screenshot lands there)
         o = o with
@@ -123,7 +124,7 @@ public static class ContrailCommandLine
             error.WriteLine($"contrail: {why}");
             return ExitUsage;
         }
-        using var session = GameSession.Start(o, script);
+        using var session = GameSession.Start(o, script, ownsProcess);
         return o.Headless ? HeadlessRunner.Run(session) : WindowHost.Run(session);
     }
 }

@@ -8,6 +8,7 @@ namespace Contrail.Desktop.Tests.Soak;
 /// An hour of game time, headless, with the autopilot playing from the main menu: no behaviour throws,
 /// the scene does not fill up with clones, managed memory stays flat and the stores are whole at the end.
 /// </summary>
+[Collection(RunsAlone.Name)]
 public class SoakTests
 {
     private const int FramesPerMinute = 30 * 60;

@@ -24,6 +24,8 @@ public static class ContrailCommandLine
         var trace = new Option<string?>("--trace") { Description = "Write every log line to FILE as JSON lines with frame and time" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Windowed: save the frame to FILE (PNG) at --screenshot-at" };
         var screenshotAt = new Option<float>("--screenshot-at") { Description = "Seconds of unscaled time at which --screenshot is taken", DefaultValueFactory = _ => 2f };
+        var dumpScene = new Option<string?>("--dump-scene") { Description = "Write every live scene object to FILE as JSON at exit (or at --dump-scene-at)" };
+        var dumpSceneAt = new Option<float?>("--dump-scene-at") { Description = "Seconds of unscaled time at which --dump-scene is written; the run goes on" };
         var uncapped = new Option<bool>("--uncapped") { Description = "No frame-rate cap (benchmarks only)" };
         var bench = new Option<bool>("--bench") { Description = "At exit print one JSON line of frame timings, allocations and peak objects" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles)" };
@@ -39,7 +41,7 @@ public static class ContrailCommandLine
         var writeIcon = new Option<string?>("--write-icon") { Description = "Write the game's icon to FILE (PNG, 256×256) and exit (release packaging; needs a display)" };
 
         var root = new RootCommand("Contrail: fly a small aircraft over the city and stay ahead of the missiles.");
-        foreach (var o in new Option[] { dataDir, settings, headless, seconds, frames, seed, input, record, trace, screenshot, screenshotAt, uncapped, bench, fullscreen, width, height, skipIntro, autoplay, dev, offline, hidden, msaa, testScene, writeIcon })
+        foreach (var o in new Option[] { dataDir, settings, headless, seconds, frames, seed, input, record, trace, screenshot, screenshotAt, dumpScene, dumpSceneAt, uncapped, bench, fullscreen, width, height, skipIntro, autoplay, dev, offline, hidden, msaa, testScene, writeIcon })
             root.Options.Add(o);
 
         var parsed = root.Parse(args);
@@ -64,6 +66,8 @@ public static class ContrailCommandLine
                 TraceFile = pr.GetValue(trace),
                 ScreenshotFile = pr.GetValue(screenshot),
                 ScreenshotAt = pr.GetValue(screenshotAt),
+                DumpSceneFile = pr.GetValue(dumpScene),
+                DumpSceneAt = pr.GetValue(dumpSceneAt),
                 Uncapped = pr.GetValue(uncapped),
                 Bench = pr.GetValue(bench),
                 Fullscreen = pr.GetValue(fullscreen),
@@ -95,10 +99,16 @@ public static class ContrailCommandLine
             RecordFile = Full(o.RecordFile),
             TraceFile = Full(o.TraceFile),
             ScreenshotFile = Full(o.ScreenshotFile),
+            DumpSceneFile = Full(o.DumpSceneFile),
         };
         if (o.Width < 320 || o.Height < 240 || o.Width > 16384 || o.Height > 16384)
         {
             error.WriteLine("contrail: --width and --height must be between 320×240 and 16384×16384");
+            return ExitUsage;
+        }
+        if (o.DumpSceneAt is float dumpAt && (dumpAt < 0f || !float.IsFinite(dumpAt) || o.DumpSceneFile is null))
+        {
+            error.WriteLine("contrail: --dump-scene-at needs --dump-scene and a time of 0 or more");
             return ExitUsage;
         }
         if (o.Seconds is < 0 || o.Frames is < 0)

@@ -41,6 +41,17 @@ public sealed class GameSession : IDisposable
         Autopilot?.Step(Runtime, Router);
     }
 
+    private bool _dumped;
+
+    /// <summary>After each frame: the scene dump, once its time has come (the run goes on).</summary>
+    public void AfterFrame()
+    {
+        if (_dumped || Options.DumpSceneFile is null || Options.DumpSceneAt is not float at) return;
+        if (Runtime.Clock.UnscaledTime < at - 1e-6) return;
+        _dumped = true;
+        SceneDump.WriteFile(Runtime, Options.DumpSceneFile);
+    }
+
     /// <summary>Starts a run in a fresh engine context: nothing of an earlier run in this flow (its log, stores, settings) is seen.</summary>
     /// <param name="ownsProcess">The executable's own run: threads started outside its flow (native callbacks) log into it too.</param>
     public static GameSession Start(HostOptions o, InputScript? script, bool ownsProcess = false)
@@ -63,13 +74,13 @@ public sealed class GameSession : IDisposable
         }
         PlayerPrefs.Use(new PreferenceStore(dataDir));
         SaveFile.Use(new SaveFileStore(dataDir));
-        Application.UrlOpener = new UrlOpener();
         Application.PauseRequested = false;
         RenderSettings.Reset();
 
         var seed = o.Seed ?? script?.Seed ?? Environment.TickCount & 0x7fffffff;
         if (script is { SkipIntro: true }) o = o with { SkipIntro = true };
         var rt = new Runtime(seed);
+        Application.UrlOpener = new UrlOpener(rt.MainThread.Post);
         // headless runs lay the interface out for the size a window would have
         rt.Screen.Resize(o.Width, o.Height);
         Log.Info($"Contrail {Application.Version} starting (seed {seed}{(o.Headless ? ", headless" : "")})");
@@ -83,6 +94,12 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        // at exit, unless it was written at its time already (a run shorter than that time writes it here)
+        if (!_dumped && Options.DumpSceneFile is not null)
+        {
+            _dumped = true;
+            SceneDump.WriteFile(Runtime, Options.DumpSceneFile);
+        }
         PlayerPrefs.Save();
         for (var i = _owned.Count - 1; i >= 0; i--)
         {

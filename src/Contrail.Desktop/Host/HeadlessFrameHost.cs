@@ -20,7 +20,5 @@ public sealed class HeadlessFrameHost : IFrameHost
 
     public void Draw(Runtime rt) => rt.RunGui(rt.HeadlessGui);
 
-    public void Present(Runtime rt)
-    {
-    }
+    public void Present(Runtime rt) => _session.AfterFrame();
 }

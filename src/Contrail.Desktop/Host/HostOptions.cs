@@ -13,6 +13,10 @@ public sealed record HostOptions
     public string? RecordFile { get; init; }
     public string? TraceFile { get; init; }
     public string? ScreenshotFile { get; init; }
+    public string? DumpSceneFile { get; init; }
+
+    /// <summary>Unscaled seconds since start at which the scene dump is written; none: at exit.</summary>
+    public float? DumpSceneAt { get; init; }
     public float ScreenshotAt { get; init; } = 2f;
     public bool Uncapped { get; init; }
     public bool Bench { get; init; }

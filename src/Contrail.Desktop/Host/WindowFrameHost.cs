@@ -82,5 +82,6 @@ public sealed class WindowFrameHost : IFrameHost
         Raylib.EndDrawing();
         _mirror.Mirror(rt);
         _window.Tick();
+        _session.AfterFrame();
     }
 }

@@ -33,6 +33,8 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
     private int _bakedCount = -1;
     private Button? _hovered;
     private UiSpace _space;
+    private WorldView _view;
+    private bool _hasView;
 
     /// <summary>The pointer for hover and press looks and the immediate-mode GUI.</summary>
     public PointerState Pointer;
@@ -90,8 +92,11 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
         }
         ApplyLighting();
         var camera = MainCamera(rt);
+        _hasView = false;
         if (camera is not null) DrawWorld(rt, camera, width, height);
         else Raylib.ClearBackground(ToRaylib(RenderSettings.FogColor));
+        // under the interface: a panel or the score covers an arrow, never the other way round
+        if (_hasView) DrawEdgeArrows(rt, _view, _space);
         DrawCanvases(rt, _space);
         Rlgl.DrawRenderBatchActive();
     }
@@ -139,11 +144,14 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
         var cullView = new WorldView(position, forward, up, camera.FieldOfView, width, height, MathF.Max(0.01f, near), MathF.Max(near + 1f, far));
         var frustum = new Frustum(cullView.ViewProjection);
         int staticCount = CollectDynamic(rt, frustum);
+        CollectShadows(rt, frustum);
         if (rt != _bakedRuntime || rt.StaticVersion != _bakedVersion || staticCount != _bakedCount)
             RebuildStatic(rt, staticCount);
         Stats.CollectMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
 
         var view = _world.Begin(position, forward, up, camera.FieldOfView, near, far, width, height);
+        _view = view;
+        _hasView = true;
         _world.DrawOpaque(view, far);
         DrawTrails(rt, view);
         _world.DrawTransparent();
@@ -182,6 +190,39 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
             batch.Add(mesh, world, ToRaylib(r.Color), unlit: r.Unlit, noFog: r.Unlit);
         }
         return staticCount;
+    }
+
+    // Soft round shadows: three stacked discs, each lighter and wider than the one inside it, laid just
+    // above the first solid surface straight below the caster (above every street, lawn and roof slab).
+    private const float ShadowLift = 2.2f;
+    private const float ShadowReach = 1500f;
+    private static readonly float[] ShadowRings = { 1f, 0.78f, 0.55f };
+
+    private void CollectShadows(Runtime rt, in Frustum frustum)
+    {
+        var casters = rt.Lists.ShadowCasters;
+        if (casters.Count == 0) return;
+        var disc = _world.Meshes.Get(PrimitiveKind.Cylinder);
+        var physics = rt.Physics;
+        for (int i = 0; i < casters.Count; i++)
+        {
+            var c = casters[i];
+            if (c.IsDestroyed || !c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
+            var from = c.Transform.Position;
+            if (!ShadowPlacement.Find(physics, from, ShadowReach, out var ground)) continue;
+            float height = from.Y - ground.Y;
+            float strength = ShadowPlacement.Strength(height);
+            if (strength <= 0f) continue;
+            float radius = c.Radius * ShadowPlacement.Spread(height);
+            var at = ground + new Vector3(0f, ShadowLift, 0f);
+            if (!frustum.IntersectsSphere(at, radius)) continue;
+            for (int k = 0; k < ShadowRings.Length; k++)
+            {
+                float r = radius * ShadowRings[k];
+                var world = Matrix4x4.CreateScale(r * 2f, 0.05f, r * 2f) * Matrix4x4.CreateTranslation(at + new Vector3(0f, 0.05f * k, 0f));
+                _world.Instances.Add(disc, world, Palette.Hex(0x1B2330, (byte)(255f * 0.2f * strength)), unlit: true);
+            }
+        }
     }
 
     private static float BoundingRadius(GpuMesh mesh, in Matrix4x4 m)
@@ -245,6 +286,44 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
         }
         if (begun) TrailPainter.End();
     }
+
+    // ---- arrows to what chases from off-screen ---------------------------------------------
+
+    /// <summary>
+    /// An arrow at the screen's edge for every marked object out of view and within its range of the
+    /// focus, brighter and larger the closer it is. Nothing without a focus (no aircraft in play).
+    /// </summary>
+    private static void DrawEdgeArrows(Runtime rt, in WorldView view, in UiSpace ui)
+    {
+        var markers = rt.Lists.EdgeMarkers;
+        EdgeMarker? focus = null;
+        for (int i = 0; i < markers.Count && focus is null; i++)
+        {
+            var m = markers[i];
+            if (m.Focus && Shows(m)) focus = m;
+        }
+        if (focus is null) return;
+        var centre = focus.Transform.Position;
+        float s = ui.Scale;
+        var inset = new EdgeArrow.Insets(44f * s, 128f * s, 44f * s, 100f * s);
+        for (int i = 0; i < markers.Count; i++)
+        {
+            var m = markers[i];
+            if (m.Focus || !Shows(m)) continue;
+            var p = m.Transform.Position;
+            float close = EdgeArrow.Closeness(Vector3.Distance(p, centre), m.Near, m.Far);
+            if (close <= 0f) continue;
+            var clip = Vector4.Transform(new Vector4(p, 1f), view.ViewProjection);
+            if (!EdgeArrow.Place(clip, ui.ScreenWidth, ui.ScreenHeight, inset, out var at, out var dir)) continue;
+            float length = (26f + 18f * close) * s;
+            float alpha = 0.35f + 0.65f * close;
+            // a dark disc under the arrowhead keeps it readable over roofs, streets and water alike
+            UiPainter.Circle(at, length * 0.62f, Palette.Hex(0x1B2330, (byte)(90 + 110 * close)));
+            UiPainter.Arrow(at + dir * (length * 0.08f), dir, length * 0.78f, ToRaylib(m.Color.WithAlpha(alpha)));
+        }
+    }
+
+    private static bool Shows(EdgeMarker m) => m.Enabled && !m.IsDestroyed && m.GameObject.ActiveInHierarchy;
 
     // ---- UI ------------------------------------------------------------------------------
 
@@ -382,7 +461,8 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
         var color = Tint(text, ToRaylib(text.Color));
         if (color.A == 0) return;
         var r = ui.ToScreen(rect.X, rect.Y, rect.Width, rect.Height).ToRectangle();
-        _ui.Text(text.Value, r, text.FontSize * ui.Scale, text.Alignment, color);
+        // a label that would run past its box (a dialog's message) is wrapped and shrunk to fit it
+        _ui.TextFitted(text.Value, r, text.FontSize * ui.Scale, text.Alignment, color);
     }
 
     /// <summary>

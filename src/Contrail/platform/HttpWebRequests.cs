@@ -135,7 +135,8 @@ public sealed class HttpWebRequests : IWebRequests
     {
         var e = ex;
         while (e.InnerException is not null) e = e.InnerException;
-        return ReferenceEquals(e, ex) ? ex.Message : $"{ex.Message.Replace(" See the inner exception for details.", "", StringComparison.Ordinal)} ({e.Message})";
+        if (ReferenceEquals(e, ex) || ex.Message.Contains(e.Message, StringComparison.Ordinal)) return ex.Message;
+        return $"{ex.Message.Replace(" See the inner exception for details.", "", StringComparison.Ordinal)} ({e.Message})";
     }
 
     private static async Task<byte[]?> ReadAtMost(HttpContent content, int limit, CancellationToken ct)

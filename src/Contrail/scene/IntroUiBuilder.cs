@@ -61,7 +61,7 @@ public static class IntroUiBuilder
         side.joyrawleft = SideButton(ctx, c, "JoystickLeft", -150f, "LEFT", side.JoystickLeft, other);
         side.joyrawright = SideButton(ctx, c, "JoystickRight", 150f, "RIGHT", side.JoystickRight, chosen);
 
-        var close = IconButton(c, "SettingsClose", UiKit.TopRight, new Vector2(-44f, -44f), 64f, UiKit.Icon("icon.close"), side.settingClose, out _);
+        var close = IconButton(c, "SettingsClose", UiKit.TopRight, new Vector2(-44f, -44f), 64f, UiKit.Icon("icon.close"), side.settingClose, out _, Palette.ButtonSecondary);
         ctx.Register(close.GameObject);
         side.settingcanvas = canvas;
         side.closebtn = close;
@@ -141,10 +141,10 @@ public static class IntroUiBuilder
     }
 
     /// <summary>A round button showing an icon; the icon's image is handed back for buttons that change it.</summary>
-    private static Button IconButton(Transform parent, string name, Vector2 anchor, Vector2 pos, float size, Sprite icon, Action onClick, out Image iconImage)
+    private static Button IconButton(Transform parent, string name, Vector2 anchor, Vector2 pos, float size, Sprite icon, Action onClick, out Image iconImage, Color? colour = null)
     {
         var go = UiKit.Rect(parent, name, anchor, pos, new Vector2(size, size));
-        var bg = UiKit.AddImage(go, UiKit.CircleSprite, Palette.PanelDark);
+        var bg = UiKit.AddImage(go, UiKit.CircleSprite, colour ?? Palette.PanelDark);
         var b = go.AddComponent<Button>();
         b.TargetGraphic = bg;
         b.OnClick.AddPersistentListener(onClick);

@@ -73,6 +73,9 @@ public static class Palette
     public static readonly Color PanelDark = Color.FromHex("#1B2330", 0.8f);
     public static readonly Color PanelSolid = Color.FromHex("#1B2330", 0.92f);
 
+    /// <summary>Secondary buttons: lighter than the cards they sit on, so they read as buttons there.</summary>
+    public static readonly Color ButtonSecondary = Color.FromHex("#34425A");
+
     /// <summary>A modal panel's card: opaque, so nothing shows through it.</summary>
     public static readonly Color Card = Color.FromHex("#1B2330");
     public static readonly Color Text = Color.FromHex("#FFFFFF");

@@ -198,7 +198,7 @@ public static class RunUiBuilder
         Row(ctx, card, "BEST", "GameOverBest", -62f, 34, Palette.Text);
         UiKit.Image(card, "ColumnRule", UiKit.Centre, new Vector2(GameOverServicesX - 135f, 0f), new Vector2(2f, 400f), UiKit.FillSprite, Palette.Text.WithAlpha(0.12f));
 
-        var badge = UiKit.Rect(card, "NewBest", UiKit.TopCentre, new Vector2(GameOverStatsX + 250f, 14f), new Vector2(110f, 110f), new Vector2(1f, 1f));
+        var badge = UiKit.Rect(card, "NewBest", UiKit.TopCentre, new Vector2(GameOverStatsX + 290f, 14f), new Vector2(110f, 110f), new Vector2(1f, 1f));
         badge.Transform.LocalRotation = EulerMath.FromEuler(0f, 0f, 12f);
         var raw = badge.AddComponent<RawImage>();
         raw.Texture = TexturePainter.StarBadge(128);

@@ -134,7 +134,7 @@ public static class ServicesSceneBuilder
             var row = i % 3;
             var x = PillSize.X * 0.5f + 40f;
             var y = 364f - row * 66f;
-            Pill(menu, MenuButtons[i], left ? UiKit.BottomLeft : UiKit.BottomRight, new Vector2(left ? x : -x, y), ActionFor(MenuButtons[i].Name, a));
+            Pill(menu, MenuButtons[i], left ? UiKit.BottomLeft : UiKit.BottomRight, new Vector2(left ? x : -x, y), Palette.PanelSolid, ActionFor(MenuButtons[i].Name, a));
         }
     }
 
@@ -142,16 +142,16 @@ public static class ServicesSceneBuilder
     private static void GameOverButtons(Transform card, MenuActions a)
     {
         for (var i = 0; i < MenuButtons.Length; i++)
-            Pill(card, MenuButtons[i], UiKit.Centre, new Vector2(RunUiBuilder.GameOverServicesX, 160f - i * 64f), ActionFor(MenuButtons[i].Name, a));
+            Pill(card, MenuButtons[i], UiKit.Centre, new Vector2(RunUiBuilder.GameOverServicesX, 160f - i * 64f), Palette.ButtonSecondary, ActionFor(MenuButtons[i].Name, a));
     }
 
     private static readonly Vector2 PillSize = new(210f, 56f);
 
-    private static void Pill(Transform parent, (string Name, string Caption, string Icon) b, Vector2 anchor, Vector2 at, Action onClick)
+    private static void Pill(Transform parent, (string Name, string Caption, string Icon) b, Vector2 anchor, Vector2 at, Color colour, Action onClick)
     {
         var size = PillSize;
         var go = UiKit.Rect(parent, b.Name, anchor, at, size);
-        var bg = UiKit.AddImage(go, UiKit.ButtonSprite, Palette.PanelSolid);
+        var bg = UiKit.AddImage(go, UiKit.ButtonSprite, colour);
         var button = go.AddComponent<Button>();
         button.TargetGraphic = bg;
         button.OnClick.AddPersistentListener(onClick);

@@ -8,6 +8,7 @@ public static class Program
         ["engine"] = EngineBench.Run,
         ["scene"] = SceneBench.Run,
         ["pilot"] = PilotBench.Run,
+        ["pilot-run"] = PilotBench.RunOne,
         ["game"] = GameBench.Run,
         ["ambience"] = AmbienceBench.Run,
         ["threats"] = ThreatBench.Run,

@@ -19,7 +19,7 @@ public sealed class GameSession : IDisposable
         Input = input;
         Recorder = recorder;
         Router = new InputRouter(runtime, recorder);
-        if (options.Autoplay) Autopilot = new Autopilot(options.AutoplayStyle);
+        if (options.Autoplay) Autopilot = new Autopilot(options.AutoplayStyle, options.AutoplayTiresAfter);
     }
 
     public HostOptions Options { get; }

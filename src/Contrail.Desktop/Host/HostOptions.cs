@@ -28,6 +28,9 @@ public sealed record HostOptions
 
     /// <summary>How the autopilot flies; the benchmark compares it with a stick that only goes straight.</summary>
     public Contrail.Pilot.PilotStyle AutoplayStyle { get; init; } = Contrail.Pilot.PilotStyle.Evasive;
+
+    /// <summary>Seconds each aircraft flies before the autopilot lets go of the stick (soak tests: runs must end); never by default.</summary>
+    public float AutoplayTiresAfter { get; init; } = float.PositiveInfinity;
     public bool Dev { get; init; }
     public bool Offline { get; init; }
     public bool HiddenWindow { get; init; }

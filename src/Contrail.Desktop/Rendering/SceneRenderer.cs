@@ -305,7 +305,9 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
         if (focus is null) return;
         var centre = focus.Transform.Position;
         float s = ui.Scale;
-        var inset = new EdgeArrow.Insets(44f * s, 128f * s, 44f * s, 100f * s);
+        // clear of the score and bonus at the top and of a banner along either edge
+        var screen = rt.Screen;
+        var inset = new EdgeArrow.Insets(44f * s, (128f + screen.TopInset) * s, 44f * s, (54f + screen.BottomInset) * s);
         for (int i = 0; i < markers.Count; i++)
         {
             var m = markers[i];

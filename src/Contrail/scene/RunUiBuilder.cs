@@ -60,7 +60,7 @@ public static class RunUiBuilder
         UiKit.Label(bonus, "BonusCaption", UiKit.TopCentre, new Vector2(18f, -12f), new Vector2(100f, 18f), "BONUS", 15, Palette.TextDim);
         ctx.Register(UiKit.Label(bonus, "BonusText", UiKit.Centre, new Vector2(18f, -8f), new Vector2(100f, 40f), "0", 32, Palette.Text).GameObject);
         // just under the counter, in the accent colour: a bonus just paid, not the running total
-        var popup = UiKit.Label(bonus, "BonusPopup", new Vector2(0.5f, 0f), new Vector2(18f, -26f), new Vector2(110f, 40f), "", 30, Palette.Accent);
+        var popup = UiKit.Label(bonus, "BonusPopup", new Vector2(0.5f, 0f), new Vector2(18f, -40f), new Vector2(110f, 40f), "", 30, Palette.Accent);
         popup.GameObject.AddComponent<BonusPopup>().label = popup;
         ctx.Register(popup.GameObject);
 

@@ -76,13 +76,15 @@ public static class ServicesSceneBuilder
     }
 
     /// <summary>
-    /// The notice strip: bottom centre, just above the banner and clear of the joystick and the booster
-    /// down to a 4:3 window; it takes no clicks.
+    /// The notice strip: bottom centre, just above the banner (wherever the banner leaves room) and clear
+    /// of the joystick and the booster down to a 4:3 window; it takes no clicks.
     /// </summary>
     private static void Toast(SceneContext ctx, PlatformServices services)
     {
         var root = Overlay(ctx, "ToastCanvas", ToastOrder, modal: null);
         var card = UiKit.Rect(root.Transform, "Toast", new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(560f, 44f), new Vector2(0.5f, 0f));
+        // a narrow window shrinks it rather than cutting it off
+        card.AddComponent<FitInSafeArea>();
         var panel = UiKit.AddImage(card, UiKit.PanelSprite, Palette.PanelDark, raycast: false);
         var label = UiKit.Label(card.Transform, "ToastText", UiKit.Centre, Vector2.Zero, new Vector2(540f, 40f), "", 20, Palette.Text);
         var view = root.AddComponent<ToastView>();

@@ -29,5 +29,6 @@ public static class PlayerPrefs
 
     public static void DeleteAll() => Current.DeleteAll();
 
+    /// <summary>Every change is handed to the store writer when it is made; this waits until it is on the disk.</summary>
     public static void Save() => Current.Flush();
 }

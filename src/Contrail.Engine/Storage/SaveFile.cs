@@ -15,4 +15,7 @@ public static class SaveFile
     public static int LoadInt(string entry) => Current.LoadInt(entry);
 
     public static void SaveInt(string entry, int value) => Current.SaveInt(entry, value);
+
+    /// <summary>Waits until every entry saved is on the disk (at exit).</summary>
+    public static void Flush() => Current.Flush();
 }

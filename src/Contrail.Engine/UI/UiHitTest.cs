@@ -49,8 +49,7 @@ public static class UiHitTest
         for (var i = 0; i < canvases.Count; i++)
         {
             var t = canvases[i].Transform;
-            var rect = t is RectTransform r ? UiLayout.Resolve(r, root) : root;
-            walk.Visit(t, rect, null);
+            walk.Visit(t, UiFrame.Root(root).Child(t), null);
         }
         canvases.Clear();
         if (walk.Blocker is null) return new Hit(walk.Found, null);
@@ -196,7 +195,7 @@ public static class UiHitTest
         public GameObject? Blocker;
         public ModalPanel? BlockerModal;
 
-        public void Visit(Transform t, in Rect rect, ModalPanel? modal)
+        public void Visit(Transform t, in UiFrame frame, ModalPanel? modal)
         {
             var go = t.GameObject;
             if (!go.ActiveSelf || go.IsDestroyed) return;
@@ -209,7 +208,7 @@ public static class UiHitTest
                 Blocker = go;
                 BlockerModal = panel;
             }
-            if (Targets(go) && rect.Contains(Point))
+            if (Targets(go) && frame.Drawn.Contains(Point))
             {
                 var button = go.GetComponentInParent<Button>();
                 if (button is not null && button.CanBeClicked)
@@ -229,8 +228,7 @@ public static class UiHitTest
             for (var i = 0; i < t.ChildCount; i++)
             {
                 var child = t.GetChild(i);
-                var childRect = child is RectTransform r ? UiLayout.Resolve(r, rect) : rect;
-                Visit(child, childRect, modal);
+                Visit(child, frame.Child(child), modal);
             }
         }
 

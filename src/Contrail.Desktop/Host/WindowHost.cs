@@ -70,6 +70,8 @@ public static class WindowHost
         using var audio = new RaylibAudio(new SoundLibrary());
         session = building.GetAwaiter().GetResult();
         var rt = session.Runtime;
+        // the session began its engine context on the building thread: this flow takes it up from here
+        rt.Context.Enter();
         var capture = new RaylibScreenCapture(renderer, rt.MainThread);
         var services = Contrail.Platform.PlatformServices.InstalledFor(rt);
         if (services is not null) services.Capture = capture;

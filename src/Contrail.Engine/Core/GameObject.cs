@@ -154,7 +154,7 @@ public sealed class GameObject : EngineObject
         {
             if (_isStatic == value) return;
             _isStatic = value;
-            PhysicsWorld.StructureVersion++;
+            Runtime.Physics.StructureVersion++;
             Runtime.StaticVersion++;
         }
     }
@@ -192,7 +192,7 @@ public sealed class GameObject : EngineObject
         _activeSelf = value;
         if (MayHoldStaticScenery())
         {
-            PhysicsWorld.StructureVersion++;
+            Runtime.Physics.StructureVersion++;
             Runtime.StaticVersion++;
         }
         if (!InPlay || IsDestroyed) return;
@@ -217,7 +217,7 @@ public sealed class GameObject : EngineObject
         var c = SpareComponents.Take<T>(Spares) ?? new T();
         c.Attach(this);
         _components.Add(c);
-        if (InPlay && MayHoldStaticScenery()) PhysicsWorld.StructureVersion++;
+        if (InPlay && MayHoldStaticScenery()) Runtime.Physics.StructureVersion++;
         if (InPlay) Runtime.OnComponentAdded(c);
         return c;
     }
@@ -231,7 +231,7 @@ public sealed class GameObject : EngineObject
     internal void RemoveComponent(Component c)
     {
         _components.Remove(c);
-        if (InPlay && MayHoldStaticScenery()) PhysicsWorld.StructureVersion++;
+        if (InPlay && MayHoldStaticScenery()) Runtime.Physics.StructureVersion++;
     }
 
     /// <summary>This object or one below it is static scenery (physics and the renderer treat those apart).</summary>

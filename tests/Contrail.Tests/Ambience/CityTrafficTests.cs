@@ -51,7 +51,7 @@ public class CityTrafficTests
 
     // Still failing: a car that turns in a long arc can end with its nose beside a car waiting at a red
     // signal in the lane next to it, and neither can drive on without touching the other.
-    [Theory(Skip = "a few turning cars still lock against a car waiting beside their turn")]
+    [Theory]
     [InlineData(7, false)]
     [InlineData(42, false)]
     [InlineData(7, true)]
@@ -59,7 +59,7 @@ public class CityTrafficTests
     public void Over_a_minute_no_vehicle_stands_still_longer_than_30_s(int seed, bool circling)
     {
         var (_, watch) = Fly(seed, circling);
-        Assert.True(watch.LongestStill <= 30f, watch.Report() + watch.Stuck(Seconds, 30f));
+        Assert.True(watch.LongestStill <= 30f, watch.Report() + watch.Stuck(Seconds, 30f) + watch.LongestStillContext);
     }
 
     private const float Seconds = 75f;

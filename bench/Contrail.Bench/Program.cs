@@ -8,8 +8,10 @@ public static class Program
         ["engine"] = EngineBench.Run,
         ["scene"] = SceneBench.Run,
         ["pilot"] = PilotBench.Run,
+        ["pilot-run"] = PilotBench.RunOne,
         ["game"] = GameBench.Run,
         ["ambience"] = AmbienceBench.Run,
+        ["threats"] = ThreatBench.Run,
     };
 
     public static int Main(string[] args)

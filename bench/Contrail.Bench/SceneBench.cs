@@ -65,7 +65,6 @@ public static class SceneBench
             var t0 = watch.Elapsed.TotalMilliseconds;
             beforeFrame?.Invoke();
             rt.Frame(1f / 30f);
-            Input.EndFrame();
             worst = Math.Max(worst, watch.Elapsed.TotalMilliseconds - t0);
         }
         watch.Stop();
@@ -75,12 +74,8 @@ public static class SceneBench
 
     private sealed class Controls : IPilotControls
     {
-        public void Stick(Vector2 value)
-        {
-            var sticks = Runtime.Current.Lists.Joysticks;
-            for (var i = 0; i < sticks.Count; i++) sticks[i].SetInput(value);
-        }
+        public void Stick(Vector2 value) => Runtime.Current.Input.Enqueue(QueuedInput.Stick(value));
 
-        public void Click(string buttonName) => GameObject.Find(buttonName)?.GetComponent<Button>()?.Click();
+        public void Click(string buttonName) => Runtime.Current.Input.Enqueue(QueuedInput.Click(buttonName));
     }
 }

@@ -23,6 +23,8 @@ public static class ContrailCommandLine
         var trace = new Option<string?>("--trace") { Description = "Write every log line to FILE as JSON lines with frame and time" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Windowed: save the frame to FILE (PNG) at --screenshot-at" };
         var screenshotAt = new Option<float>("--screenshot-at") { Description = "Seconds of unscaled time at which --screenshot is taken", DefaultValueFactory = _ => 2f };
+        var dumpScene = new Option<string?>("--dump-scene") { Description = "Write every live scene object to FILE as JSON at exit (or at --dump-scene-at)" };
+        var dumpSceneAt = new Option<float?>("--dump-scene-at") { Description = "Seconds of unscaled time at which --dump-scene is written; the run goes on" };
         var uncapped = new Option<bool>("--uncapped") { Description = "No frame-rate cap (benchmarks only)" };
         var bench = new Option<bool>("--bench") { Description = "At exit print one JSON line of frame timings, allocations and peak objects" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles)" };
@@ -33,12 +35,12 @@ public static class ContrailCommandLine
         var dev = new Option<bool>("--dev") { Description = "Show the development scene switcher" };
         var offline = new Option<bool>("--offline") { Description = "Act as if there were no network" };
         var hidden = new Option<bool>("--hidden-window") { Description = "Open the window hidden (tests and benchmarks under a virtual display)" };
-        var msaa = new Option<int?>("--msaa") { Description = "Multisampling: 0 off, 4 on (default: the highest the platform offers within the frame budget)" };
+        var msaa = new Option<int?>("--msaa") { Description = "Multisampling: 0 off (the default: it costs too much frame time in software rendering), 4 for 4x" };
         var testScene = new Option<bool>("--test-scene") { Description = "Show the host's test scene instead of the game" };
         var writeIcon = new Option<string?>("--write-icon") { Description = "Write the game's icon to FILE (PNG, 256×256) and exit (release packaging; needs a display)" };
 
         var root = new RootCommand("Contrail: fly a small aircraft over the city and stay ahead of the missiles.");
-        foreach (var o in new Option[] { dataDir, settings, headless, seconds, frames, seed, input, record, trace, screenshot, screenshotAt, uncapped, bench, fullscreen, width, height, skipIntro, autoplay, dev, offline, hidden, msaa, testScene, writeIcon })
+        foreach (var o in new Option[] { dataDir, settings, headless, seconds, frames, seed, input, record, trace, screenshot, screenshotAt, dumpScene, dumpSceneAt, uncapped, bench, fullscreen, width, height, skipIntro, autoplay, dev, offline, hidden, msaa, testScene, writeIcon })
             root.Options.Add(o);
 
         var parsed = root.Parse(args);
@@ -49,7 +51,15 @@ public static class ContrailCommandLine
         }
         root.SetAction(pr =>
         {
-            if (pr.GetValue(writeIcon) is { } iconFile) return IconWriter.Write(iconFile, error);
+            if (pr.GetValue(writeIcon) is { } iconFile)
+            {
+                if (OptionChecks.OutputFile(iconFile) is { } bad)
+                {
+                    error.WriteLine($"contrail: --write-icon: {bad}");
+                    return ExitUsage;
+                }
+                return IconWriter.Write(iconFile, error);
+            }
             var options = new HostOptions
             {
                 DataDir = pr.GetValue(dataDir),
@@ -63,6 +73,8 @@ public static class ContrailCommandLine
                 TraceFile = pr.GetValue(trace),
                 ScreenshotFile = pr.GetValue(screenshot),
                 ScreenshotAt = pr.GetValue(screenshotAt),
+                DumpSceneFile = pr.GetValue(dumpScene),
+                DumpSceneAt = pr.GetValue(dumpSceneAt),
                 Uncapped = pr.GetValue(uncapped),
                 Bench = pr.GetValue(bench),
                 Fullscreen = pr.GetValue(fullscreen),
@@ -83,8 +95,33 @@ public static class ContrailCommandLine
 
     private static string? Full(string? path) => path is null ? null : Path.GetFullPath(path);
 
+    /// <summary>The first bad option as "option: reason", or null when every value can be used.</summary>
+    private static string? FirstProblem(HostOptions o)
+    {
+        static string? At(string option, string? reason) => reason is null ? null : $"{option}: {reason}";
+        return At("--seconds", OptionChecks.Seconds(o.Seconds))
+            ?? At("--frames", o.Frames is < 0 ? "must not be negative" : null)
+            ?? At("--screenshot-at", OptionChecks.Seconds(o.ScreenshotAt))
+            ?? At("--msaa", OptionChecks.Msaa(o.Msaa))
+            ?? (o.Width < 320 || o.Height < 240 || o.Width > 16384 || o.Height > 16384 ? "--width and --height must be between 320×240 and 16384×16384" : null)
+            ?? At("--data-dir", OptionChecks.DataFolder(o.DataDir))
+            ?? At("--settings", OptionChecks.InputFile(o.SettingsFile, mayBeMissing: true))
+            ?? At("--input", OptionChecks.InputFile(o.InputFile, mayBeMissing: false))
+            ?? At("--record", OptionChecks.OutputFile(o.RecordFile))
+            ?? At("--trace", OptionChecks.OutputFile(o.TraceFile))
+            ?? At("--screenshot", OptionChecks.OutputFile(o.ScreenshotFile))
+            ?? At("--dump-scene", OptionChecks.OutputFile(o.DumpSceneFile))
+            ?? At("--dump-scene-at", o.DumpSceneAt is null ? null : o.DumpSceneFile is null ? "needs --dump-scene" : OptionChecks.Seconds(o.DumpSceneAt));
+    }
+
     private static int Launch(HostOptions o, TextWriter error)
     {
+        var problem = FirstProblem(o);
+        if (problem is not null)
+        {
+            error.WriteLine($"contrail: {problem}");
+            return ExitUsage;
+        }
         // the window host moves the working directory away (raylib's own F12 screenshot lands there)
         o = o with
         {
@@ -94,17 +131,8 @@ public static class ContrailCommandLine
             RecordFile = Full(o.RecordFile),
             TraceFile = Full(o.TraceFile),
             ScreenshotFile = Full(o.ScreenshotFile),
+            DumpSceneFile = Full(o.DumpSceneFile),
         };
-        if (o.Width < 320 || o.Height < 240 || o.Width > 16384 || o.Height > 16384)
-        {
-            error.WriteLine("contrail: --width and --height must be between 320×240 and 16384×16384");
-            return ExitUsage;
-        }
-        if (o.Seconds is < 0 || o.Frames is < 0)
-        {
-            error.WriteLine("contrail: --seconds and --frames must not be negative");
-            return ExitUsage;
-        }
         InputScript? script = null;
         if (o.InputFile is not null)
         {
@@ -114,7 +142,7 @@ public static class ContrailCommandLine
             }
             catch (InputScriptException ex)
             {
-                error.WriteLine($"contrail: {ex.Message}");
+                error.WriteLine($"contrail: --input: {ex.Message}");
                 return ExitUsage;
             }
         }

@@ -19,7 +19,7 @@ public sealed class GameSession : IDisposable
         Input = input;
         Recorder = recorder;
         Router = new InputRouter(runtime, recorder);
-        if (options.Autoplay) Autopilot = new Autopilot(options.AutoplayStyle);
+        if (options.Autoplay) Autopilot = new Autopilot(options.AutoplayStyle, options.AutoplayTiresAfter);
     }
 
     public HostOptions Options { get; }
@@ -34,12 +34,22 @@ public sealed class GameSession : IDisposable
 
     public Autopilot? Autopilot { get; }
 
-    /// <summary>Input for the frame about to run: last frame's key released, then script and autopilot.</summary>
+    /// <summary>Queues the input for the frame about to run: the script's due events, then the autopilot's.</summary>
     public void FeedInput()
     {
-        Router.BeginFrame();
         Input?.Apply(Router, Runtime.FrameCount + 1, Runtime.Clock.UnscaledTime + HeadlessHost.FrameTime);
         Autopilot?.Step(Runtime, Router);
+    }
+
+    private bool _dumped;
+
+    /// <summary>After each frame: the scene dump, once its time has come (the run goes on).</summary>
+    public void AfterFrame()
+    {
+        if (_dumped || Options.DumpSceneFile is null || Options.DumpSceneAt is not float at) return;
+        if (Runtime.Clock.UnscaledTime < at - 1e-6) return;
+        _dumped = true;
+        SceneDump.WriteFile(Runtime, Options.DumpSceneFile);
     }
 
     public static GameSession Start(HostOptions o, InputScript? script)
@@ -48,30 +58,37 @@ public sealed class GameSession : IDisposable
         Log.ClearSinks();
         Log.AddSink(new ConsoleLogSink());
         var owned = new List<IDisposable>();
-        var dataDir = DataPaths.EnsureDataDir();
-        var file = new FileLogSink(Path.Combine(dataDir, "contrail.log"));
-        owned.Add(file);
-        Log.AddSink(file);
+        var dataDir = DataPaths.TryEnsureDataDir(out var noDataDir);
+        if (dataDir is not null)
+        {
+            var file = new FileLogSink(Path.Combine(dataDir, "contrail.log"));
+            owned.Add(file);
+            Log.AddSink(file);
+        }
         if (o.TraceFile is not null)
         {
             var trace = new TraceLogSink(o.TraceFile);
             owned.Add(trace);
             Log.AddSink(trace);
         }
-        PlayerPrefs.Use(new PreferenceStore(dataDir));
-        SaveFile.Use(new SaveFileStore(dataDir));
-        Application.UrlOpener = new UrlOpener();
+        if (dataDir is null) Log.Error($"Data folder {DataPaths.DataDir} can't be created ({noDataDir}); nothing is saved this session.");
+        PlayerPrefs.Use(dataDir is null ? PreferenceStore.InMemory() : new PreferenceStore(dataDir));
+        SaveFile.Use(dataDir is null ? SaveFileStore.InMemory() : new SaveFileStore(dataDir));
         Application.PauseRequested = false;
-        Engine.Input.Reset();
         RenderSettings.Reset();
 
         var seed = o.Seed ?? script?.Seed ?? Environment.TickCount & 0x7fffffff;
         if (script is { SkipIntro: true }) o = o with { SkipIntro = true };
         var rt = new Runtime(seed);
+        Application.UrlOpener = new UrlOpener(rt.MainThread.Post);
         // headless runs lay the interface out for the size a window would have
         rt.Screen.Resize(o.Width, o.Height);
         Log.Info($"Contrail {Application.Version} starting (seed {seed}{(o.Headless ? ", headless" : "")})");
-        GameLauncher.Launch(rt, o);
+        GameLauncher.Launch(rt, o, dataDir);
+        // what became of each store write is told at a frame start; headless in a fixed frame, so a
+        // run and its replay log the same lines whatever the disk's speed
+        var headless = o.Headless;
+        rt.MainThread.AddTicker(_ => StoreWriter.Shared.ReportOutcomes(rt.FrameCount, headless));
         var recorder = o.RecordFile is null ? null : new InputRecorder(o.RecordFile, seed, o.SkipIntro);
         if (recorder is not null) owned.Add(recorder);
         var session = new GameSession(o, rt, script is null ? null : new ScriptedInput(script), recorder);
@@ -81,7 +98,16 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        // at exit, unless it was written at its time already (a run shorter than that time writes it here)
+        if (!_dumped && Options.DumpSceneFile is not null)
+        {
+            _dumped = true;
+            SceneDump.WriteFile(Runtime, Options.DumpSceneFile);
+        }
+        // everything handed to the store writer is on the disk before the process ends
         PlayerPrefs.Save();
+        SaveFile.Flush();
+        StoreFile.Flush();
         for (var i = _owned.Count - 1; i >= 0; i--)
         {
             if (_owned[i] is ILogSink sink) Log.RemoveSink(sink);

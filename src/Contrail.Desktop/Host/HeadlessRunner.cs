@@ -11,24 +11,17 @@ public static class HeadlessRunner
         var o = session.Options;
         var rt = session.Runtime;
         var stats = new FrameStats();
-        var wall = Stopwatch.StartNew();
-        var frames = 0;
-        while (!rt.QuitRequested)
+        var driver = new FrameDriver(rt, new HeadlessFrameHost(session));
+        if (o.Bench)
         {
-            if (o.Frames is int maxFrames && frames >= maxFrames) break;
-            if (o.Seconds is float maxSeconds && rt.Clock.UnscaledTime >= maxSeconds - 1e-6) break;
-            var dt = session.Input?.FrameTime(rt.FrameCount + 1, HeadlessHost.FrameTime) ?? HeadlessHost.FrameTime;
-            session.FeedInput();
-            var clonesBefore = rt.ClonesMade + rt.ObjectsDestroyed;
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            var t0 = Stopwatch.GetTimestamp();
-            rt.Frame(dt);
-            var t1 = Stopwatch.GetTimestamp();
-            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            Engine.Input.EndFrame();
-            frames++;
-            if (o.Bench) stats.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency, 0, bytes, rt.ClonesMade + rt.ObjectsDestroyed == clonesBefore);
+            driver.AfterFrame = d =>
+            {
+                var f = d.Last;
+                stats.Add(FrameTimings.Ms(f.SimulateTicks + f.DrawTicks + f.EndTicks), 0, f.BytesAllocated, f.Steady);
+            };
         }
+        var wall = Stopwatch.StartNew();
+        var frames = driver.Run(o.Frames, o.Seconds);
         wall.Stop();
         stats.PeakObjects = rt.PeakObjectCount;
         if (o.Bench)

@@ -13,6 +13,10 @@ public sealed record HostOptions
     public string? RecordFile { get; init; }
     public string? TraceFile { get; init; }
     public string? ScreenshotFile { get; init; }
+    public string? DumpSceneFile { get; init; }
+
+    /// <summary>Unscaled seconds since start at which the scene dump is written; none: at exit.</summary>
+    public float? DumpSceneAt { get; init; }
     public float ScreenshotAt { get; init; } = 2f;
     public bool Uncapped { get; init; }
     public bool Bench { get; init; }
@@ -24,6 +28,9 @@ public sealed record HostOptions
 
     /// <summary>How the autopilot flies; the benchmark compares it with a stick that only goes straight.</summary>
     public Contrail.Pilot.PilotStyle AutoplayStyle { get; init; } = Contrail.Pilot.PilotStyle.Evasive;
+
+    /// <summary>Seconds each aircraft flies before the autopilot lets go of the stick (soak tests: runs must end); never by default.</summary>
+    public float AutoplayTiresAfter { get; init; } = float.PositiveInfinity;
     public bool Dev { get; init; }
     public bool Offline { get; init; }
     public bool HiddenWindow { get; init; }

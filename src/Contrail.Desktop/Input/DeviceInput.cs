@@ -5,9 +5,10 @@ using Raylib_cs;
 namespace Contrail.Desktop.Input;
 
 /// <summary>
-/// Reads the real mouse, keyboard and gamepad once a frame and turns them into the game's input:
-/// presses on buttons become clicks by name, drags and keys become the joystick, Escape and P ask
-/// for the pause, F11 toggles full screen. Everything goes through the router so recordings see it.
+/// Reads the real mouse, keyboard and gamepad once a frame, before the frame, and turns them into the
+/// game's input: presses on buttons become clicks by name, drags and keys become the joystick, keys are
+/// held from press to release, Escape and P ask for the pause, F11 toggles full screen. Everything goes
+/// through the router so recordings see it; nothing of the game runs until the frame delivers it.
 /// </summary>
 public sealed class DeviceInput
 {
@@ -31,9 +32,13 @@ public sealed class DeviceInput
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
         for (var i = 0; i < GameKeys.Length; i++)
         {
-            if (!Raylib.IsKeyPressed(GameKeys[i].Key)) continue;
-            _router.Key(GameKeys[i].Code);
-            if (GameKeys[i].Code is KeyCode.Escape or KeyCode.P) Log.Info($"Pause asked for ({GameKeys[i].Code})");
+            // held from press to release, so the game sees the key down for as long as the player holds it
+            if (Raylib.IsKeyPressed(GameKeys[i].Key))
+            {
+                _router.KeyDown(GameKeys[i].Code);
+                if (GameKeys[i].Code is KeyCode.Escape or KeyCode.P) Log.Info($"Pause asked for ({GameKeys[i].Code})");
+            }
+            if (Raylib.IsKeyReleased(GameKeys[i].Key)) _router.KeyUp(GameKeys[i].Code);
         }
 
         var w = rt.Screen.Width;
@@ -47,7 +52,7 @@ public sealed class DeviceInput
 
         var ui = rt.Screen.Space;
         var canvasPoint = ui.ToCanvas(mouse);
-        Engine.Input.SetMouse(canvasPoint, down);
+        _router.Pointer(canvasPoint, down);
         Button? target = null;
         if (pressed && inside) target = UiHitTest.ButtonAt(rt, mouse);
         if (target is not null) _router.Click(target.Name);

@@ -5,12 +5,19 @@ namespace Contrail.Desktop.Input;
 
 /// <summary>
 /// A script of input events, one JSON object a line:
-/// <c>{"t": 1.5, "stick": [0.8, 0]}</c>, <c>{"t": 2, "click": "Play"}</c>, <c>{"t": 3, "key": "Escape"}</c>;
+/// <c>{"t": 1.5, "stick": [0.8, 0]}</c>, <c>{"t": 2, "click": "Play"}</c>, <c>{"t": 3, "key": "Escape"}</c> (a press of
+/// one frame), <c>{"t": 4, "keyDown": "V"}</c> and <c>{"t": 4.5, "keyUp": "V"}</c> (held between the two);
 /// <c>t</c> is seconds of unscaled time since start. Recordings use <c>"frame"</c> instead of <c>"t"</c>,
 /// and may carry a <c>{"seed": n}</c> line and <c>{"frame": n, "dt": s}</c> lines for frames whose time was not 1/30 s.
 /// </summary>
 public sealed class InputScript
 {
+    /// <summary>The latest event time a script may name, the same bound as --seconds.</summary>
+    public const double MaxSeconds = 10_000_000;
+
+    /// <summary>The longest frame a recording holds (the engine steps far less at once, so nothing longer matters).</summary>
+    public const float MaxFrameTime = 60f;
+
     public List<InputEvent> Events { get; } = new();
 
     /// <summary>Frame number → that frame's time where it was not the standard 1/30 s.</summary>
@@ -75,35 +82,63 @@ public sealed class InputScript
         if (root.TryGetProperty("t", out var t))
         {
             time = t.GetDouble();
-            if (time < 0 || double.IsNaN(time)) throw new FormatException("\"t\" must be zero or more seconds");
+            if (!double.IsFinite(time) || time < 0 || time > MaxSeconds) throw new FormatException($"\"t\" must be a number of seconds from 0 to {MaxSeconds:0}");
         }
-        if (root.TryGetProperty("frame", out var f)) frame = f.GetInt32();
+        if (root.TryGetProperty("frame", out var f))
+        {
+            frame = f.GetInt32();
+            if (frame < 0) throw new FormatException("\"frame\" must not be negative");
+        }
         if (time < 0 && frame < 0) throw new FormatException("an event needs \"t\" (seconds) or \"frame\"");
         if (root.TryGetProperty("dt", out var dt))
         {
             if (frame < 0) throw new FormatException("\"dt\" belongs to a \"frame\" line");
-            FrameTimes[frame] = dt.GetSingle();
+            var seconds = dt.GetDouble();
+            if (!double.IsFinite(seconds) || seconds < 0 || seconds > MaxFrameTime) throw new FormatException($"\"dt\" must be a number of seconds from 0 to {MaxFrameTime}");
+            FrameTimes[frame] = (float)seconds;
             return;
         }
         if (root.TryGetProperty("stick", out var stick))
         {
             if (stick.ValueKind != JsonValueKind.Array || stick.GetArrayLength() != 2) throw new FormatException("\"stick\" must be [x, y]");
-            Events.Add(new InputEvent(InputEventKind.Stick, time, frame, stick[0].GetSingle(), stick[1].GetSingle(), ""));
+            Events.Add(new InputEvent(InputEventKind.Stick, time, frame, StickAxis(stick[0]), StickAxis(stick[1]), ""));
         }
         else if (root.TryGetProperty("click", out var click))
         {
             Events.Add(new InputEvent(InputEventKind.Click, time, frame, 0, 0, click.GetString() ?? throw new FormatException("\"click\" needs an object name")));
         }
-        else if (root.TryGetProperty("key", out var key))
+        else if (KeyEvent(root, out var kind, out var keyName))
         {
-            var name = key.GetString() ?? "";
-            if (!KeyNames.TryParse(name, out _)) throw new FormatException($"unknown key \"{name}\"");
-            Events.Add(new InputEvent(InputEventKind.Key, time, frame, 0, 0, name));
+            if (!KeyNames.TryParse(keyName, out _)) throw new FormatException($"unknown key \"{keyName}\"");
+            Events.Add(new InputEvent(kind, time, frame, 0, 0, keyName));
         }
         else
         {
-            throw new FormatException("an event needs \"stick\", \"click\" or \"key\"");
+            throw new FormatException("an event needs \"stick\", \"click\", \"key\", \"keyDown\" or \"keyUp\"");
         }
+    }
+
+    // A joystick's deflection: read as a double so 1e300 is seen for what it is, not as an infinite float.
+    private static float StickAxis(JsonElement value)
+    {
+        var v = value.GetDouble();
+        if (!double.IsFinite(v) || v < -1 || v > 1) throw new FormatException("\"stick\" values must be numbers from -1 to 1");
+        return (float)v;
+    }
+
+    private static bool KeyEvent(JsonElement root, out InputEventKind kind, out string name)
+    {
+        (string Property, InputEventKind Kind)[] forms = { ("key", InputEventKind.Key), ("keyDown", InputEventKind.KeyDown), ("keyUp", InputEventKind.KeyUp) };
+        foreach (var (property, k) in forms)
+        {
+            if (!root.TryGetProperty(property, out var value)) continue;
+            kind = k;
+            name = value.GetString() ?? "";
+            return true;
+        }
+        kind = default;
+        name = "";
+        return false;
     }
 
     public static string Format(InputEvent e)
@@ -113,6 +148,8 @@ public sealed class InputScript
         {
             InputEventKind.Stick => $"{{{at}, \"stick\": [{e.X.ToString("R", CultureInfo.InvariantCulture)}, {e.Y.ToString("R", CultureInfo.InvariantCulture)}]}}",
             InputEventKind.Click => $"{{{at}, \"click\": {JsonSerializer.Serialize(e.Name)}}}",
+            InputEventKind.KeyDown => $"{{{at}, \"keyDown\": {JsonSerializer.Serialize(e.Name)}}}",
+            InputEventKind.KeyUp => $"{{{at}, \"keyUp\": {JsonSerializer.Serialize(e.Name)}}}",
             _ => $"{{{at}, \"key\": {JsonSerializer.Serialize(e.Name)}}}",
         };
     }

@@ -31,7 +31,7 @@ internal sealed class ImmediateGui : IImmediateGui
     public void Box(Engine.Rect rect, Engine.Color color) => UiPainter.Panel(R(rect), 8f, SceneRenderer.ToRaylib(color));
 
     public void Label(Engine.Rect rect, string text, int fontSize, Engine.Color color) =>
-        _ui.Text(text, R(rect), fontSize, TextAlign.UpperLeft, SceneRenderer.ToRaylib(color));
+        _ui.Text(text, R(rect), fontSize, TextAnchor.UpperLeft, SceneRenderer.ToRaylib(color));
 
     public bool Button(Engine.Rect rect, string text) => Cell(R(rect), text, false);
 
@@ -59,7 +59,7 @@ internal sealed class ImmediateGui : IImmediateGui
         if (over) fill = UiMath.Mix(fill, _owner.Pointer.Down ? new Raylib_cs.Color((byte)0, (byte)0, (byte)0, fill.A) : Palette.White, 0.2f);
         UiPainter.Panel(r, 8f, fill);
         float size = MathF.Min(28f, MathF.Max(10f, r.Height * 0.5f));
-        _ui.Text(text, r, size, TextAlign.MiddleCenter, selected ? Palette.PanelDark : Palette.White);
+        _ui.Text(text, r, size, TextAnchor.MiddleCenter, selected ? Palette.PanelDark : Palette.White);
         return over && _owner.Pointer.Released;
     }
 }

@@ -33,6 +33,8 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
     private int _bakedCount = -1;
     private Button? _hovered;
     private UiSpace _space;
+    private WorldView _view;
+    private bool _hasView;
 
     /// <summary>The pointer for hover and press looks and the immediate-mode GUI.</summary>
     public PointerState Pointer;
@@ -90,8 +92,11 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
         }
         ApplyLighting();
         var camera = MainCamera(rt);
+        _hasView = false;
         if (camera is not null) DrawWorld(rt, camera, width, height);
         else Raylib.ClearBackground(ToRaylib(RenderSettings.FogColor));
+        // under the interface: a panel or the score covers an arrow, never the other way round
+        if (_hasView) DrawEdgeArrows(rt, _view, _space);
         DrawCanvases(rt, _space);
         Rlgl.DrawRenderBatchActive();
     }
@@ -139,11 +144,14 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
         var cullView = new WorldView(position, forward, up, camera.FieldOfView, width, height, MathF.Max(0.01f, near), MathF.Max(near + 1f, far));
         var frustum = new Frustum(cullView.ViewProjection);
         int staticCount = CollectDynamic(rt, frustum);
+        CollectShadows(rt, frustum);
         if (rt != _bakedRuntime || rt.StaticVersion != _bakedVersion || staticCount != _bakedCount)
             RebuildStatic(rt, staticCount);
         Stats.CollectMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
 
         var view = _world.Begin(position, forward, up, camera.FieldOfView, near, far, width, height);
+        _view = view;
+        _hasView = true;
         _world.DrawOpaque(view, far);
         DrawTrails(rt, view);
         _world.DrawTransparent();
@@ -182,6 +190,39 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
             batch.Add(mesh, world, ToRaylib(r.Color), unlit: r.Unlit, noFog: r.Unlit);
         }
         return staticCount;
+    }
+
+    // Soft round shadows: three stacked discs, each lighter and wider than the one inside it, laid just
+    // above the first solid surface straight below the caster (above every street, lawn and roof slab).
+    private const float ShadowLift = 2.2f;
+    private const float ShadowReach = 1500f;
+    private static readonly float[] ShadowRings = { 1f, 0.78f, 0.55f };
+
+    private void CollectShadows(Runtime rt, in Frustum frustum)
+    {
+        var casters = rt.Lists.ShadowCasters;
+        if (casters.Count == 0) return;
+        var disc = _world.Meshes.Get(PrimitiveKind.Cylinder);
+        var physics = rt.Physics;
+        for (int i = 0; i < casters.Count; i++)
+        {
+            var c = casters[i];
+            if (c.IsDestroyed || !c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
+            var from = c.Transform.Position;
+            if (!ShadowPlacement.Find(physics, from, ShadowReach, out var ground)) continue;
+            float height = from.Y - ground.Y;
+            float strength = ShadowPlacement.Strength(height);
+            if (strength <= 0f) continue;
+            float radius = c.Radius * ShadowPlacement.Spread(height);
+            var at = ground + new Vector3(0f, ShadowLift, 0f);
+            if (!frustum.IntersectsSphere(at, radius)) continue;
+            for (int k = 0; k < ShadowRings.Length; k++)
+            {
+                float r = radius * ShadowRings[k];
+                var world = Matrix4x4.CreateScale(r * 2f, 0.05f, r * 2f) * Matrix4x4.CreateTranslation(at + new Vector3(0f, 0.05f * k, 0f));
+                _world.Instances.Add(disc, world, Palette.Hex(0x1B2330, (byte)(255f * 0.2f * strength)), unlit: true);
+            }
+        }
     }
 
     private static float BoundingRadius(GpuMesh mesh, in Matrix4x4 m)
@@ -246,22 +287,62 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
         if (begun) TrailPainter.End();
     }
 
+    // ---- arrows to what chases from off-screen ---------------------------------------------
+
+    /// <summary>
+    /// An arrow at the screen's edge for every marked object out of view and within its range of the
+    /// focus, brighter and larger the closer it is. Nothing without a focus (no aircraft in play).
+    /// </summary>
+    private static void DrawEdgeArrows(Runtime rt, in WorldView view, in UiSpace ui)
+    {
+        var markers = rt.Lists.EdgeMarkers;
+        EdgeMarker? focus = null;
+        for (int i = 0; i < markers.Count && focus is null; i++)
+        {
+            var m = markers[i];
+            if (m.Focus && Shows(m)) focus = m;
+        }
+        if (focus is null) return;
+        var centre = focus.Transform.Position;
+        float s = ui.Scale;
+        // clear of the score and bonus at the top and of a banner along either edge
+        var screen = rt.Screen;
+        var inset = new EdgeArrow.Insets(44f * s, (128f + screen.TopInset) * s, 44f * s, (54f + screen.BottomInset) * s);
+        for (int i = 0; i < markers.Count; i++)
+        {
+            var m = markers[i];
+            if (m.Focus || !Shows(m)) continue;
+            var p = m.Transform.Position;
+            float close = EdgeArrow.Closeness(Vector3.Distance(p, centre), m.Near, m.Far);
+            if (close <= 0f) continue;
+            var clip = Vector4.Transform(new Vector4(p, 1f), view.ViewProjection);
+            if (!EdgeArrow.Place(clip, ui.ScreenWidth, ui.ScreenHeight, inset, out var at, out var dir)) continue;
+            float length = (26f + 18f * close) * s;
+            float alpha = 0.35f + 0.65f * close;
+            // a dark disc under the arrowhead keeps it readable over roofs, streets and water alike
+            UiPainter.Circle(at, length * 0.62f, Palette.Hex(0x1B2330, (byte)(90 + 110 * close)));
+            UiPainter.Arrow(at + dir * (length * 0.08f), dir, length * 0.78f, ToRaylib(m.Color.WithAlpha(alpha)));
+        }
+    }
+
+    private static bool Shows(EdgeMarker m) => m.Enabled && !m.IsDestroyed && m.GameObject.ActiveInHierarchy;
+
     // ---- UI ------------------------------------------------------------------------------
 
     private void DrawCanvases(Runtime rt, in UiSpace ui)
     {
         UiLayout.SortedCanvases(rt, _canvases);
-        var root = UiLayout.Root(ui);
+        var root = UiFrame.Root(UiLayout.Root(ui));
         for (int i = 0; i < _canvases.Count; i++) DrawNode(_canvases[i].Transform, root, ui);
         DrawBareJoysticks(rt, ui);
     }
 
-    private void DrawNode(Transform t, in Rect parentRect, in UiSpace ui)
+    private void DrawNode(Transform t, in UiFrame parent, in UiSpace ui)
     {
         var go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed) return;
-        var rect = t is RectTransform rt ? UiLayout.Resolve(rt, parentRect) : parentRect;
-        if (go.CompareTag("stik")) rect = OffsetStick(go, rect);
+        var frame = parent.Child(t);
+        var rect = frame.Drawn;
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -269,20 +350,10 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
             {
                 case Image img when img.Enabled && !img.IsDestroyed: DrawImage(img, rect, ui); break;
                 case RawImage raw when raw.Enabled && !raw.IsDestroyed && raw.Texture is not null: DrawRawImage(raw, rect, ui); break;
-                case Text text when text.Enabled && !text.IsDestroyed: DrawText(text, rect, ui); break;
+                case Text text when text.Enabled && !text.IsDestroyed: DrawText(text, rect, frame.ScaleY, ui); break;
             }
         }
-        for (int i = 0; i < t.ChildCount; i++) DrawNode(t.GetChild(i), rect, ui);
-    }
-
-    /// <summary>The joystick's knob follows its stick's local position, ±1 being the base radius.</summary>
-    private static Rect OffsetStick(GameObject stick, Rect rect)
-    {
-        var parent = stick.Transform.Parent;
-        var joystick = parent?.GameObject.GetComponent<Joystick>();
-        if (joystick is null || !ReferenceEquals(joystick.Stick, stick)) return rect;
-        var v = Joystick.Clamp(new Vector2(stick.Transform.LocalPosition.X, stick.Transform.LocalPosition.Y));
-        return new Rect(rect.X + v.X * joystick.Radius, rect.Y + v.Y * joystick.Radius, rect.Width, rect.Height);
+        for (int i = 0; i < t.ChildCount; i++) DrawNode(t.GetChild(i), frame, ui);
     }
 
     /// <summary>A joystick whose objects carry no graphics still gets a base and a knob.</summary>
@@ -387,13 +458,15 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
         Raylib.DrawTexturePro(tex, new Rectangle(0f, 0f, tex.Width, tex.Height), r, Vector2.Zero, 0f, color);
     }
 
-    private void DrawText(Text text, in Rect rect, in UiSpace ui)
+    /// <param name="scale">The scale the widget's parents give it (a card shrunk to fit): its text shrinks with it.</param>
+    private void DrawText(Text text, in Rect rect, float scale, in UiSpace ui)
     {
         if (string.IsNullOrEmpty(text.Value)) return;
         var color = Tint(text, ToRaylib(text.Color));
         if (color.A == 0) return;
         var r = ui.ToScreen(rect.X, rect.Y, rect.Width, rect.Height).ToRectangle();
-        _ui.Text(text.Value, r, text.FontSize * ui.Scale, (TextAlign)(int)text.Alignment, color);
+        // a label that would run past its box (a dialog's message) is wrapped and shrunk to fit it
+        _ui.TextFitted(text.Value, r, text.FontSize * ui.Scale * scale, text.Alignment, color);
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using TextAnchor = Contrail.Engine.TextAnchor;
 
 namespace Contrail.Desktop.Rendering;
 
@@ -26,7 +27,7 @@ public static class UiMath
     }
 
     /// <summary>Top-left of a block of text of the given size placed in a box.</summary>
-    public static Vector2 AlignText(in Rectangle box, Vector2 textSize, TextAlign align)
+    public static Vector2 AlignText(in Rectangle box, Vector2 textSize, TextAnchor align)
     {
         int col = (int)align % 3, row = (int)align / 3;
         float x = col switch
@@ -57,18 +58,4 @@ public static class UiMath
             (byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t),
             (byte)(a.B + (b.B - a.B) * t), (byte)(a.A + (b.A - a.A) * t));
     }
-}
-
-/// <summary>Where text sits in its box, rows top to bottom, columns left to right.</summary>
-public enum TextAlign
-{
-    UpperLeft,
-    UpperCenter,
-    UpperRight,
-    MiddleLeft,
-    MiddleCenter,
-    MiddleRight,
-    LowerLeft,
-    LowerCenter,
-    LowerRight,
 }

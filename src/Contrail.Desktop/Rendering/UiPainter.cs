@@ -7,7 +7,7 @@ namespace Contrail.Desktop.Rendering;
 /// The 2D primitives of the interface, in screen pixels (y down). Text goes through a
 /// reused UTF-8 buffer, so drawing a label allocates nothing.
 /// </summary>
-public sealed unsafe class UiPainter : IDisposable
+public sealed unsafe class UiPainter : IDisposable, ITextMeasure
 {
     private byte[] _utf8 = new byte[512];
 
@@ -72,6 +72,30 @@ public sealed unsafe class UiPainter : IDisposable
         Panel(part, cornerRadius, color);
     }
 
+    /// <summary>
+    /// A filled, notched arrowhead centred on <paramref name="at"/> pointing along the unit <paramref name="direction"/>,
+    /// <paramref name="length"/> pixels from base to tip.
+    /// </summary>
+    public static void Arrow(Vector2 at, Vector2 direction, float length, Color color)
+    {
+        if (length <= 0f || color.A == 0) return;
+        // a notched head, so which way it points never looks ambiguous
+        var tip = at + direction * (length * 0.6f);
+        var back = at - direction * (length * 0.4f);
+        var notch = at - direction * (length * 0.1f);
+        var side = new Vector2(-direction.Y, direction.X) * (length * 0.42f);
+        Triangle(tip, back + side, notch, color);
+        Triangle(tip, notch, back - side, color);
+    }
+
+    /// <summary>A filled triangle in any winding (raylib draws only counter-clockwise ones on screen).</summary>
+    public static void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        var cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross < 0f) Raylib.DrawTriangle(a, b, c, color);
+        else Raylib.DrawTriangle(a, c, b, color);
+    }
+
     private static int Segments(float radius) => Math.Clamp((int)(radius * 0.6f) + 8, 8, 96);
 
     public Vector2 MeasureText(ReadOnlySpan<char> text, float size)
@@ -80,6 +104,8 @@ public sealed unsafe class UiPainter : IDisposable
         fixed (byte* p = Encode(text)) return Raylib.MeasureTextEx(Font.Font, (sbyte*)p, size, Font.Spacing(size));
     }
 
+    public float Width(ReadOnlySpan<char> text, float size) => MeasureText(text, size).X;
+
     public void Text(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color color)
     {
         if (text.IsEmpty || size <= 0f || color.A == 0) return;
@@ -87,7 +113,7 @@ public sealed unsafe class UiPainter : IDisposable
     }
 
     /// <summary>Text placed in a box; spans let callers format numbers without strings.</summary>
-    public void Text(ReadOnlySpan<char> text, in Rectangle box, float size, TextAlign align, Color color)
+    public void Text(ReadOnlySpan<char> text, in Rectangle box, float size, Contrail.Engine.TextAnchor align, Color color)
     {
         if (text.IsEmpty || size <= 0f || color.A == 0) return;
         fixed (byte* p = Encode(text))
@@ -98,6 +124,32 @@ public sealed unsafe class UiPainter : IDisposable
             Raylib.DrawTextEx(Font.Font, (sbyte*)p, pos, size, spacing, color);
         }
     }
+
+    /// <summary>Text that does not fit its box on one line: broken into lines and shrunk until it fits.</summary>
+    public void TextFitted(ReadOnlySpan<char> text, in Rectangle box, float size, Contrail.Engine.TextAnchor align, Color color)
+    {
+        if (text.IsEmpty || size <= 0f || color.A == 0) return;
+        var oneLine = text.IndexOf('\n') < 0 && MeasureText(text, size).X <= box.Width + 0.5f;
+        if (oneLine)
+        {
+            Text(text, box, size, align, color);
+            return;
+        }
+        _fit.Fit(text, size, box.Width, box.Height, this);
+        var lineHeight = _fit.Size * TextFit.LineSpacing;
+        var block = UiMath.AlignText(box, new Vector2(box.Width, _fit.Height), align);
+        for (var i = 0; i < _fit.LineCount; i++)
+        {
+            var (start, length) = _fit.Line(i);
+            var line = text.Slice(start, length);
+            var measured = MeasureText(line, _fit.Size);
+            var row = new Rectangle(box.X, block.Y + i * lineHeight, box.Width, lineHeight);
+            var pos = UiMath.AlignText(row, new Vector2(measured.X, _fit.Size), (Contrail.Engine.TextAnchor)((int)align % 3 + 3));
+            Text(line, pos, _fit.Size, color);
+        }
+    }
+
+    private readonly TextFit _fit = new();
 
     private byte[] Encode(ReadOnlySpan<char> text)
     {

@@ -26,7 +26,9 @@ namespace Contrail.Engine;
 /// <item><see cref="OnDisable"/> — when disabled or deactivated, and before destruction.</item>
 /// <item><see cref="OnDestroy"/> — when destruction takes effect. Pending schedules and routines are dropped unrun.</item>
 /// </list>
-/// An exception thrown from any of these is logged with the class and object name; the frame goes on.
+/// Where these sit in the whole frame (input, outside results, drawing, presenting) is written on
+/// <see cref="FrameDriver"/>. An exception thrown from any of these, or from a click listener, is logged
+/// with the class and object name; the frame goes on.
 /// Disabling a behaviour stops its per-frame calls but not its schedules or routines; deactivating its
 /// object stops its routines (schedules go on, as they would in a mainstream engine).
 /// </summary>

@@ -10,6 +10,8 @@ public sealed class ComponentLists
     public List<Animation> Animations { get; } = new(16);
     public List<Canvas> Canvases { get; } = new(8);
     public List<Joystick> Joysticks { get; } = new(1);
+    public List<EdgeMarker> EdgeMarkers { get; } = new(32);
+    public List<ShadowCaster> ShadowCasters { get; } = new(32);
 
     internal void Compact()
     {
@@ -20,6 +22,8 @@ public sealed class ComponentLists
         Animations.RemoveAll(static c => c.IsDestroyed);
         Canvases.RemoveAll(static c => c.IsDestroyed);
         Joysticks.RemoveAll(static c => c.IsDestroyed);
+        EdgeMarkers.RemoveAll(static c => c.IsDestroyed);
+        ShadowCasters.RemoveAll(static c => c.IsDestroyed);
     }
 
     internal static void Remove<T>(List<T> list, T item) where T : Component

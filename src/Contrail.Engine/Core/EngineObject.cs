@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Contrail.Engine;
 
 /// <summary>
@@ -54,5 +56,5 @@ public abstract class EngineObject
 public static class EngineObjectExtensions
 {
     /// <summary>The existence test: false for null and for destroyed objects.</summary>
-    public static bool Exists(this EngineObject? o) => o is not null && !o.IsDestroyed;
+    public static bool Exists([NotNullWhen(true)] this EngineObject? o) => o is not null && !o.IsDestroyed;
 }

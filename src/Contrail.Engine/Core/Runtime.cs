@@ -1,11 +1,11 @@
 namespace Contrail.Engine;
 
 /// <summary>
-/// One running game world: its objects, per-frame lists, clock, schedules, routines and physics.
-/// Hosts call <see cref="BeginFrame"/>, draw (calling <see cref="RunGui"/>), then <see cref="EndFrame"/>;
-/// <see cref="Frame"/> does all three for headless use. The order within a frame is written down
-/// once, on <see cref="Behaviour"/>. Additions to and removals from the per-frame lists take effect at
-/// one fixed point (the start of the frame and after destruction), never in the middle of a loop.
+/// One running game world: its objects, per-frame lists, clock, input, schedules, routines and physics.
+/// Hosts run it through a <see cref="FrameDriver"/>, where the whole frame is written down;
+/// <see cref="Frame"/> is that frame with nothing to read, draw or present (tests). Additions to and
+/// removals from the per-frame lists take effect at one fixed point (the start of the frame and after
+/// destruction), never in the middle of a loop.
 /// </summary>
 public sealed class Runtime
 {
@@ -68,6 +68,9 @@ public sealed class Runtime
 
     public TimeState Clock { get; } = new();
 
+    /// <summary>Keys, pointer and the input events waiting for the next frame.</summary>
+    public InputState Input { get; } = new();
+
     internal Scheduler Scheduler { get; }
 
     internal RoutineRunner Routines { get; }
@@ -108,6 +111,7 @@ public sealed class Runtime
 
     // ---- the frame ---------------------------------------------------------------------------
 
+    /// <summary>One frame with no host: the driver's simulate, GUI pass and end of frame.</summary>
     public void Frame(float unscaledDeltaTime)
     {
         BeginFrame(unscaledDeltaTime);
@@ -115,10 +119,11 @@ public sealed class Runtime
         EndFrame();
     }
 
-    /// <summary>Advances the clock and runs everything up to and including LateUpdate.</summary>
+    /// <summary>Delivers the queued input, advances the clock and runs everything up to and including LateUpdate.</summary>
     public void BeginFrame(float unscaledDeltaTime)
     {
         MakeCurrent();
+        Input.Deliver(this);
         var clock = Clock;
         if (float.IsNaN(unscaledDeltaTime) || unscaledDeltaTime < 0f) unscaledDeltaTime = 0f;
         if (unscaledDeltaTime > clock.MaximumDeltaTime) unscaledDeltaTime = clock.MaximumDeltaTime;
@@ -205,6 +210,7 @@ public sealed class Runtime
         }
         ApplyPendingLists();
         if (_objects.Count > PeakObjectCount) PeakObjectCount = _objects.Count;
+        Input.EndFrame();
     }
 
     private static bool Runnable(Behaviour b) => b.Started && b.Enabled && !b.IsDestroyed && b.GameObject.ActiveInHierarchy;

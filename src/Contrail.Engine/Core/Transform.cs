@@ -67,13 +67,38 @@ public class Transform : Component
     /// <summary>Grows whenever this transform or an ancestor changes, so a system that keeps a world position can tell when to read it again.</summary>
     public long WorldVersion => WorldStamp;
 
+    /// <summary>This transform is watched, or one below it is (set by <see cref="Watch"/>, never cleared).</summary>
+    private bool _holdsWatched;
+
+    /// <summary>
+    /// Grows whenever a watched transform or any of its ancestors changes (place, turn, scale or parent), in any
+    /// runtime. A system that keeps the world positions of many still objects compares it with the value it last
+    /// saw instead of asking every object whether it moved.
+    /// </summary>
+    public static long WatchedVersion => Volatile.Read(ref _watchedVersion);
+
+    private static long _watchedVersion;
+
+    /// <summary>From now on a change of this transform or of any ancestor, present or future, grows <see cref="WatchedVersion"/>.</summary>
+    public void Watch()
+    {
+        for (var t = this; t is not null && !t._holdsWatched; t = t._parent) t._holdsWatched = true;
+        Interlocked.Increment(ref _watchedVersion);
+    }
+
+    private void Changed()
+    {
+        ChangeStamp = NextStamp();
+        if (_holdsWatched) Interlocked.Increment(ref _watchedVersion);
+    }
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
         set
         {
             _localPosition = value;
-            ChangeStamp = NextStamp();
+            Changed();
         }
     }
 
@@ -83,7 +108,7 @@ public class Transform : Component
         set
         {
             _localRotation = Quaternion.Normalize(value);
-            ChangeStamp = NextStamp();
+            Changed();
         }
     }
 
@@ -93,7 +118,7 @@ public class Transform : Component
         set
         {
             _localScale = value;
-            ChangeStamp = NextStamp();
+            Changed();
         }
     }
 
@@ -308,7 +333,12 @@ public class Transform : Component
         _parent = parent;
         var go = GameObjectOrNull;
         if (go is not null && go.InPlay && go.MayHoldStaticScenery()) PhysicsWorld.StructureVersion++;
-        ChangeStamp = NextStamp();
+        Changed();
+        // a watched subtree makes its new ancestors watched too
+        if (_holdsWatched)
+        {
+            for (var p = parent; p is not null && !p._holdsWatched; p = p._parent) p._holdsWatched = true;
+        }
         parent?._children.Add(this);
         if (parent is not null && parent.GameObject.InPlay != GameObject.InPlay)
             GameObject.Runtime.MoveIntoPlayState(GameObject, parent.GameObject.InPlay);
@@ -348,7 +378,7 @@ public class Transform : Component
         target._localPosition = _localPosition;
         target._localRotation = _localRotation;
         target._localScale = _localScale;
-        target.ChangeStamp = NextStamp();
+        target.Changed();
     }
 
     internal override void OnCloned(CloneMap map)
@@ -356,5 +386,6 @@ public class Transform : Component
         // children are rebuilt by the cloner, which walks the template's hierarchy
         _children = new List<Transform>(_children.Count);
         _parent = null;
+        _holdsWatched = false;
     }
 }

@@ -1,63 +1,36 @@
 namespace Contrail.Engine;
 
 /// <summary>
-/// Keys and pointer as the host saw them this frame. Hosts call <see cref="SetKey"/> and
-/// <see cref="SetMouse"/> before the frame, then <see cref="EndFrame"/> after it so "down" and "up"
-/// last exactly one frame.
+/// Keys and pointer as the current runtime's frame sees them (see <see cref="InputState"/>): devices,
+/// scripts and the autopilot queue events, which the frame delivers at its start; "down" and "up" last
+/// exactly one frame.
 /// </summary>
 public static class Input
 {
-    private static readonly bool[] Held = new bool[(int)KeyCode.Count];
-    private static readonly bool[] Down = new bool[(int)KeyCode.Count];
-    private static readonly bool[] Up = new bool[(int)KeyCode.Count];
-    private static bool _mouseHeld;
-    private static bool _mouseDown;
-    private static bool _mouseUp;
+    private static InputState State => Runtime.Current.Input;
 
     /// <summary>Pointer position in reference pixels (1280×720, y up).</summary>
-    public static Vector2 MousePosition { get; private set; }
+    public static Vector2 MousePosition => State.MousePosition;
 
-    public static bool GetKey(KeyCode key) => Held[(int)key];
+    public static bool GetKey(KeyCode key) => State.GetKey(key);
 
-    public static bool GetKeyDown(KeyCode key) => Down[(int)key];
+    public static bool GetKeyDown(KeyCode key) => State.GetKeyDown(key);
 
-    public static bool GetKeyUp(KeyCode key) => Up[(int)key];
+    public static bool GetKeyUp(KeyCode key) => State.GetKeyUp(key);
 
-    public static bool GetMouseButton(int button) => button == 0 && _mouseHeld;
+    public static bool GetMouseButton(int button) => State.GetMouseButton(button);
 
-    public static bool GetMouseButtonDown(int button) => button == 0 && _mouseDown;
+    public static bool GetMouseButtonDown(int button) => State.GetMouseButtonDown(button);
 
-    public static bool GetMouseButtonUp(int button) => button == 0 && _mouseUp;
+    public static bool GetMouseButtonUp(int button) => State.GetMouseButtonUp(button);
 
-    public static void SetKey(KeyCode key, bool held)
-    {
-        var i = (int)key;
-        if (held && !Held[i]) Down[i] = true;
-        if (!held && Held[i]) Up[i] = true;
-        Held[i] = held;
-    }
+    public static void SetKey(KeyCode key, bool held) => State.SetKey(key, held);
 
-    public static void SetMouse(Vector2 referencePosition, bool held)
-    {
-        MousePosition = referencePosition;
-        if (held && !_mouseHeld) _mouseDown = true;
-        if (!held && _mouseHeld) _mouseUp = true;
-        _mouseHeld = held;
-    }
+    public static void SetMouse(Vector2 referencePosition, bool held) => State.SetMouse(referencePosition, held);
 
-    public static void EndFrame()
-    {
-        Array.Clear(Down);
-        Array.Clear(Up);
-        _mouseDown = false;
-        _mouseUp = false;
-    }
-
+    /// <summary>Clears the current runtime's input; a new runtime starts with none.</summary>
     public static void Reset()
     {
-        Array.Clear(Held);
-        EndFrame();
-        _mouseHeld = false;
-        MousePosition = default;
+        if (Runtime.HasCurrent) State.Reset();
     }
 }

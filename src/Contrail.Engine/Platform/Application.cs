@@ -12,6 +12,11 @@ public enum NetworkReachability
 /// <summary>Opens an address outside the game (the host's browser hand-off).</summary>
 public interface IUrlOpener
 {
+    /// <summary>
+    /// True when the opener was started; false, after a log line saying why, when the address was refused
+    /// or nothing could be started. A failure found later (the opener gives up) goes to
+    /// <see cref="Application.ReportOpenUrlFailed"/> on the main thread.
+    /// </summary>
     bool Open(string url);
 }
 
@@ -51,15 +56,25 @@ public static class Application
         Runtime.Current.QuitRequested = true;
     }
 
-    public static void OpenUrl(string url)
+    /// <summary>Raised on the main thread, with the address, when an address could not be opened: the player is told.</summary>
+    public static event Action<string>? OpenUrlFailed;
+
+    /// <summary>Hands an address to the host's opener; false (and <see cref="OpenUrlFailed"/>) when it could not.</summary>
+    public static bool OpenUrl(string url)
     {
         if (UrlOpener is null)
         {
-            Log.Info($"No way to open addresses here; not opened: {url}");
-            return;
+            Log.Info($"No way to open addresses here; not opened: {WebAddress.ForLog(url)}");
+            ReportOpenUrlFailed(url);
+            return false;
         }
-        UrlOpener.Open(url);
+        if (UrlOpener.Open(url)) return true;
+        ReportOpenUrlFailed(url);
+        return false;
     }
+
+    /// <summary>An opener's failure, on the main thread (an opener that started but then gave up reports here too).</summary>
+    public static void ReportOpenUrlFailed(string url) => OpenUrlFailed?.Invoke(url);
 
     private static string ReadVersion()
     {

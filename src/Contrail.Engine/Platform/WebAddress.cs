@@ -11,14 +11,13 @@ public static class WebAddress
         return (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && !string.IsNullOrEmpty(uri.Host);
     }
 
-    /// <summary>An address as it may appear in the log: cut short and with control characters removed.</summary>
-    public static string ForLog(string? url)
-    {
-        if (url is null) return "(none)";
-        var s = url.Length > 200 ? url[..200] + "…" : url;
-        return string.Create(s.Length, s, static (span, src) =>
-        {
-            for (var i = 0; i < src.Length; i++) span[i] = char.IsControl(src[i]) ? '?' : src[i];
-        });
-    }
+    /// <summary>An address as it may appear in the log: cut short and with control characters shown escaped.</summary>
+    public static string ForLog(string? url) => url is null ? "(none)" : LogText.Safe(url, 200);
+
+    /// <summary>
+    /// The form in which an address leaves the game (to the browser, to the log): the parsed absolute
+    /// address, in which spaces and line breaks are percent-encoded. Null when it is not a web address.
+    /// </summary>
+    public static string? Normalise(string? url) =>
+        IsWebAddress(url) && Uri.TryCreate(url!.Trim(), UriKind.Absolute, out var uri) ? uri.AbsoluteUri : null;
 }

@@ -43,6 +43,32 @@ public static class DataPaths
     /// <summary>Creates the data folder if needed and returns it. A failure is logged, not thrown.</summary>
     public static string EnsureDataDir() => Ensure(DataDir);
 
+    /// <summary>
+    /// Creates the data folder if needed and returns it, or null with the reason when it can't exist
+    /// (nothing is logged: the caller says it once and keeps everything in memory).
+    /// </summary>
+    public static string? TryEnsureDataDir(out string? error)
+    {
+        error = null;
+        var folder = DataDir;
+        try
+        {
+            if (File.Exists(folder))
+            {
+                error = "a file is in its place";
+                return null;
+            }
+
+            Directory.CreateDirectory(folder);
+            return folder;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error = ex is DirectoryNotFoundException ? "a file stands where one of its parent folders should be" : ex.Message;
+            return null;
+        }
+    }
+
     /// <summary>Creates the cache folder if needed and returns it. A failure is logged, not thrown.</summary>
     public static string EnsureCacheDir() => Ensure(CacheDir);
 

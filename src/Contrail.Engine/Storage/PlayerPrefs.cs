@@ -31,6 +31,6 @@ public static class PlayerPrefs
 
     public static void DeleteAll() => _store.DeleteAll();
 
-    /// <summary>Every change is written when it is made; this only retries a write that failed.</summary>
+    /// <summary>Every change is handed to the store writer when it is made; this waits until it is on the disk.</summary>
     public static void Save() => _store.Flush();
 }

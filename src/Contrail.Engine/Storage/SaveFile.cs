@@ -17,4 +17,7 @@ public static class SaveFile
     public static int LoadInt(string entry) => _store.LoadInt(entry);
 
     public static void SaveInt(string entry, int value) => _store.SaveInt(entry, value);
+
+    /// <summary>Waits until every entry saved is on the disk (at exit).</summary>
+    public static void Flush() => _store.Flush();
 }

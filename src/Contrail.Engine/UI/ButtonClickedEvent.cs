@@ -21,13 +21,46 @@ public sealed class ButtonClickedEvent
 
     public void RemoveAllListeners() => _runtime.Clear();
 
-    public void Invoke()
+    public void Invoke() => Invoke(null);
+
+    /// <summary>
+    /// Calls every listener; one that throws is logged with its owner (its behaviour, or else the
+    /// button) and the others still run, as behaviour calls are guarded.
+    /// </summary>
+    internal void Invoke(Button? owner)
     {
         // a listener may rebind the button (the continue panel does): call a snapshot; clicks are rare
         var snapshot = new Action[_persistent.Count + _runtime.Count];
         _persistent.CopyTo(snapshot, 0);
         _runtime.CopyTo(snapshot, _persistent.Count);
-        for (var i = 0; i < snapshot.Length; i++) snapshot[i]();
+        for (var i = 0; i < snapshot.Length; i++)
+        {
+            try
+            {
+                snapshot[i]();
+            }
+            catch (Exception ex)
+            {
+                Report(snapshot[i], owner, ex);
+            }
+        }
+    }
+
+    private static void Report(Action listener, Button? owner, Exception ex)
+    {
+        var rt = owner is { IsDestroyed: false } && owner.GameObject.InPlay ? owner.GameObject.Runtime : Runtime.HasCurrent ? Runtime.Current : null;
+        if (rt is null)
+        {
+            Log.Error($"{ex.GetType().Name} in a click listener: {ex.Message}");
+            return;
+        }
+        var method = listener.Method;
+        if (listener.Target is Behaviour b && !method.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false) && !method.Name.Contains('<'))
+            rt.ReportException(b, method.Name, ex);
+        else if (listener.Target is Behaviour lambdaOwner)
+            rt.ReportException(lambdaOwner, "click listener", ex);
+        else
+            rt.ReportOutsideException(owner is null ? "a click listener" : $"a click listener of '{owner.GameObjectOrNull?.Name}'", ex);
     }
 
     internal ButtonClickedEvent CloneFor(CloneMap map)

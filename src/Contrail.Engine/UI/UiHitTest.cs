@@ -49,8 +49,7 @@ public static class UiHitTest
         for (var i = 0; i < canvases.Count; i++)
         {
             var t = canvases[i].Transform;
-            var rect = t is RectTransform r ? UiLayout.Resolve(r, root) : root;
-            walk.Visit(t, rect, null);
+            walk.Visit(t, UiFrame.Root(root).Child(t), null);
         }
         canvases.Clear();
         if (walk.Blocker is null) return new Hit(walk.Found, null);
@@ -134,18 +133,8 @@ public static class UiHitTest
     /// <summary>True when a player's click at its centre would reach the button now.</summary>
     public static bool CanReach(Runtime rt, Button button) => Check(rt, button, out _) == ClickOutcome.Clicked;
 
-    private static void Invoke(Button button)
-    {
-        try
-        {
-            button.OnClick.Invoke();
-        }
-        catch (Exception ex)
-        {
-            // a failing click handler must not take the game down
-            Log.Error($"click {button.GameObject.Name} failed: {ex.GetType().Name}: {ex.Message}");
-        }
-    }
+    // each listener runs through the guard: one that fails is logged with its owner and the others still run
+    private static void Invoke(Button button) => button.OnClick.Invoke(button);
 
     private static int Rank(ClickOutcome o) => o switch
     {
@@ -206,7 +195,7 @@ public static class UiHitTest
         public GameObject? Blocker;
         public ModalPanel? BlockerModal;
 
-        public void Visit(Transform t, in Rect rect, ModalPanel? modal)
+        public void Visit(Transform t, in UiFrame frame, ModalPanel? modal)
         {
             var go = t.GameObject;
             if (!go.ActiveSelf || go.IsDestroyed) return;
@@ -219,7 +208,7 @@ public static class UiHitTest
                 Blocker = go;
                 BlockerModal = panel;
             }
-            if (Targets(go) && rect.Contains(Point))
+            if (Targets(go) && frame.Drawn.Contains(Point))
             {
                 var button = go.GetComponentInParent<Button>();
                 if (button is not null && button.CanBeClicked)
@@ -239,8 +228,7 @@ public static class UiHitTest
             for (var i = 0; i < t.ChildCount; i++)
             {
                 var child = t.GetChild(i);
-                var childRect = child is RectTransform r ? UiLayout.Resolve(r, rect) : rect;
-                Visit(child, childRect, modal);
+                Visit(child, frame.Child(child), modal);
             }
         }
 

@@ -3,11 +3,13 @@ using Contrail.Engine;
 namespace Contrail;
 
 /// <summary>
-/// Checks every traffic and pedestrian spawn point against the aircraft in one pass per frame, over world positions
-/// kept until a point's transform changes and squared distances, instead of one update per point (there are
-/// thousands, and almost all of them are far from the aircraft). The road system carries it in the play scene, so
-/// the pass runs where the points' own updates used to; a scene without one gets one made when its first point starts.
-/// The points are checked in the order they started; a disabled or inactive point is passed over, a destroyed one dropped.
+/// Checks every traffic and pedestrian spawn point against the aircraft in one pass per frame, instead of one
+/// update per point (there are thousands, and almost all of them are far from the aircraft). The pass reads flat
+/// arrays: each point's world position, read again only when a watched transform changed; whether it is on (its
+/// own enable and disable calls keep that); and whether it may be spent, so a far point is written only when it
+/// was spent. Squared distances are compared with exact bounds. The road system carries the ring in the play scene,
+/// so the pass runs where the points' own updates used to; a scene without one gets one made when its first point
+/// starts. Points are checked in the order they started.
 /// </summary>
 public sealed class SpawnRing : Behaviour
 {
@@ -17,23 +19,30 @@ public sealed class SpawnRing : Behaviour
     internal static readonly float OuterSquared = LargestWithRootBelow(Waypoint.RingOuter);
     internal static readonly float RearmSquared = SmallestWithRootAbove(Waypoint.RearmDistance);
 
-    private struct Entry
-    {
-        public RingSpawnPoint Point;
-        public Transform Transform;
-        public Vector3 Position;
-        public long Version;
-    }
-
     /// <summary>The points of one runtime, kept apart from the driver so a driver made again takes them over.</summary>
     private sealed class Registry
     {
         public Registry(Runtime runtime) => Runtime = runtime;
 
         public readonly Runtime Runtime;
-        public Entry[] Entries = new Entry[256];
+        public RingSpawnPoint[] Points = new RingSpawnPoint[256];
+        public Vector3[] Positions = new Vector3[256];
+        public bool[] On = new bool[256];
+        /// <summary>False only while the ring knows the point is armed (it armed it itself), so it need not write it.</summary>
+        public bool[] MaybeSpent = new bool[256];
         public int Count;
+        public int Left;
+        public long SeenWatched = long.MinValue;
         public SpawnRing? Driver;
+
+        public void Grow()
+        {
+            var size = Points.Length * 2;
+            Array.Resize(ref Points, size);
+            Array.Resize(ref Positions, size);
+            Array.Resize(ref On, size);
+            Array.Resize(ref MaybeSpent, size);
+        }
     }
 
     private static Registry? _registry;
@@ -45,19 +54,47 @@ public sealed class SpawnRing : Behaviour
         return r;
     }
 
+    private static Registry? Holding(RingSpawnPoint point)
+    {
+        var r = _registry;
+        var i = point.RingIndex;
+        // a clone of a point carries its original's index until it joins on its own
+        return r is not null && i >= 0 && i < r.Count && r.Points[i] == point ? r : null;
+    }
+
     /// <summary>How many points the ring of the current runtime holds (destroyed ones go at its next pass).</summary>
     internal static int PointCount => _registry is { } r && r.Runtime == Runtime.Current ? r.Count : 0;
 
     internal static void Join(RingSpawnPoint point)
     {
+        if (Holding(point) is not null) return;
         var r = For(point.GameObject.Runtime);
         if (r.Driver is null || r.Driver.IsDestroyed || r.Driver.GameObject.PendingDestroy)
         {
             r.Driver = null;
             new GameObject("SpawnRing").AddComponent<SpawnRing>();
         }
-        if (r.Count == r.Entries.Length) Array.Resize(ref r.Entries, r.Count * 2);
-        r.Entries[r.Count++] = new Entry { Point = point, Transform = point.Transform, Version = long.MinValue };
+        if (r.Left > 0) DropLeavers(r); // a scene loaded again: its old points make room for the new
+        if (r.Count == r.Points.Length) r.Grow();
+        var i = r.Count++;
+        r.Points[i] = point;
+        point.RingIndex = i;
+        point.Transform.Watch();
+        r.Positions[i] = point.Transform.Position;
+        r.On[i] = point.IsActiveAndEnabled;
+        r.MaybeSpent[i] = true;
+    }
+
+    internal static void SetOn(RingSpawnPoint point, bool on)
+    {
+        if (Holding(point) is { } r) r.On[point.RingIndex] = on;
+    }
+
+    internal static void Leave(RingSpawnPoint point)
+    {
+        if (Holding(point) is not { } r) return;
+        r.On[point.RingIndex] = false;
+        r.Left++;
     }
 
     protected override void Awake()
@@ -75,47 +112,68 @@ public sealed class SpawnRing : Behaviour
     {
         var r = _registry;
         if (r is null || r.Driver != this) return; // a second ring made by hand leaves the points to the first
+        if (r.Left > 0) DropLeavers(r);
         var plane = GamePlay.GlobalAeroPlane;
         if (!plane) return;
+        var watched = Transform.WatchedVersion;
+        if (watched != r.SeenWatched)
+        {
+            // some point or a parent of one moved: read every position again
+            r.SeenWatched = watched;
+            for (var i = 0; i < r.Count; i++) r.Positions[i] = r.Points[i].Transform.Position;
+        }
         var at = plane!.Transform.Position;
         var n = r.Count;
-        var kept = 0;
+        var positions = r.Positions;
+        var on = r.On;
+        var maybeSpent = r.MaybeSpent;
         for (var i = 0; i < n; i++)
         {
-            var e = r.Entries[i];
-            var p = e.Point;
-            if (p.IsDestroyed) continue;
-            if (p.Enabled && p.GameObject.ActiveInHierarchy)
+            if (!on[i]) continue;
+            var d2 = Vector3.DistanceSquared(positions[i], at);
+            if (d2 >= InnerSquared && d2 <= OuterSquared)
             {
-                var version = e.Transform.WorldVersion;
-                if (version != e.Version)
+                var p = r.Points[i];
+                if (p.spawnedDone) continue;
+                try
                 {
-                    e.Position = e.Transform.Position;
-                    e.Version = version;
+                    p.EnterRing();
                 }
-                var d2 = Vector3.DistanceSquared(e.Position, at);
-                var rearm = d2 >= RearmSquared;
-                if (!p.spawnedDone && d2 >= InnerSquared && d2 <= OuterSquared)
+                catch (Exception ex)
                 {
-                    try
-                    {
-                        p.EnterRing();
-                    }
-                    catch (Exception ex)
-                    {
-                        // as when each point checked itself: the failure is the point's, and the others go on
-                        GameObject.Runtime.ReportBehaviourException(p, "Update", ex);
-                        rearm = false;
-                    }
+                    // as when each point checked itself: the failure is the point's, and the others go on
+                    GameObject.Runtime.ReportBehaviourException(p, "Update", ex);
                 }
-                if (rearm) p.spawnedDone = false;
+                r.MaybeSpent[i] = p.spawnedDone; // the arrays may have grown if the spawn started a point
+                positions = r.Positions;
+                on = r.On;
+                maybeSpent = r.MaybeSpent;
             }
-            r.Entries[kept++] = e;
+            else if (d2 >= RearmSquared && maybeSpent[i])
+            {
+                r.Points[i].spawnedDone = false;
+                maybeSpent[i] = false;
+            }
         }
-        // points that joined while this pass spawned
-        for (var j = n; j < r.Count; j++) r.Entries[kept++] = r.Entries[j];
-        Array.Clear(r.Entries, kept, r.Count - kept);
+    }
+
+    private static void DropLeavers(Registry r)
+    {
+        var kept = 0;
+        for (var i = 0; i < r.Count; i++)
+        {
+            var p = r.Points[i];
+            if (p.IsDestroyed) continue;
+            r.Points[kept] = p;
+            r.Positions[kept] = r.Positions[i];
+            r.On[kept] = r.On[i];
+            r.MaybeSpent[kept] = r.MaybeSpent[i];
+            p.RingIndex = kept;
+            kept++;
+        }
+        Array.Clear(r.Points, kept, r.Count - kept);
         r.Count = kept;
+        r.Left = 0;
     }
 
     private static float SmallestWithRootAbove(float bound)

@@ -21,17 +21,11 @@ public class WalkPath : RingSpawnPoint
         }
     }
 
-    // kept while it is still the live, active "WalkSystem" of this runtime, as on the road spawn points
-    private static GameObject? _walkSystem;
+    private static readonly CachedFind WalkSystemObject = new("WalkSystem");
 
     protected override void Spawn()
     {
-        var system = _walkSystem;
-        if (system is null || system.IsDestroyed || system.PendingDestroy || system.Runtime != GameObject.Runtime || system.Name != "WalkSystem" || !system.ActiveInHierarchy)
-        {
-            system = GameObject.Find("WalkSystem");
-            _walkSystem = system;
-        }
+        var system = WalkSystemObject.In(GameObject.Runtime);
         if (system is null) return;
         var walkers = system.GetComponent<WalkSystem>();
         if (walkers is not null) walkers.SpawnRandomPerson(Transform);

@@ -40,18 +40,11 @@ public class Waypoint : RingSpawnPoint
         }
     }
 
-    // The look-up by name walks every object in play; the object found last is kept while it is still
-    // the live, active "RoadSystem" of this runtime, which is what the look-up would find again.
-    private static GameObject? _roadSystem;
+    private static readonly CachedFind RoadSystem = new("RoadSystem");
 
     private CarManager? Manager()
     {
-        var road = _roadSystem;
-        if (road is null || road.IsDestroyed || road.PendingDestroy || road.Runtime != GameObject.Runtime || road.Name != "RoadSystem" || !road.ActiveInHierarchy)
-        {
-            road = GameObject.Find("RoadSystem");
-            _roadSystem = road;
-        }
+        var road = RoadSystem.In(GameObject.Runtime);
         return road is null ? null : road.GetComponent<CarManager>();
     }
 

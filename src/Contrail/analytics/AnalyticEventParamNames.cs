@@ -46,29 +46,31 @@ public static class AnalyticEventParamNames
         public string ParameterName { get; }
     }
 
-    public sealed class EventParamsInt : EventParams
+    /// <summary>An event parameter that carries a value of one type.</summary>
+    public class EventParams<T> : EventParams
     {
-        public EventParamsInt(string eventName, string parameterName, int value = 0) : base(eventName, parameterName) => Value = value;
+        public EventParams(string eventName, string parameterName, T value) : base(eventName, parameterName) => Value = value;
 
-        public int Value;
+        public T Value;
+    }
+
+    public sealed class EventParamsInt : EventParams<int>
+    {
+        public EventParamsInt(string eventName, string parameterName, int value = 0) : base(eventName, parameterName, value) { }
 
         public override string ToString() => string.Format(CultureInfo.InvariantCulture, "Event {0}, Param {1}, Value {2}", EventName, ParameterName, Value);
     }
 
-    public sealed class EventParamsFloat : EventParams
+    public sealed class EventParamsFloat : EventParams<float>
     {
-        public EventParamsFloat(string eventName, string parameterName, float value = 0f) : base(eventName, parameterName) => Value = value;
-
-        public float Value;
+        public EventParamsFloat(string eventName, string parameterName, float value = 0f) : base(eventName, parameterName, value) { }
 
         public override string ToString() => string.Format(CultureInfo.InvariantCulture, "Event {0}, Param {1}, Value {2}", EventName, ParameterName, Value);
     }
 
-    public sealed class EventParamsString : EventParams
+    public sealed class EventParamsString : EventParams<string?>
     {
-        public EventParamsString(string eventName, string parameterName, string? value = null) : base(eventName, parameterName) => Value = value;
-
-        public string? Value;
+        public EventParamsString(string eventName, string parameterName, string? value = null) : base(eventName, parameterName, value) { }
 
         public override string ToString() => string.Format(CultureInfo.InvariantCulture, "Event {0}, Param {1}, Value {2}", EventName, ParameterName, Value);
     }

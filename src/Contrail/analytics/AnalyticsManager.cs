@@ -93,33 +93,17 @@ public class AnalyticsManager : Behaviour
 
     public static void LogFireBaseEvent(EventParams descriptor, bool fireImmediately) => SendOrQueue(() => Batch(descriptor, fireImmediately));
 
-    public static void LogFireBaseEvent(EventParams descriptor, int value, bool fireImmediately)
-    {
-        if (descriptor is not EventParamsInt d)
-        {
-            Log.Error($"Analytics: {descriptor.EventName}/{descriptor.ParameterName} does not take an integer; nothing sent");
-            return;
-        }
-        d.Value = value;
-        LogFireBaseEvent(descriptor, fireImmediately);
-    }
+    public static void LogFireBaseEvent(EventParams descriptor, int value, bool fireImmediately) => LogTyped(descriptor, value, "an integer", fireImmediately);
 
-    public static void LogFireBaseEvent(EventParams descriptor, string value, bool fireImmediately)
-    {
-        if (descriptor is not EventParamsString d)
-        {
-            Log.Error($"Analytics: {descriptor.EventName}/{descriptor.ParameterName} does not take a string; nothing sent");
-            return;
-        }
-        d.Value = value;
-        LogFireBaseEvent(descriptor, fireImmediately);
-    }
+    public static void LogFireBaseEvent(EventParams descriptor, string value, bool fireImmediately) => LogTyped<string?>(descriptor, value, "a string", fireImmediately);
 
-    public static void LogFireBaseEvent(EventParams descriptor, float value, bool fireImmediately)
+    public static void LogFireBaseEvent(EventParams descriptor, float value, bool fireImmediately) => LogTyped(descriptor, value, "a number", fireImmediately);
+
+    private static void LogTyped<T>(EventParams descriptor, T value, string kind, bool fireImmediately)
     {
-        if (descriptor is not EventParamsFloat d)
+        if (descriptor is not EventParams<T> d)
         {
-            Log.Error($"Analytics: {descriptor.EventName}/{descriptor.ParameterName} does not take a number; nothing sent");
+            Log.Error($"Analytics: {descriptor.EventName}/{descriptor.ParameterName} does not take {kind}; nothing sent");
             return;
         }
         d.Value = value;

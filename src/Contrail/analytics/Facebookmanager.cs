@@ -37,7 +37,7 @@ public class Facebookmanager : Behaviour
 
         var path = services.CacheDir is null ? null : Path.Combine(services.CacheDir, FileName);
         if (path is null) Log.Info($"No cache folder here; {FileName} not written");
-        else AtomicFile.Write(path, PngEncoder.Encode(ss));
+        else AtomicFile.Write(path, PictureEncoder.EncodePng(ss));
 
         if (services.ShareSheet.IsAppInstalled(TargetApp))
         {

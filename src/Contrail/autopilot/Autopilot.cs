@@ -5,43 +5,59 @@ namespace Contrail.Pilot;
 /// <summary>
 /// Plays as a player would. Each frame it reads the scene (the aircraft, threats, obstacles, which
 /// buttons could be clicked) and answers only through <see cref="IPilotControls"/>: a stick position
-/// and button clicks by name. It presses Play, steers, takes the continue on the first hit of a run
-/// (watching the video when there is one, otherwise taking the not-available notice's way on), dismisses
-/// prompts, and presses Retry once the game-over panel shows.
+/// and button clicks by name. It presses Play, flies (the manoeuvres are <see cref="EvasionPlanner"/>'s),
+/// presses Booster when a salvo launches, takes the continue on the first hit of a run (watching the
+/// video when there is one, otherwise taking the not-available notice's way on), dismisses prompts, and
+/// presses Retry once the game-over panel shows. It keeps no clock of its own and draws no random
+/// numbers, so the same scene gives the same inputs.
 /// </summary>
 public sealed class Autopilot
 {
     private const float ClickDelay = 0.6f;
-    private const float Probe = 1000f;
-    private const float BreakDistance = 220f;
+    private const float BoostReaction = 0.2f;
+    private const float BoostWish = 1.2f; // a salvo that could not be boosted away from is not boosted later
+    private const int DecisionFrames = 3;
+    private const float LowFlight = 221f;
+    private const float MaxDive = 0.45f; // sine of the steepest dive
+    private const float PitchDown = 0.8f;
 
     // prompts first, so they never block the run; "Continue" only once per aircraft
     private static readonly string[] ButtonOrder =
     {
-        "RateClose", "Cancel", "PosterBack", "DialogOk", "Resume", "Play", "Continue", "VideoNot", "Retry", "AdClose",
+        "RateClose", "Cancel", "PosterBack", "DialogOk", "Resume", "Play", "Continue", "VideoNot", "Retry", "AdClose", "Booster",
     };
 
-    private static readonly float[] Offsets = { -90f, -60f, -35f, -15f, 0f, 15f, 35f, 60f, 90f };
 
     private readonly PilotStyle _style;
+    private readonly float _tiresAfter;
     private readonly double[] _clickableSince = new double[ButtonOrder.Length];
     private readonly List<GameObject> _threats = new(32);
-    private readonly float[] _scores = new float[Offsets.Length];
+    private readonly EvasionPlanner _planner = new();
+    private SceneryMap? _map;
+    private int _lastSalvoMissile;
+    private double _boostWantedAt = double.NegativeInfinity;
     private Vector2 _lastStick = new(float.NaN, float.NaN);
     private int _aircraftId;
     private bool _continueUsed;
     private bool _awaitingReward;
     private bool _hitThisRun;
-    private int _lastChoice = 4;
     private readonly Button?[] _buttons = new Button?[ButtonOrder.Length];
     private GameObject? _aircraft;
     private int _nextScan;
     private int _sinceDecision;
-    private float _turn;
+    private double _spawnedAt;
+    private double _now;
+    private double _scaledNow;
 
-    public Autopilot(PilotStyle style = PilotStyle.Evasive)
+    /// <param name="style">How it flies.</param>
+    /// <param name="tiresAfter">
+    /// Scaled seconds an aircraft flies before the pilot lets go of the stick, so a long soak still sees its
+    /// runs end and restart; never by default.
+    /// </param>
+    public Autopilot(PilotStyle style = PilotStyle.Evasive, float tiresAfter = float.PositiveInfinity)
     {
         _style = style;
+        _tiresAfter = tiresAfter;
         Array.Fill(_clickableSince, -1);
     }
 
@@ -50,11 +66,13 @@ public sealed class Autopilot
 
     public int Runs { get; private set; }
 
-    private double _spawnedAt;
+    private bool Tired => _scaledNow - _spawnedAt > _tiresAfter;
 
     public void Step(Runtime rt, IPilotControls controls)
     {
         var now = rt.Clock.UnscaledTime;
+        _now = now;
+        _scaledNow = rt.Clock.ScaledTime;
         // looking objects up by name walks the whole scene: do it a few times a second, not every frame
         if (rt.FrameCount >= _nextScan)
         {
@@ -64,14 +82,14 @@ public sealed class Autopilot
         var aircraft = _aircraft is { } a && a && a.ActiveInHierarchy ? a : null;
         TrackRun(rt, aircraft);
         Buttons(rt, controls, now);
-        Steer(controls, aircraft);
+        Steer(rt, controls, aircraft);
     }
 
     private void Scan(Runtime rt)
     {
         // the aircraft is published by the run; buttons live under the canvases, a small part of the scene
         var plane = AeroPlane.instance;
-        _aircraft = plane.Exists() && plane!.GameObject.Name == "AeroPlane" ? plane.GameObject : null;
+        _aircraft = plane.Exists() && plane.GameObject.Name == "AeroPlane" ? plane.GameObject : null;
         Array.Clear(_buttons);
         var canvases = rt.Lists.Canvases;
         for (var i = 0; i < canvases.Count; i++)
@@ -124,7 +142,7 @@ public sealed class Autopilot
                 continue;
             }
             if (_clickableSince[i] < 0) _clickableSince[i] = now;
-            if (now - _clickableSince[i] < ClickDelay) continue;
+            if (now - _clickableSince[i] < (name == "Booster" ? BoostReaction : ClickDelay)) continue;
             _clickableSince[i] = -1;
             if (name == "Continue")
             {
@@ -132,6 +150,7 @@ public sealed class Autopilot
                 _awaitingReward = true;
             }
             if (name is "VideoNot" or "Retry") _awaitingReward = false;
+            if (name == "Booster") _boostWantedAt = double.NegativeInfinity;
             controls.Click(name);
             return; // one click a frame, as a finger would
         }
@@ -146,6 +165,7 @@ public sealed class Autopilot
     {
         "Continue" => !_continueUsed,
         "AdClose" => !_awaitingReward, // let a rewarded video run to its reward
+        "Booster" => _style == PilotStyle.Evasive && _now - _boostWantedAt < BoostWish && !Tired,
         _ => true,
     };
 
@@ -155,18 +175,19 @@ public sealed class Autopilot
         return b is not null && b.CanBeClicked ? b : null;
     }
 
-    private void Steer(IPilotControls controls, GameObject? aircraft)
+    private void Steer(Runtime rt, IPilotControls controls, GameObject? aircraft)
     {
         var stick = Vector2.Zero;
-        if (_style == PilotStyle.Evasive && aircraft is not null)
+        if (_style == PilotStyle.Evasive && aircraft is not null && !Tired)
         {
-            // a player reacts about ten times a second, not every frame; between decisions the stick holds
-            if (++_sinceDecision >= 3 || _lastStick.X is float.NaN)
+            if (_map is null || !_map.StillCurrent) _map = SceneryMap.Read(rt);
+            // a player reacts about fifteen times a second, not every frame; between decisions the manoeuvre holds
+            if (++_sinceDecision >= DecisionFrames)
             {
                 _sinceDecision = 0;
-                _turn = ChooseTurn(aircraft);
+                Look(aircraft);
             }
-            stick = new Vector2(_turn, 0f);
+            stick = new Vector2(_planner.Hold(), Descend(aircraft.Transform));
         }
         if (stick != _lastStick)
         {
@@ -175,62 +196,42 @@ public sealed class Autopilot
         }
     }
 
-    private float ChooseTurn(GameObject aircraft)
+    /// <summary>
+    /// Keeps the aircraft down at its floor: helicopters leave below 230, so none can follow it or be
+    /// placed in its path there. The nose goes down in short pushes and levels by itself in between.
+    /// </summary>
+    private static float Descend(Transform aircraft)
+    {
+        var y = aircraft.Position.Y;
+        if (y <= LowFlight) return 0f;
+        var noseDown = -aircraft.Forward.Y;
+        var wanted = MathF.Min(MaxDive, (y - LowFlight) * 0.01f);
+        return noseDown < wanted ? PitchDown : 0f;
+    }
+
+    private void Look(GameObject aircraft)
     {
         var t = aircraft.Transform;
         var p = t.Position;
-        var f = t.Forward;
-        var flat = new Vector3(f.X, 0f, f.Z);
-        if (flat.LengthSquared() < 1e-6f) return 0f;
-        flat = Vector3.Normalize(flat);
-
         _threats.Clear();
         aircraft.Runtime.GetObjectsWithTag("Missle", _threats);
         aircraft.Runtime.GetObjectsWithTag("heli", _threats);
-
-        // the nearest threat decides whether to break: a hard turn at close range makes a chaser overshoot
-        // (the aircraft turns tighter than any missile), after which flying on outruns its range limit
-        var nearest = float.MaxValue;
-        var nearestDir = Vector3.Zero;
+        _planner.ClearThreats();
         for (var k = 0; k < _threats.Count; k++)
         {
-            var d = _threats[k].Transform.Position - p;
-            d.Y = 0f;
-            var dist = d.Length();
-            if (dist < nearest && dist > 1f)
+            var go = _threats[k];
+            if (!ThreatTrack.Read(go, out var track)) continue;
+            _planner.AddThreat(track, p);
+            // a salvo's flank missile that was not there before: the booster outruns the whole salvo
+            if (go.GetComponent<FastHomingMissile>() is Missilefast11 or Missilefast22 or Missilefast33 && go.InstanceId > _lastSalvoMissile)
             {
-                nearest = dist;
-                nearestDir = d / dist;
+                _lastSalvoMissile = go.InstanceId;
+                _boostWantedAt = aircraft.Runtime.Clock.UnscaledTime;
             }
         }
-        var breakTurn = nearest < BreakDistance;
-
-        var best = 0;
-        for (var i = 0; i < Offsets.Length; i++)
-        {
-            var dir = Vector3.Transform(flat, Quaternion.CreateFromAxisAngle(Vector3.UnitY, Offsets[i] * Mathf.Deg2Rad));
-            var clearance = Probe;
-            if (Engine.Physics.Raycast(p, dir, Probe, out var hit)) clearance = hit.Distance;
-            var score = clearance / Probe;
-            if (clearance < 350f) score -= 1f; // a wall this close must be turned away from now
-            for (var k = 0; k < _threats.Count; k++)
-            {
-                var d = _threats[k].Transform.Position - p;
-                d.Y = 0f;
-                var dist = d.Length();
-                if (dist < 1f || dist > 600f) continue;
-                var toward = Vector3.Dot(dir, d / dist);
-                score -= 0.6f * MathF.Max(0f, toward) * (1f - dist / 600f);
-            }
-            if (breakTurn) score += 0.5f * MathF.Abs(Offsets[i]) / 90f * (1f - MathF.Max(0f, Vector3.Dot(dir, nearestDir)));
-            else score -= 0.05f * MathF.Abs(Offsets[i]) / 90f;
-            _scores[i] = score;
-            if (score > _scores[best]) best = i;
-        }
-        // keep the last choice unless another is clearly better, so the stick does not chatter
-        if (_scores[_lastChoice] >= _scores[best] - 0.05f) best = _lastChoice;
-        _lastChoice = best;
-        var offset = Offsets[best];
-        return offset > 7f ? 1f : offset < -7f ? -1f : 0f;
+        var plane = aircraft.GetComponent<AeroPlane>();
+        var speed = plane is null ? 230f : plane.speed;
+        _planner.Decide(p, t.Forward, speed, _map);
+        if (_planner.Cornered) _boostWantedAt = aircraft.Runtime.Clock.UnscaledTime;
     }
 }

@@ -55,12 +55,15 @@ public class AeroPlane : Behaviour
     private void CheckFPS()
     {
         var fps = FPSDisplay.instance;
-        if (fps.Exists()) fps!.HideObjects();
+        if (fps.Exists()) fps.HideObjects();
     }
 
     protected override void Update()
     {
         if (!cameramanager.gamemainstart || !JoyObject.Exists()) return;
+        // while time is stopped (pause, a prompt, a video) the aircraft holds still: the turns are per
+        // frame, not per second, and would otherwise steer it in place
+        if (Time.DeltaTime <= 0f) return;
         Fly(Time.DeltaTime);
     }
 
@@ -153,7 +156,7 @@ public class AeroPlane : Behaviour
         if (staycount == 20)
         {
             var sound = BGSound.Instance;
-            if (sound.Exists()) sound!.ALERT();
+            if (sound.Exists()) sound.ALERT();
             alertbool = true;
         }
         if (staycount == 500)
@@ -167,7 +170,7 @@ public class AeroPlane : Behaviour
     {
         if (!other.GameObject.CompareTag("ALERT")) return;
         var sound = BGSound.Instance;
-        if (sound.Exists() && sound!.alert.Exists()) sound.alert!.Stop();
+        if (sound.Exists() && sound.alert.Exists()) sound.alert!.Stop();
         alertbool = false;
         staycount = 0;
     }
@@ -182,8 +185,8 @@ public class AeroPlane : Behaviour
     private void Hit(GameObject touched)
     {
         var run = GamePlay.instance;
-        var panel = run.Exists() ? run!.rewardAdsObject : null;
-        var panelShown = panel.Exists() && panel!.ActiveSelf;
+        var panel = run.Exists() ? run.rewardAdsObject : null;
+        var panelShown = panel.Exists() && panel.ActiveSelf;
         if (panelShown || _offerPending || _gameOverDone) return;
         if (IsRewarded) ContinueOffer(touched, run);
         else if (IsGameoverOneTime)
@@ -213,8 +216,8 @@ public class AeroPlane : Behaviour
         {
             run!.otheObjectDestroy();
             run.ResetJoystick();
-            if (run.joyStickObj.Exists()) run.joyStickObj!.SetActive(false);
-            if (run.rewardAdsObject.Exists()) run.rewardAdsObject!.SetActive(true);
+            if (run.joyStickObj.Exists()) run.joyStickObj.SetActive(false);
+            if (run.rewardAdsObject.Exists()) run.rewardAdsObject.SetActive(true);
             run.Stop_Invoke();
             run.StartCoroutine_RewardAds();
         }
@@ -247,7 +250,7 @@ public class AeroPlane : Behaviour
         }
         // no ad behaviour in this build: say the video is not available, so the panel still leads on
         var run = GamePlay.instance;
-        if (run.Exists() && run!.videoNotBtn.Exists()) ShowWithParents(run.videoNotBtn!.GameObject);
+        if (run.Exists() && run.videoNotBtn.Exists()) ShowWithParents(run.videoNotBtn!.GameObject);
     }
 
     private static void ShowWithParents(GameObject go)
@@ -273,7 +276,7 @@ public class AeroPlane : Behaviour
         if (!run.Exists()) return;
         if (run!.joyStickObj.Exists()) run.joyStickObj!.SetActive(true);
         run.ResetJoystick();
-        if (run.rewardAdsObject.Exists()) run.rewardAdsObject!.SetActive(false);
+        if (run.rewardAdsObject.Exists()) run.rewardAdsObject.SetActive(false);
         run.StopCoroutine_RewardAds();
         run.Start_ChangeMaterialBody();
     }
@@ -285,7 +288,7 @@ public class AeroPlane : Behaviour
         _offerPending = false;
         ScoreManager.bonusScore = tempBonusScore;
         var run = GamePlay.instance;
-        if (run.Exists()) run!.StopCoroutine_RewardAds();
+        if (run.Exists()) run.StopCoroutine_RewardAds();
         UserGameOver();
     }
 
@@ -308,12 +311,12 @@ public class AeroPlane : Behaviour
             run!.Stop_ChangeMaterialBody();
             run.otheObjectDestroy();
             run.ResetJoystick();
-            if (run.joyStickObj.Exists()) run.joyStickObj!.SetActive(false);
-            if (run.AlertImage.Exists()) run.AlertImage!.Enabled = false;
+            if (run.joyStickObj.Exists()) run.joyStickObj.SetActive(false);
+            if (run.AlertImage.Exists()) run.AlertImage.Enabled = false;
             run.CancelInvoke("p");
         }
         GamePlay.FarClip();
-        if (run.Exists()) run!.BoosterUp();
+        if (run.Exists()) run.BoosterUp();
         stopinvoke = true;
 
         var t = Transform;
@@ -331,13 +334,13 @@ public class AeroPlane : Behaviour
         if (sound.Exists())
         {
             sound!.PLANEEXPLOD();
-            if (sound.planflying.Exists()) sound.planflying!.Stop();
-            if (sound.playarea.Exists()) sound.playarea!.Volume = 0.2f;
-            if (sound.alert.Exists()) sound.alert!.Stop();
+            if (sound.planflying.Exists()) sound.planflying.Stop();
+            if (sound.playarea.Exists()) sound.playarea.Volume = 0.2f;
+            if (sound.alert.Exists()) sound.alert.Stop();
         }
 
         var score = ScoreManager.instance;
-        if (score.Exists()) score!.GameOverScoreUpdate();
+        if (score.Exists()) score.GameOverScoreUpdate();
         if (run.Exists())
         {
             run!.Disablebooster();
@@ -353,12 +356,12 @@ public class AeroPlane : Behaviour
         IsAdsOneTime = false;
         overcount = PlayerPrefs.GetInt("ADSCountVorlund");
         var ads = GoogleMobileAdsDemoScript.Instance;
-        if (ads.Exists()) ads!.ShowBanner();
+        if (ads.Exists()) ads.ShowBanner();
         overcount += 1;
         PlayerPrefs.SetInt("ADSCountVorlund", overcount);
-        var period = ads.Exists() ? ads!.adsCount : 0;
+        var period = ads.Exists() ? ads.adsCount : 0;
         Log.Info($"Game overs since the last interstitial: {overcount}, one is due at {period} (ad behaviour {(ads.Exists() ? "present" : "absent")})");
-        if (ads.Exists() && overcount >= ads!.adsCount)
+        if (ads.Exists() && overcount >= ads.adsCount)
         {
             ads.Show_I();
             overcount = 0;

@@ -4,7 +4,8 @@ namespace Contrail;
 
 /// <summary>
 /// The frame-rate meter: a smoothed frames-per-second figure on two texts, and the slow-device check
-/// that hides scenery and stops the traffic for the rest of the process.
+/// that hides scenery and stops the traffic for the rest of the process. While time is stopped it keeps
+/// the figure it had.
 /// </summary>
 public class FPSDisplay : Behaviour
 {
@@ -30,6 +31,8 @@ public class FPSDisplay : Behaviour
 
     protected override void Update()
     {
+        // stopped time measures nothing: the meter keeps its last figure instead of climbing without end
+        if (Time.DeltaTime <= 0f) return;
         deltaTime += (Time.DeltaTime - deltaTime) * 0.1f;
         if (fpscount != _shown)
         {

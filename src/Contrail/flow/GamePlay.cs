@@ -71,14 +71,15 @@ public class GamePlay : Behaviour
     private AeroPlane? _planeAero;
 
     /// <summary>
-    /// Starts play without the intro, as the camera switcher's hand-over does (the host's --skip-intro
-    /// and tests): play has begun, the threat schedule starts and the next frame spawns the aircraft.
+    /// For tests: the play half of the camera switcher's hand-over, without its cameras and sounds
+    /// (play has begun, the threat schedule starts, the next frame spawns the aircraft). The host's
+    /// --skip-intro goes through <see cref="IntroSkip"/>, which runs the whole hand-over.
     /// </summary>
     public static void SkipIntroForTesting()
     {
         cameramanager.gamemainstart = true;
         var run = instance;
-        if (run.Exists()) run!.MainMenuToGame();
+        if (run.Exists()) run.MainMenuToGame();
     }
 
     protected override void Awake()
@@ -90,8 +91,8 @@ public class GamePlay : Behaviour
         QualitySettings.ShadowCascades = 1;
         QualitySettings.ShadowDistance = 2000f;
         Screen.SleepTimeout = SleepTimeout.NeverSleep;
-        if (AlertImage.Exists()) AlertImage!.Enabled = false;
-        if (AlertImage2.Exists()) AlertImage2!.Enabled = false;
+        if (AlertImage.Exists()) AlertImage.Enabled = false;
+        if (AlertImage2.Exists()) AlertImage2.Enabled = false;
     }
 
     protected override void Start()
@@ -102,7 +103,7 @@ public class GamePlay : Behaviour
         for (var i = 0; i < waypoints.Length; i++)
         {
             var r = waypoints[i].GetComponent<MeshRenderer>();
-            if (r.Exists()) r!.Enabled = false;
+            if (r.Exists()) r.Enabled = false;
         }
         Disablebooster();
     }
@@ -137,7 +138,7 @@ public class GamePlay : Behaviour
         }
 
         var aircraft = AeroPlane.instance;
-        if (boostonoff && aircraft.Exists() && aircraft!.speed > CruiseSpeed) aircraft.speed -= 100f * Time.DeltaTime;
+        if (boostonoff && aircraft.Exists() && aircraft.speed > CruiseSpeed) aircraft.speed -= 100f * Time.DeltaTime;
 
         if (cameramanager.gamemainstart && stop) FirstSpawn();
     }
@@ -169,12 +170,12 @@ public class GamePlay : Behaviour
     {
         scoreadd += Time.DeltaTime;
         var aero = PlaneAero();
-        if (aero.Exists() && aero!.speed != 0f)
+        if (aero.Exists() && aero.speed != 0f)
         {
             if (scoreadd > 3f)
             {
                 var score = ScoreManager.instance;
-                if (score.Exists()) score!.currentScore += 1;
+                if (score.Exists()) score.currentScore += 1;
                 scoreadd = 0f;
             }
             return;
@@ -330,17 +331,17 @@ public class GamePlay : Behaviour
     /// <summary>The retry button: a new aircraft at a random spawn point with the score at 0.</summary>
     public void ReStart()
     {
-        if (joyStickObj.Exists()) joyStickObj!.SetActive(true);
+        if (joyStickObj.Exists()) joyStickObj.SetActive(true);
         ResetJoystick();
         var score = ScoreManager.instance;
-        if (score.Exists()) score!.ResetALL();
+        if (score.Exists()) score.ResetALL();
         ClearAlert();
         RestartSound();
         FarClip();
         Enablebooster();
         DestroyParachute();
         var joystick = joystickposition.instance;
-        if (joystick.Exists()) joystick!.joystickon();
+        if (joystick.Exists()) joystick.joystickon();
         Invoke("RestartSetting", 0.2f);
         Invoke("RestartingAllNinja", 0.22f);
 
@@ -362,7 +363,7 @@ public class GamePlay : Behaviour
             }
         }
         GlobalAeroPlane = Plane;
-        if (score.Exists()) score!.UpdateGamePlayScore(0, 0);
+        if (score.Exists()) score.UpdateGamePlayScore(0, 0);
         Invoke("changeCamView", 0.1f);
         MainMenuToGame();
     }
@@ -371,7 +372,7 @@ public class GamePlay : Behaviour
     public void ReStartNew()
     {
         var score = ScoreManager.instance;
-        if (score.Exists()) score!.ResetALL();
+        if (score.Exists()) score.ResetALL();
         ClearAlert();
         RestartSound();
         FarClip();
@@ -381,14 +382,14 @@ public class GamePlay : Behaviour
         if (score.Exists())
         {
             var shown = score!.gameStateCurrentScoreString;
-            if (!shown.Exists() || !int.TryParse(shown!.Value, out var value)) value = score.currentScore;
+            if (!shown.Exists() || !int.TryParse(shown.Value, out var value)) value = score.currentScore;
             score.UpdateGamePlayScore(value, PlayerPrefs.GetInt("tempBonusScore"));
         }
         PlayerPrefs.SetInt("tempBonusScore", 0);
         Invoke("changeCamView", 0.1f);
         MainMenuToGame();
         var aircraft = AeroPlane.instance;
-        if (aircraft.Exists()) aircraft!.speed = CruiseSpeed;
+        if (aircraft.Exists()) aircraft.speed = CruiseSpeed;
     }
 
     private void ClearAlert()
@@ -407,7 +408,7 @@ public class GamePlay : Behaviour
         if (sound!.playarea.Exists()) sound.playarea!.Volume = 1f;
         sound.PLAYAREA();
         sound.PLANFLYING();
-        if (sound.backgroundsound.Exists()) sound.backgroundsound!.Stop();
+        if (sound.backgroundsound.Exists()) sound.backgroundsound.Stop();
         sound.BUTTONCLICK();
     }
 
@@ -417,7 +418,7 @@ public class GamePlay : Behaviour
         var cam = GameObject.Find("Camera");
         if (!cam.Exists()) return;
         var camera = cam!.GetComponent<Camera>();
-        if (camera.Exists()) camera!.FarClipPlane = 6000f;
+        if (camera.Exists()) camera.FarClipPlane = 6000f;
     }
 
     private static void DestroyParachute()
@@ -430,13 +431,13 @@ public class GamePlay : Behaviour
     {
         if (!joyStickObjScript.Exists()) return;
         var stick = joyStickObjScript!.GetComponent<Joystick>();
-        if (stick.Exists()) stick!.ResetInput();
+        if (stick.Exists()) stick.ResetInput();
     }
 
     private void RestartSetting()
     {
         var sound = BGSound.Instance;
-        if (sound.Exists()) sound!.PLANFLYING();
+        if (sound.Exists()) sound.PLANFLYING();
         var objects = GameObject.Runtime.Objects;
         for (var i = 0; i < objects.Count; i++)
         {
@@ -449,17 +450,17 @@ public class GamePlay : Behaviour
 
     private void RestartingAllNinja()
     {
-        if (ninjamissile.instance.Exists()) ninjamissile.instance!.Start();
-        if (ninjamissile1.instance.Exists()) ninjamissile1.instance!.Start();
-        if (ninjamissile2.instance.Exists()) ninjamissile2.instance!.Start();
-        if (ninjamissile3.instance.Exists()) ninjamissile3.instance!.Start();
-        if (ninjamissile4.instance.Exists()) ninjamissile4.instance!.Start();
-        if (ninjamissile5.instance.Exists()) ninjamissile5.instance!.Start();
-        if (ninjamissile6.instance.Exists()) ninjamissile6.instance!.Start();
-        if (ninjamissile7.instance.Exists()) ninjamissile7.instance!.Start();
-        if (ninjamissile8.instance.Exists()) ninjamissile8.instance!.Start();
-        if (ninjamissile9.instance.Exists()) ninjamissile9.instance!.Start();
-        if (ninjamissile10.instance.Exists()) ninjamissile10.instance!.Start();
+        if (ninjamissile.instance.Exists()) ninjamissile.instance.Start();
+        if (ninjamissile1.instance.Exists()) ninjamissile1.instance.Start();
+        if (ninjamissile2.instance.Exists()) ninjamissile2.instance.Start();
+        if (ninjamissile3.instance.Exists()) ninjamissile3.instance.Start();
+        if (ninjamissile4.instance.Exists()) ninjamissile4.instance.Start();
+        if (ninjamissile5.instance.Exists()) ninjamissile5.instance.Start();
+        if (ninjamissile6.instance.Exists()) ninjamissile6.instance.Start();
+        if (ninjamissile7.instance.Exists()) ninjamissile7.instance.Start();
+        if (ninjamissile8.instance.Exists()) ninjamissile8.instance.Start();
+        if (ninjamissile9.instance.Exists()) ninjamissile9.instance.Start();
+        if (ninjamissile10.instance.Exists()) ninjamissile10.instance.Start();
     }
 
     private void changeCamView()
@@ -474,7 +475,7 @@ public class GamePlay : Behaviour
     private void CheckFPS()
     {
         var fps = FPSDisplay.instance;
-        if (fps.Exists()) fps!.HideObjects();
+        if (fps.Exists()) fps.HideObjects();
     }
 
     private IEnumerator joystrickdelay()
@@ -490,26 +491,26 @@ public class GamePlay : Behaviour
     private void BindContinuePanel()
     {
         var aero = PlaneAero();
-        if (continueBtn.Exists()) continueBtn!.OnClick.RemoveAllListeners();
-        if (skipBtn.Exists()) skipBtn!.OnClick.RemoveAllListeners();
-        if (videoNotBtn.Exists()) videoNotBtn!.OnClick.RemoveAllListeners();
+        if (continueBtn.Exists()) continueBtn.OnClick.RemoveAllListeners();
+        if (skipBtn.Exists()) skipBtn.OnClick.RemoveAllListeners();
+        if (videoNotBtn.Exists()) videoNotBtn.OnClick.RemoveAllListeners();
         if (!aero.Exists()) return;
-        if (continueBtn.Exists()) continueBtn!.OnClick.AddListener(aero!.OnRewardAdsClick);
-        if (skipBtn.Exists()) skipBtn!.OnClick.AddListener(aero!.SkipClick);
-        if (videoNotBtn.Exists()) videoNotBtn!.OnClick.AddListener(aero!.SkipClick);
+        if (continueBtn.Exists()) continueBtn.OnClick.AddListener(aero!.OnRewardAdsClick);
+        if (skipBtn.Exists()) skipBtn.OnClick.AddListener(aero!.SkipClick);
+        if (videoNotBtn.Exists()) videoNotBtn.OnClick.AddListener(aero!.SkipClick);
     }
 
     // ---- continue and resume countdowns --------------------------------------------------------
 
     public void StartCoroutine_RewardAds()
     {
-        if (rewardAdsObject.Exists()) rewardAdsObject!.SetActive(true);
+        if (rewardAdsObject.Exists()) rewardAdsObject.SetActive(true);
         lastRoutine = StartCoroutine(rewardAdsInumurator());
     }
 
     public void StopCoroutine_RewardAds()
     {
-        if (rewardAdsObject.Exists()) rewardAdsObject!.SetActive(false);
+        if (rewardAdsObject.Exists()) rewardAdsObject.SetActive(false);
         StopCoroutine(lastRoutine);
         lastRoutine = null;
     }
@@ -530,12 +531,12 @@ public class GamePlay : Behaviour
         {
             due += 0.05;
             while (clock.ScaledTime < due) yield return null;
-            fill = (roundImage.Exists() ? roundImage!.FillAmount : fill) - 0.005f;
+            fill = (roundImage.Exists() ? roundImage.FillAmount : fill) - 0.005f;
             SetFill(fill);
             if (fill <= 0f)
             {
                 var aero = PlaneAero();
-                if (aero.Exists()) aero!.SkipClick();
+                if (aero.Exists()) aero.SkipClick();
                 yield break;
             }
         }
@@ -543,7 +544,7 @@ public class GamePlay : Behaviour
 
     private void SetFill(float value)
     {
-        if (roundImage.Exists()) roundImage!.FillAmount = value;
+        if (roundImage.Exists()) roundImage.FillAmount = value;
     }
 
     public void Start_ChangeMaterialBody() => _resumeRoutine = StartCoroutine(changeMaterialBody());
@@ -554,7 +555,7 @@ public class GamePlay : Behaviour
         if (_resumeRoutine is null) return;
         StopCoroutine(_resumeRoutine);
         _resumeRoutine = null;
-        if (timerParent.Exists()) timerParent!.SetActive(false);
+        if (timerParent.Exists()) timerParent.SetActive(false);
     }
 
     /// <summary>"9" down to "0", one digit a second, then the run resumes.</summary>
@@ -562,7 +563,7 @@ public class GamePlay : Behaviour
     {
         var clock = GameObject.Runtime.Clock;
         var due = clock.ScaledTime;
-        if (timerParent.Exists()) timerParent!.SetActive(true);
+        if (timerParent.Exists()) timerParent.SetActive(true);
         for (var i = 0; i < CountdownDigits.Length; i++)
         {
             SetTimer(CountdownDigits[i]);
@@ -570,14 +571,14 @@ public class GamePlay : Behaviour
             while (clock.ScaledTime < due) yield return null;
         }
         SetTimer("0");
-        if (timerParent.Exists()) timerParent!.SetActive(false);
+        if (timerParent.Exists()) timerParent.SetActive(false);
         _resumeRoutine = null;
         ReStartNew();
     }
 
     private void SetTimer(string digit)
     {
-        if (timerText.Exists()) timerText!.Value = digit;
+        if (timerText.Exists()) timerText.Value = digit;
     }
 
     // ---- booster -----------------------------------------------------------------------------
@@ -587,7 +588,7 @@ public class GamePlay : Behaviour
     {
         BoosterDown();
         var sound = BGSound.Instance;
-        if (sound.Exists()) sound!.BOOST();
+        if (sound.Exists()) sound.BOOST();
     }
 
     public void BoosterDown()
@@ -596,7 +597,7 @@ public class GamePlay : Behaviour
         if (Plane.Exists() && aircraft.Exists()) aircraft!.PlanparticleON();
         boostbool = false;
         boostonoff = false;
-        if (aircraft.Exists()) aircraft!.speed = BoostSpeed;
+        if (aircraft.Exists()) aircraft.speed = BoostSpeed;
         SetBoosterInteractable(false);
         Invoke("BoosterUp", 5f);
     }
@@ -625,15 +626,15 @@ public class GamePlay : Behaviour
         SetEnabled(centerbooster, shown);
         // a hidden button must not take clicks either
         var button = BoosterButton();
-        if (button.Exists()) button!.Enabled = shown;
+        if (button.Exists()) button.Enabled = shown;
     }
 
-    private Button? BoosterButton() => boosterimg.Exists() ? boosterimg!.GetComponent<Button>() : null;
+    private Button? BoosterButton() => boosterimg.Exists() ? boosterimg.GetComponent<Button>() : null;
 
     private void SetBoosterInteractable(bool value)
     {
         var button = BoosterButton();
-        if (button.Exists()) button!.Interactable = value;
+        if (button.Exists()) button.Interactable = value;
     }
 
     private void FillStep()
@@ -661,12 +662,12 @@ public class GamePlay : Behaviour
     private void GaugeMoving()
     {
         SetGaugeText(NumberText.Percent((int)currentAmount));
-        if (TextLoading.Exists()) TextLoading!.GameObject.SetActive(true);
+        if (TextLoading.Exists()) TextLoading.GameObject.SetActive(true);
     }
 
     private void GaugeDone()
     {
-        if (TextLoading.Exists()) TextLoading!.GameObject.SetActive(false);
+        if (TextLoading.Exists()) TextLoading.GameObject.SetActive(false);
         SetGaugeText("DONE");
     }
 
@@ -674,18 +675,18 @@ public class GamePlay : Behaviour
     {
         if (!TextIndicator.Exists()) return;
         var text = TextIndicator!.GameObject.GetComponent<Text>();
-        if (text.Exists()) text!.Value = value;
+        if (text.Exists()) text.Value = value;
     }
 
     private void GaugeImage()
     {
         if (!LoadingBar.Exists()) return;
         var image = LoadingBar!.GameObject.GetComponent<Image>();
-        if (image.Exists()) image!.FillAmount = currentAmount / 100f;
+        if (image.Exists()) image.FillAmount = currentAmount / 100f;
     }
 
     private static void SetEnabled(Graphic? graphic, bool value)
     {
-        if (graphic.Exists()) graphic!.Enabled = value;
+        if (graphic.Exists()) graphic.Enabled = value;
     }
 }

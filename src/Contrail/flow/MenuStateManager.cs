@@ -33,7 +33,7 @@ public class MenuStateManager : Behaviour
         var sound = BGSound.Instance;
         if (!sound.Exists()) return;
         if (sound!.backgroundsound.Exists()) sound.backgroundsound!.Volume = 0.12f;
-        if (sound.playarea.Exists()) sound.playarea!.Stop();
+        if (sound.playarea.Exists()) sound.playarea.Stop();
         sound.PLANFLYING();
         sound.BUTTONCLICK();
     }
@@ -69,6 +69,6 @@ public class MenuStateManager : Behaviour
 
     private static void SetActive(GameObject? panel, bool value)
     {
-        if (panel.Exists()) panel!.SetActive(value);
+        if (panel.Exists()) panel.SetActive(value);
     }
 }

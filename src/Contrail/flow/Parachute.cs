@@ -16,7 +16,7 @@ public class Parachute : Behaviour
     {
         rb = GetComponent<Rigidbody>();
         var dt = Time.DeltaTime;
-        if (rb.Exists()) rb!.AddForce(new Vector3(0f, 150000f * dt, -100000f * dt), ForceMode.Force);
+        if (rb.Exists()) rb.AddForce(new Vector3(0f, 150000f * dt, -100000f * dt), ForceMode.Force);
         Invoke("SHOWOVER", 3f);
     }
 
@@ -30,9 +30,9 @@ public class Parachute : Behaviour
     private void SHOWOVER()
     {
         var menus = GameObject.Find("MenuStateManager");
-        if (menus.Exists()) menus!.SendMessage("ShowGameOver");
+        if (menus.Exists()) menus.SendMessage("ShowGameOver");
         var score = ScoreManager.instance;
-        if (score.Exists()) score!.stop = true;
+        if (score.Exists()) score.stop = true;
         Invoke("delayy", 1.5f);
     }
 

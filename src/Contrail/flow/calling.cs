@@ -13,7 +13,7 @@ public class calling : Behaviour
 {
     public Canvas? Pause_canvas;
 
-    /// <summary>The game menu's pause button: the keys pause only while it could be pressed.</summary>
+    /// <summary>The game menu's pause button: the keys pause only while a player could press it (not behind a panel).</summary>
     public Button? pauseButton;
 
     protected override void Start()
@@ -25,7 +25,7 @@ public class calling : Behaviour
     {
         if (!Application.PauseRequested) return;
         Application.PauseRequested = false;
-        if (pauseButton && !pauseButton!.CanBeClicked) return;
+        if (pauseButton && !UiHitTest.CanReach(GameObject.Runtime, pauseButton!)) return;
         Pause_Click();
     }
 

@@ -280,7 +280,7 @@ public class GoogleMobileAdsDemoScript : Behaviour
         while (!marketing.IsDone) yield return null;
         if (marketing.IsNetworkError || marketing.IsHttpError)
         {
-            Log.Error("Marketing sheet: " + marketing.Error);
+            Log.Error("Marketing sheet: " + LogText.Safe(marketing.Error));
             Log.Info("Not Connected");
         }
         else
@@ -304,7 +304,7 @@ public class GoogleMobileAdsDemoScript : Behaviour
         while (!version.IsDone) yield return null;
         if (version.IsNetworkError || version.IsHttpError)
         {
-            Log.Error("Version sheet: " + version.Error);
+            Log.Error("Version sheet: " + LogText.Safe(version.Error));
             Log.Info("Not Connected");
             version.Dispose();
             yield break;
@@ -345,7 +345,7 @@ public class GoogleMobileAdsDemoScript : Behaviour
             }
             else
             {
-                Log.Warning("error:" + download.Error);
+                Log.Warning("error:" + LogText.Safe(download.Error));
             }
         }
         finally

@@ -8,15 +8,16 @@ namespace Contrail.Platform;
 /// </summary>
 public static class ExternalLinks
 {
-    /// <summary>Hands a web address to the system; false (and a log line) when it is refused.</summary>
+    /// <summary>Hands a web address to the system; false (and a log line) when it is refused or cannot be opened.</summary>
     public static bool Open(string? url)
     {
-        if (!WebAddress.IsWebAddress(url))
+        // the parsed form goes out: a line break or space in a sheet's link arrives percent-encoded
+        var address = WebAddress.Normalise(url);
+        if (address is null)
         {
             Log.Info($"Not opened: {(string.IsNullOrEmpty(url) ? "an empty address" : WebAddress.ForLog(url))} is not an http or https address");
             return false;
         }
-        Application.OpenUrl(url!.Trim());
-        return true;
+        return Application.OpenUrl(address);
     }
 }

@@ -115,8 +115,8 @@ public sealed class PlatformServices
     /// <summary>The desktop's services: settings.json, the local profile, analytics.jsonl, house ads, HTTP.</summary>
     public static PlatformServices CreateLocal(Runtime rt, LocalServiceOptions o)
     {
-        var settingsPath = o.SettingsFile ?? Path.Combine(o.DataDir, SettingsFile.FileName);
-        var settings = SettingsFile.Load(settingsPath, createIfMissing: o.SettingsFile is null);
+        var settingsPath = o.SettingsFile ?? (o.DataDir is null ? null : Path.Combine(o.DataDir, SettingsFile.FileName));
+        var settings = settingsPath is null ? new GameSettings() : SettingsFile.Load(settingsPath, createIfMissing: o.SettingsFile is null);
         var clock = o.Clock ?? SystemClock.Instance;
         var dialog = new PanelDialog();
         Application.Reachability = o.Offline ? static () => NetworkReachability.NotReachable : NetworkProbe.Check;
@@ -125,9 +125,9 @@ public sealed class PlatformServices
             Runtime = rt,
             Settings = settings,
             Ads = new HouseAdService(settings, rt.MainThread),
-            GameServices = new LocalGameServices(settings, rt.MainThread, Path.Combine(o.DataDir, LocalGameServices.FileName), clock),
+            GameServices = new LocalGameServices(settings, rt.MainThread, o.DataDir is null ? null : Path.Combine(o.DataDir, LocalGameServices.FileName), clock),
             Web = new HttpWebRequests(rt.MainThread, o.Offline),
-            Analytics = new JsonLinesAnalytics(Path.Combine(o.DataDir, JsonLinesAnalytics.FileName), clock),
+            Analytics = new JsonLinesAnalytics(o.DataDir is null ? null : Path.Combine(o.DataDir, JsonLinesAnalytics.FileName), clock),
             ShareSheet = new LocalShareSheet(settings, dialog),
             Dialog = dialog,
             Capture = o.Capture ?? NullScreenCapture.Instance,

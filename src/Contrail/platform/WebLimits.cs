@@ -10,4 +10,7 @@ public static class WebLimits
     public const int PictureBytes = 8 * 1024 * 1024;
 
     public const int PictureSide = 4096;
+
+    /// <summary>A poster larger than this on a side is scaled down before it becomes a texture.</summary>
+    public const int TextureSide = 2048;
 }

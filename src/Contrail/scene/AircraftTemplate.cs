@@ -54,6 +54,9 @@ public static class AircraftTemplate
 
         Contrail(model, "ContrailLeft", new Vector3(-8.4f, -0.4f, -1.4f));
         Contrail(model, "ContrailRight", new Vector3(8.4f, -0.4f, -1.4f));
+        // what the off-screen arrows measure closeness to
+        root.AddComponent<EdgeMarker>().Focus = true;
+        root.AddComponent<ShadowCaster>().Radius = 10f;
         return root;
     }
 

@@ -12,6 +12,6 @@ public sealed class ContinuePanelReset : Behaviour
 
     protected override void OnEnable()
     {
-        if (notice.Exists()) notice!.SetActive(false);
+        if (notice.Exists()) notice.SetActive(false);
     }
 }

@@ -5,14 +5,20 @@ namespace Contrail.Scene;
 /// <summary>The explosion burst and the pilot's parachute.</summary>
 public static class EffectTemplates
 {
+    /// <summary>
+    /// A bright flash, three fireballs, a handful of tumbling debris and smoke puffs; <see cref="ExplosionBurst"/>
+    /// moves them. Flash, fire and debris are solid (they hide what is behind them, whatever the drawing
+    /// order); only the smoke is see-through.
+    /// </summary>
     public static GameObject Explosion()
     {
         var root = GameObject.CreateTemplate("Explosion");
         var t = root.Transform;
-        // drawn back to front: smoke outside, fire, then the hot core
-        Models.Sphere(t, "Smoke", Vector3.Zero, new Vector3(8f, 8f, 8f), Palette.Smoke.WithAlpha(0.65f));
-        Models.Sphere(t, "Fire", Vector3.Zero, new Vector3(5f, 5f, 5f), Palette.ExplosionFire.WithAlpha(0.9f), unlit: true);
-        Models.Sphere(t, "Core", Vector3.Zero, new Vector3(3f, 3f, 3f), Palette.ExplosionCore, unlit: true);
+        Models.Sphere(t, ExplosionBurst.FlashName, Vector3.Zero, Vector3.One, Palette.ExplosionFlash, unlit: true);
+        for (var i = 0; i < ExplosionBurst.FireCount; i++) Models.Sphere(t, ExplosionBurst.FireName, Vector3.Zero, Vector3.One, Palette.ExplosionCore, unlit: true);
+        for (var i = 0; i < ExplosionBurst.DebrisCount; i++)
+            Models.Box(t, ExplosionBurst.DebrisName, Vector3.Zero, Vector3.One, i % 3 == 0 ? Palette.DebrisHot : Palette.Debris);
+        for (var i = 0; i < ExplosionBurst.SmokeCount; i++) Models.Sphere(t, ExplosionBurst.SmokeName, Vector3.Zero, Vector3.One, Palette.Smoke.WithAlpha(0f));
         root.AddComponent<ExplosionBurst>();
         return root;
     }

@@ -9,15 +9,6 @@ public sealed record GameOptions
     /// <summary>Development aids (scene switcher, diagnostics) are shown.</summary>
     public bool Dev { get; init; }
 
-    /// <summary>Where the game keeps its save file and logs; null for the platform's usual folder.</summary>
-    public string? DataDir { get; init; }
-
-    /// <summary>The preference store's file; null for the platform's usual place.</summary>
-    public string? SettingsFile { get; init; }
-
-    /// <summary>No network: the remote sheets and online services are not reached.</summary>
-    public bool Offline { get; init; }
-
     /// <summary>The seed the map is planned from; one seed always gives the same city.</summary>
     public int CitySeed { get; init; } = 1907;
 

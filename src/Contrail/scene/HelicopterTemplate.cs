@@ -43,6 +43,7 @@ public static class HelicopterTemplate
         var spin = tail.AddComponent<RotorSpin>();
         spin.Axis = Vector3.UnitX;
         spin.DegreesPerSecond = 1500f;
+        root.AddComponent<ShadowCaster>().Radius = 11f;
         return root;
     }
 }

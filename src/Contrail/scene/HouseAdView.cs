@@ -40,6 +40,11 @@ public sealed class HouseAdView : IHouseAdView
         r.AnchorMax = new Vector2(1f, y);
         r.Pivot = new Vector2(0.5f, y);
         _banner.SetActive(visible);
+        // panels that fit themselves keep clear of the strip
+        var screen = _banner.Runtime.Screen;
+        var height = visible ? r.SizeDelta.Y : 0f;
+        screen.BottomInset = position == BannerPosition.Top ? 0f : height;
+        screen.TopInset = position == BannerPosition.Top ? height : 0f;
     }
 
     public void ShowInterstitialCard()

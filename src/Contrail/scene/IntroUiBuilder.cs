@@ -50,7 +50,7 @@ public static class IntroUiBuilder
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = 20;
         UiKit.Modal(root, "Settings");
-        var card = UiKit.Panel(root.Transform, "SettingsCard", UiKit.Centre, Vector2.Zero, new Vector2(660f, 420f));
+        var card = UiKit.Fit(UiKit.Panel(root.Transform, "SettingsCard", UiKit.Centre, Vector2.Zero, new Vector2(660f, 420f)));
         card.Color = Palette.Card;
         var c = card.Transform;
         UiKit.Label(c, "SettingsTitle", UiKit.TopCentre, new Vector2(0f, -56f), new Vector2(600f, 60f), "JOYSTICK SIDE", 40, Palette.Text);
@@ -61,7 +61,7 @@ public static class IntroUiBuilder
         side.joyrawleft = SideButton(ctx, c, "JoystickLeft", -150f, "LEFT", side.JoystickLeft, other);
         side.joyrawright = SideButton(ctx, c, "JoystickRight", 150f, "RIGHT", side.JoystickRight, chosen);
 
-        var close = IconButton(c, "SettingsClose", UiKit.TopRight, new Vector2(-44f, -44f), 64f, UiKit.Icon("icon.close"), side.settingClose, out _);
+        var close = IconButton(c, "SettingsClose", UiKit.TopRight, new Vector2(-44f, -44f), 64f, UiKit.Icon("icon.close"), side.settingClose, out _, Palette.ButtonSecondary);
         ctx.Register(close.GameObject);
         side.settingcanvas = canvas;
         side.closebtn = close;
@@ -100,7 +100,7 @@ public static class IntroUiBuilder
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = 30;
         UiKit.Modal(root, "Pause");
-        var card = UiKit.Panel(root.Transform, "PauseCard", UiKit.Centre, Vector2.Zero, new Vector2(520f, 420f));
+        var card = UiKit.Fit(UiKit.Panel(root.Transform, "PauseCard", UiKit.Centre, Vector2.Zero, new Vector2(520f, 420f)));
         card.Color = Palette.Card;
         var c = card.Transform;
         UiKit.Label(c, "PauseTitle", UiKit.TopCentre, new Vector2(0f, -64f), new Vector2(480f, 70f), "PAUSED", 52, Palette.Accent);
@@ -141,10 +141,10 @@ public static class IntroUiBuilder
     }
 
     /// <summary>A round button showing an icon; the icon's image is handed back for buttons that change it.</summary>
-    private static Button IconButton(Transform parent, string name, Vector2 anchor, Vector2 pos, float size, Sprite icon, Action onClick, out Image iconImage)
+    private static Button IconButton(Transform parent, string name, Vector2 anchor, Vector2 pos, float size, Sprite icon, Action onClick, out Image iconImage, Color? colour = null)
     {
         var go = UiKit.Rect(parent, name, anchor, pos, new Vector2(size, size));
-        var bg = UiKit.AddImage(go, UiKit.CircleSprite, Palette.PanelDark);
+        var bg = UiKit.AddImage(go, UiKit.CircleSprite, colour ?? Palette.PanelDark);
         var b = go.AddComponent<Button>();
         b.TargetGraphic = bg;
         b.OnClick.AddPersistentListener(onClick);

@@ -4,15 +4,13 @@ namespace Contrail.Scene;
 
 /// <summary>
 /// Draws the on-screen joystick where its input is: moves the base to the corner the joystick is
-/// anchored to and the knob to the stick's deflection (the stick's local position is the input, ±1).
+/// anchored to and the knob to the stick's deflection (the stick's local position is the input, ±1),
+/// which is the only offset the knob gets.
 /// </summary>
 public sealed class JoystickView : Behaviour
 {
     public const float BaseSize = 220f;
     public const float Inset = 190f;
-
-    /// <summary>How far the knob travels at full deflection, in reference pixels.</summary>
-    public float Travel = 80f;
 
     private Joystick? _joystick;
     private RectTransform? _root;
@@ -40,7 +38,9 @@ public sealed class JoystickView : Behaviour
             _root.AnchoredPosition = new Vector2(left ? Inset : -Inset, Inset);
         }
         if (_knob is null) return;
+        // the knob follows the drag one for one and stops on the ring: full deflection is one radius
         var p = _knob.LocalPosition;
-        _knob.AnchoredPosition = new Vector2(p.X * Travel, p.Y * Travel);
+        var v = Joystick.Clamp(new Vector2(p.X, p.Y));
+        _knob.AnchoredPosition = v * _joystick.Radius;
     }
 }

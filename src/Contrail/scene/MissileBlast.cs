@@ -7,14 +7,13 @@ namespace Contrail.Scene;
 /// away within a second, so a follower helicopter that flies through a fresh blast is brought down
 /// (a missile that hits a follower explodes on it, and its blast downs it). The blast sits on its own
 /// layer, which meets only the helicopters' layer: the aircraft, the missiles and the city never feel it.
+/// It is invisible (the see-through sphere it once showed read as a bubble, not as a blast).
 /// </summary>
 public static class MissileBlast
 {
     public const int BlastLayer = SceneLayers.Blasts;
     public const float Radius = 22f;
     public const float Life = 1.1f;
-
-    private static readonly Color Shock = Palette.ExplosionCore.WithAlpha(0.3f);
 
     /// <summary>Adds the blast to an explosion template (once).</summary>
     public static GameObject AddTo(GameObject explosionTemplate)
@@ -25,7 +24,7 @@ public static class MissileBlast
         var sphere = blast.AddComponent<SphereCollider>();
         sphere.Radius = Radius;
         sphere.IsTrigger = true;
-        Models.Sphere(blast.Transform, "Shock", Vector3.Zero, new Vector3(Radius * 2f), Shock, unlit: true);
+        // nothing to see: the explosion itself is drawn by its burst
         var anim = blast.AddComponent<Animation>();
         anim.AddClip(new AnimationClip("Blast", WrapMode.Once,
             new AnimationCurve3("", AnimatedProperty.LocalScale,

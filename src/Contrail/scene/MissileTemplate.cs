@@ -37,6 +37,9 @@ public static class MissileTemplate
         trail.StartWidth = 1.5f;
         trail.EndWidth = 0.2f;
         trail.Color = new Color(0.95f, 0.95f, 0.95f, 0.6f);
+        // chased from off-screen, a missile is shown by an arrow at the edge in its exhaust colour
+        root.AddComponent<EdgeMarker>().Color = exhaust;
+        root.AddComponent<ShadowCaster>().Radius = 3.5f;
         return root;
     }
 }

@@ -56,17 +56,25 @@ public static class Palette
     public static readonly Color ExhaustTeal = Color.FromHex("#2BB3B1");
 
     public static readonly Color HeliGreen = Color.FromHex("#4E7D3A");
+    public static readonly Color HeliMarker = Color.FromHex("#A8E07A");
     public static readonly Color HeliBlack = Color.FromHex("#2B2D31");
     public static readonly Color RotorBlur = Color.FromHex("#DDDDDD", 0.5f);
 
     public static readonly Color ExplosionCore = Color.FromHex("#FFE08A");
     public static readonly Color ExplosionFire = Color.FromHex("#FF7A1A");
     public static readonly Color Smoke = Color.FromHex("#555555");
+    public static readonly Color ExplosionFlash = Color.FromHex("#FFF8E6");
+    public static readonly Color ExplosionEmber = Color.FromHex("#8A2A10");
+    public static readonly Color Debris = Color.FromHex("#3A3B3F");
+    public static readonly Color DebrisHot = Color.FromHex("#C9501C");
 
     public static readonly Color Contrail = new(1f, 1f, 1f, 0.7f);
 
     public static readonly Color PanelDark = Color.FromHex("#1B2330", 0.8f);
     public static readonly Color PanelSolid = Color.FromHex("#1B2330", 0.92f);
+
+    /// <summary>Secondary buttons: lighter than the cards they sit on, so they read as buttons there.</summary>
+    public static readonly Color ButtonSecondary = Color.FromHex("#34425A");
 
     /// <summary>A modal panel's card: opaque, so nothing shows through it.</summary>
     public static readonly Color Card = Color.FromHex("#1B2330");

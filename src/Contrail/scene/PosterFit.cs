@@ -16,7 +16,7 @@ public sealed class PosterFit : Behaviour
 
     private void Fit()
     {
-        if (!image.Exists() || ReferenceEquals(image!.Texture, _fitted)) return;
+        if (!image.Exists() || ReferenceEquals(image.Texture, _fitted)) return;
         _fitted = image.Texture;
         if (_fitted is null) return;
         var scale = MathF.Min(frame.X / _fitted.Width, frame.Y / _fitted.Height);

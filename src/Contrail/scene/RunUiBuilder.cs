@@ -60,7 +60,7 @@ public static class RunUiBuilder
         UiKit.Label(bonus, "BonusCaption", UiKit.TopCentre, new Vector2(18f, -12f), new Vector2(100f, 18f), "BONUS", 15, Palette.TextDim);
         ctx.Register(UiKit.Label(bonus, "BonusText", UiKit.Centre, new Vector2(18f, -8f), new Vector2(100f, 40f), "0", 32, Palette.Text).GameObject);
         // just under the counter, in the accent colour: a bonus just paid, not the running total
-        var popup = UiKit.Label(bonus, "BonusPopup", new Vector2(0.5f, 0f), new Vector2(18f, -26f), new Vector2(110f, 40f), "", 30, Palette.Accent);
+        var popup = UiKit.Label(bonus, "BonusPopup", new Vector2(0.5f, 0f), new Vector2(18f, -40f), new Vector2(110f, 40f), "", 30, Palette.Accent);
         popup.GameObject.AddComponent<BonusPopup>().label = popup;
         ctx.Register(popup.GameObject);
 
@@ -76,8 +76,8 @@ public static class RunUiBuilder
     }
 
     /// <summary>
-    /// The booster sits in the corner away from the joystick. It is placed by its pivot alone (anchored to
-    /// the bottom-left corner), because the joystick-side setting moves it by changing that pivot.
+    /// The booster sits in the bottom corner away from the joystick. The joystick-side setting moves it by
+    /// changing its pivot; <see cref="BoosterCorner"/> anchors it to the corner that pivot stands for.
     /// </summary>
     private static void Booster(SceneContext ctx, Transform parent)
     {
@@ -99,6 +99,7 @@ public static class RunUiBuilder
         var text = UiKit.Label(b, "BoosterText", UiKit.Centre, new Vector2(0f, 0f), new Vector2(110f, 40f), "0%", 26, Palette.PanelSolid.WithAlpha(1f));
         ctx.Register(text.GameObject);
         var caption = UiKit.Label(b, "BoosterCaption", UiKit.Centre, new Vector2(0f, 22f), new Vector2(100f, 20f), "BOOST", 14, Palette.PanelSolid.WithAlpha(0.8f));
+        booster.AddComponent<BoosterCorner>();
         var sync = booster.AddComponent<BoosterWidgetSync>();
         sync.button = img;
         sync.gauge = gauge;
@@ -134,7 +135,7 @@ public static class RunUiBuilder
         var panel = UiKit.Stretch(root, "ContinuePanel");
         ctx.Register(panel);
         UiKit.Modal(panel, "Continue offer");
-        var card = UiKit.Panel(panel.Transform, "ContinueCard", UiKit.Centre, new Vector2(0f, 10f), new Vector2(520f, 420f)).Transform;
+        var card = UiKit.Fit(UiKit.Panel(panel.Transform, "ContinueCard", UiKit.Centre, new Vector2(0f, 10f), new Vector2(520f, 420f))).Transform;
         card.GameObject.GetComponent<Image>()!.Color = Palette.Card;
         UiKit.Label(card, "ContinueTitle", UiKit.TopCentre, new Vector2(0f, -44f), new Vector2(480f, 50f), "CONTINUE?", 40, Palette.Text);
 
@@ -173,22 +174,31 @@ public static class RunUiBuilder
         timer.SetActive(false);
     }
 
+    /// <summary>The services' column sits at this x on the game-over card (its centre), beside the scores.</summary>
+    public const float GameOverServicesX = 262f;
+
+    private const float GameOverStatsX = -140f;
+
     private static void GameOverPanel(SceneContext ctx, Transform root)
     {
         var panel = UiKit.Stretch(root, "GameOverMenu");
         ctx.Register(panel);
         UiKit.Modal(panel, "Game over", 0.45f);
-        var card = UiKit.Panel(panel.Transform, "GameOverCard", UiKit.Centre, Vector2.Zero, new Vector2(560f, 500f)).Transform;
-        card.GameObject.GetComponent<Image>()!.Color = Palette.Card;
-        UiKit.Label(card, "GameOverTitle", UiKit.TopCentre, new Vector2(0f, -48f), new Vector2(520f, 60f), "GAME OVER", 48, Palette.Accent);
+        var cardImage = UiKit.Fit(UiKit.Panel(panel.Transform, "GameOverCard", UiKit.Centre, Vector2.Zero, new Vector2(840f, 520f)));
+        cardImage.Color = Palette.Card;
+        // the services build their buttons into the card's right-hand column
+        ctx.Register(cardImage.GameObject);
+        var card = cardImage.Transform;
+        UiKit.Label(card, "GameOverTitle", UiKit.TopCentre, new Vector2(GameOverStatsX, -52f), new Vector2(520f, 60f), "GAME OVER", 48, Palette.Accent);
 
         Row(ctx, card, "SCORE", "GameOverScore", 120f, 34, Palette.Text);
         Row(ctx, card, "BONUS", "GameOverBonus", 72f, 34, Palette.Text);
-        UiKit.Image(card, "Divider", UiKit.Centre, new Vector2(0f, 40f), new Vector2(440f, 2f), UiKit.FillSprite, Palette.Text.WithAlpha(0.2f));
+        UiKit.Image(card, "Divider", UiKit.Centre, new Vector2(GameOverStatsX, 40f), new Vector2(440f, 2f), UiKit.FillSprite, Palette.Text.WithAlpha(0.2f));
         Row(ctx, card, "TOTAL", "GameOverTotal", -4f, 52, Palette.Accent);
         Row(ctx, card, "BEST", "GameOverBest", -62f, 34, Palette.Text);
+        UiKit.Image(card, "ColumnRule", UiKit.Centre, new Vector2(GameOverServicesX - 135f, 0f), new Vector2(2f, 400f), UiKit.FillSprite, Palette.Text.WithAlpha(0.12f));
 
-        var badge = UiKit.Rect(card, "NewBest", UiKit.TopRight, new Vector2(18f, 18f), new Vector2(110f, 110f), new Vector2(1f, 1f));
+        var badge = UiKit.Rect(card, "NewBest", UiKit.TopCentre, new Vector2(GameOverStatsX + 290f, 14f), new Vector2(110f, 110f), new Vector2(1f, 1f));
         badge.Transform.LocalRotation = EulerMath.FromEuler(0f, 0f, 12f);
         var raw = badge.AddComponent<RawImage>();
         raw.Texture = TexturePainter.StarBadge(128);
@@ -196,13 +206,13 @@ public static class RunUiBuilder
         raw.Enabled = false;
         ctx.Register(badge);
 
-        ctx.Register(UiKit.Button(card, "Retry", UiKit.Centre, new Vector2(0f, -172f), new Vector2(320f, 84f), "RETRY", 36, primary: true).GameObject);
+        ctx.Register(UiKit.Button(card, "Retry", UiKit.Centre, new Vector2(GameOverStatsX, -172f), new Vector2(320f, 84f), "RETRY", 36, primary: true).GameObject);
         panel.SetActive(false);
     }
 
     private static void Row(SceneContext ctx, Transform card, string caption, string valueName, float y, int size, Color colour)
     {
-        UiKit.Label(card, valueName + "Caption", UiKit.Centre, new Vector2(-110f, y), new Vector2(200f, 50f), caption, 24, Palette.TextDim, TextAnchor.MiddleLeft);
-        ctx.Register(UiKit.Label(card, valueName, UiKit.Centre, new Vector2(110f, y), new Vector2(200f, 60f), "0", size, colour, TextAnchor.MiddleRight).GameObject);
+        UiKit.Label(card, valueName + "Caption", UiKit.Centre, new Vector2(GameOverStatsX - 110f, y), new Vector2(200f, 50f), caption, 24, Palette.TextDim, TextAnchor.MiddleLeft);
+        ctx.Register(UiKit.Label(card, valueName, UiKit.Centre, new Vector2(GameOverStatsX + 110f, y), new Vector2(200f, 60f), "0", size, colour, TextAnchor.MiddleRight).GameObject);
     }
 }

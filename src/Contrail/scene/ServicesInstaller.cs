@@ -16,6 +16,7 @@ public static class ServicesInstaller
         var services = options.Service<PlatformServices>() ?? PlatformServices.InstalledFor(rt) ?? PlatformServices.CreateInMemory(rt);
         if (options.Services.Count > 0) services = services.With(options.Services);
         PlatformServices.Current = services;
+        AddressDialog.Listen();
         return services;
     }
 }

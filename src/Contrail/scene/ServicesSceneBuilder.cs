@@ -20,6 +20,8 @@ public static class ServicesSceneBuilder
     public const int DialogOrder = 70;
     public const int ToastOrder = 90;
 
+    private static readonly Vector2 PosterFrame = new(920f, 500f);
+
     public static void Build(SceneContext ctx)
     {
         var services = ServicesInstaller.Install(ctx.Runtime, ctx.Options);
@@ -62,7 +64,7 @@ public static class ServicesSceneBuilder
 
         var actions = new MenuActions(high, share, shareManager, capture, ads);
         if (ctx.Named.TryGetValue("MainMenu", out var mainMenu)) MainMenuButtons(mainMenu.Transform, actions);
-        if (ctx.Named.TryGetValue("GameOverCard", out var card)) GameOverButtons(card.Transform.Parent!, actions);
+        if (ctx.Named.TryGetValue("GameOverCard", out var card)) GameOverButtons(card.Transform, actions);
 
         var adView = AdOverlay(ctx, services);
         if (services.Ads is HouseAdService house) house.AttachView(adView);
@@ -74,13 +76,15 @@ public static class ServicesSceneBuilder
     }
 
     /// <summary>
-    /// The notice strip: bottom centre, just above the banner and clear of the joystick and the booster
-    /// down to a 4:3 window; it takes no clicks.
+    /// The notice strip: bottom centre, just above the banner (wherever the banner leaves room) and clear
+    /// of the joystick and the booster down to a 4:3 window; it takes no clicks.
     /// </summary>
     private static void Toast(SceneContext ctx, PlatformServices services)
     {
         var root = Overlay(ctx, "ToastCanvas", ToastOrder, modal: null);
         var card = UiKit.Rect(root.Transform, "Toast", new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(560f, 44f), new Vector2(0.5f, 0f));
+        // a narrow window shrinks it rather than cutting it off
+        card.AddComponent<FitInSafeArea>();
         var panel = UiKit.AddImage(card, UiKit.PanelSprite, Palette.PanelDark, raycast: false);
         var label = UiKit.Label(card.Transform, "ToastText", UiKit.Centre, Vector2.Zero, new Vector2(540f, 40f), "", 20, Palette.Text);
         var view = root.AddComponent<ToastView>();
@@ -120,31 +124,36 @@ public static class ServicesSceneBuilder
         _ => a.Ads.MoreGames,
     };
 
-    /// <summary>Two columns of three beside the Play button, clear of the corners' round buttons.</summary>
+    /// <summary>
+    /// Two columns of three, one on each edge of the window, above the corners' round buttons: anchored
+    /// to the bottom corners, they stay clear of the corners, of Play and of the title at any aspect.
+    /// </summary>
     private static void MainMenuButtons(Transform menu, MenuActions a)
     {
         for (var i = 0; i < MenuButtons.Length; i++)
         {
             var left = i < 3;
             var row = i % 3;
-            var x = left ? 270f : 1010f;
-            var y = 300f - row * 66f;
-            Pill(menu, MenuButtons[i], new Vector2(x, y), ActionFor(MenuButtons[i].Name, a));
+            var x = PillSize.X * 0.5f + 40f;
+            var y = 364f - row * 66f;
+            Pill(menu, MenuButtons[i], left ? UiKit.BottomLeft : UiKit.BottomRight, new Vector2(left ? x : -x, y), Palette.PanelSolid, ActionFor(MenuButtons[i].Name, a));
         }
     }
 
-    /// <summary>A column to the right of the game-over card.</summary>
-    private static void GameOverButtons(Transform panel, MenuActions a)
+    /// <summary>A column on the right-hand side of the game-over card, beside the scores and Retry.</summary>
+    private static void GameOverButtons(Transform card, MenuActions a)
     {
         for (var i = 0; i < MenuButtons.Length; i++)
-            Pill(panel, MenuButtons[i], new Vector2(1030f, 525f - i * 66f), ActionFor(MenuButtons[i].Name, a));
+            Pill(card, MenuButtons[i], UiKit.Centre, new Vector2(RunUiBuilder.GameOverServicesX, 160f - i * 64f), Palette.ButtonSecondary, ActionFor(MenuButtons[i].Name, a));
     }
 
-    private static void Pill(Transform parent, (string Name, string Caption, string Icon) b, Vector2 at, Action onClick)
+    private static readonly Vector2 PillSize = new(210f, 56f);
+
+    private static void Pill(Transform parent, (string Name, string Caption, string Icon) b, Vector2 anchor, Vector2 at, Color colour, Action onClick)
     {
-        var size = new Vector2(210f, 56f);
-        var go = UiKit.Rect(parent, b.Name, UiKit.BottomLeft, at, size);
-        var bg = UiKit.AddImage(go, UiKit.ButtonSprite, Palette.PanelSolid);
+        var size = PillSize;
+        var go = UiKit.Rect(parent, b.Name, anchor, at, size);
+        var bg = UiKit.AddImage(go, UiKit.ButtonSprite, colour);
         var button = go.AddComponent<Button>();
         button.TargetGraphic = bg;
         button.OnClick.AddPersistentListener(onClick);
@@ -165,7 +174,7 @@ public static class ServicesSceneBuilder
 
     private static Transform Card(Transform root, string name, Vector2 size)
     {
-        var card = UiKit.Panel(root, name, UiKit.Centre, Vector2.Zero, size);
+        var card = UiKit.Fit(UiKit.Panel(root, name, UiKit.Centre, Vector2.Zero, size));
         card.Color = Palette.Card;
         return card.Transform;
     }
@@ -210,7 +219,9 @@ public static class ServicesSceneBuilder
     {
         // the marketing behaviour hides it as it wakes
         var root = Overlay(ctx, "MarketingCanvas", PosterOrder, "Poster", 0.8f);
-        var poster = UiKit.Rect(root.Transform, "Poster", UiKit.Centre, new Vector2(0f, 20f), new Vector2(960f, 540f));
+        // the frame leaves the corners to the back button and the bottom to the hint
+        var poster = UiKit.Rect(root.Transform, "Poster", UiKit.Centre, Vector2.Zero, PosterFrame);
+        poster.AddComponent<FitInSafeArea>().Margin = 80f;
         var picture = poster.AddComponent<RawImage>();
         poster.AddComponent<Button>().TargetGraphic = picture;
         poster.GetComponent<Button>()!.OnClick.AddPersistentListener(marketing.OnImageClick);
@@ -219,7 +230,9 @@ public static class ServicesSceneBuilder
         back.OnClick.AddPersistentListener(marketing.OnBackClick);
         ctx.Register(back.GameObject);
         UiKit.Label(root.Transform, "PosterHint", new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(800f, 36f), "Tap the picture to see it on the store", 22, Palette.TextDim);
-        root.AddComponent<PosterFit>().image = picture;
+        var fit = root.AddComponent<PosterFit>();
+        fit.image = picture;
+        fit.frame = PosterFrame;
         marketing.posterImage = picture;
         marketing.marketingCanvas = root;
     }
@@ -262,10 +275,12 @@ public static class ServicesSceneBuilder
     {
         var card = ctx.Register(UiKit.Stretch(root, name));
         card.AddComponent<ModalPanel>().Label = "Ad";
+        var guard = card.AddComponent<AdCardClickGuard>();
+        guard.ads = house;
         var bg = UiKit.AddImage(card, UiKit.FillSprite, Color.FromHex("#10161F"));
         var b = card.AddComponent<Button>();
         b.TargetGraphic = bg;
-        if (house is not null) b.OnClick.AddPersistentListener(house.ClickCard);
+        b.OnClick.AddPersistentListener(guard.ClickCard);
         UiKit.Label(card.Transform, "AdTitle", UiKit.Centre, new Vector2(0f, 110f), new Vector2(1000f, 90f), title, 64, Palette.Accent);
         UiKit.Label(card.Transform, "AdText", UiKit.Centre, new Vector2(0f, 10f), new Vector2(1000f, 90f), text, 28, Palette.Text);
         UiKit.Label(card.Transform, "AdTag", new Vector2(0f, 1f), new Vector2(60f, -40f), new Vector2(80f, 30f), "AD", 20, Palette.TextDim);
@@ -273,7 +288,7 @@ public static class ServicesSceneBuilder
         var closeImg = UiKit.AddImage(close, UiKit.CircleSprite, Palette.PanelDark);
         var closeBtn = close.AddComponent<Button>();
         closeBtn.TargetGraphic = closeImg;
-        if (house is not null) closeBtn.OnClick.AddPersistentListener(house.CloseCard);
+        closeBtn.OnClick.AddPersistentListener(guard.Close);
         UiKit.Image(close.Transform, "Icon", UiKit.Centre, Vector2.Zero, new Vector2(36f, 36f), UiKit.Icon("icon.close"), Palette.Text);
         card.SetActive(false);
         return card;

@@ -29,11 +29,19 @@ public static class TemplateBuilder
         // the straight-course pair flies along its own backward axis, so its models face backwards
         Add(ctx, HelicopterTemplate.Build("HelicopterGreen", Palette.HeliGreen, noseForward: false));
         Add(ctx, HelicopterTemplate.Build("Helicopterblack1", Palette.HeliBlack, noseForward: false));
-        Add(ctx, HelicopterTemplate.Build("HelicopterGreenfollow", Palette.HeliGreen, noseForward: true));
-        Add(ctx, HelicopterTemplate.Build("Helicopterblackfollow", Palette.HeliBlack, noseForward: true));
+        Add(ctx, Chaser(HelicopterTemplate.Build("HelicopterGreenfollow", Palette.HeliGreen, noseForward: true)));
+        Add(ctx, Chaser(HelicopterTemplate.Build("Helicopterblackfollow", Palette.HeliBlack, noseForward: true)));
 
         Add(ctx, EffectTemplates.Explosion());
         Add(ctx, EffectTemplates.Parachute());
+    }
+
+    /// <summary>A helicopter that chases: shown by an arrow at the screen's edge while out of view.</summary>
+    private static GameObject Chaser(GameObject helicopter)
+    {
+        var marker = helicopter.AddComponent<EdgeMarker>();
+        marker.Color = Palette.HeliMarker;
+        return helicopter;
     }
 
     private static void Add(SceneContext ctx, GameObject template) => ctx.Templates[template.Name] = template;

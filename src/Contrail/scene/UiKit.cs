@@ -74,11 +74,18 @@ public static class UiKit
     public static Button Button(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, string caption, int fontSize, bool primary)
     {
         var go = Rect(parent, name, anchor, pos, size);
-        var img = AddImage(go, ButtonSprite, primary ? Palette.Accent : Palette.PanelSolid);
+        var img = AddImage(go, ButtonSprite, primary ? Palette.Accent : Palette.ButtonSecondary);
         var b = go.AddComponent<Button>();
         b.TargetGraphic = img;
         Label(go.Transform, "Caption", Centre, Vector2.Zero, size, caption, fontSize, primary ? Palette.PanelSolid.WithAlpha(1f) : Palette.Text);
         return b;
+    }
+
+    /// <summary>Keeps a card inside the window's safe area at any size, shrinking it evenly when needed.</summary>
+    public static T Fit<T>(T widget) where T : Component
+    {
+        widget.GameObject.AddComponent<FitInSafeArea>();
+        return widget;
     }
 
     /// <summary>How much a modal panel's backdrop darkens what lies beneath it.</summary>

@@ -15,7 +15,7 @@ public class HighScoreManager : Behaviour
     public void ShowScores()
     {
         var sound = BGSound.Instance;
-        if (sound.Exists()) sound!.BUTTONCLICK();
+        if (sound.Exists()) sound.BUTTONCLICK();
         Log.Info("Showing Leader Boards UI");
     }
 

@@ -41,10 +41,10 @@ public class ScoreManager : Behaviour
     {
         instance = this;
         currentScore = 0;
-        if (highscoreimage.Exists()) highscoreimage!.Enabled = false;
+        if (highscoreimage.Exists()) highscoreimage.Enabled = false;
         ShowInRun();
         HighestScoreInt = SaveFile.Exists(SaveEntry) ? SaveFile.LoadInt(SaveEntry) : 0;
-        if (HighestScoreString.Exists()) HighestScoreString!.Value = NumberText.Of(HighestScoreInt);
+        if (HighestScoreString.Exists()) HighestScoreString.Value = NumberText.Of(HighestScoreInt);
         PlayerPrefs.SetInt(HighScoreKey, HighestScoreInt);
     }
 
@@ -58,8 +58,8 @@ public class ScoreManager : Behaviour
     private void ShowInRun()
     {
         // cached texts: the same string object comes back while the number stays the same
-        if (gameStateCurrentScoreString.Exists()) gameStateCurrentScoreString!.Value = NumberText.Of(currentScore);
-        if (BonusGameState_Text.Exists()) BonusGameState_Text!.Value = NumberText.Of(bonusScore);
+        if (gameStateCurrentScoreString.Exists()) gameStateCurrentScoreString.Value = NumberText.Of(currentScore);
+        if (BonusGameState_Text.Exists()) BonusGameState_Text.Value = NumberText.Of(bonusScore);
     }
 
     // While the filler numbers are still running, one "scoring" routine starts per frame as the
@@ -68,7 +68,7 @@ public class ScoreManager : Behaviour
     private void Tally()
     {
         if (count < ticks) StartCoroutine(scoring());
-        else if (totalscore_txt.Exists()) totalscore_txt!.Value = NumberText.Of(totalscore);
+        else if (totalscore_txt.Exists()) totalscore_txt.Value = NumberText.Of(totalscore);
     }
 
     private void TallyOver()
@@ -76,7 +76,7 @@ public class ScoreManager : Behaviour
         if (countover < ticksover) StartCoroutine(scoringover());
         else
         {
-            if (HighestScoreString.Exists()) HighestScoreString!.Value = NumberText.Of(HighestScoreInt);
+            if (HighestScoreString.Exists()) HighestScoreString.Value = NumberText.Of(HighestScoreInt);
             // an unchanged value never reaches the disk: the store only writes changes
             PlayerPrefs.SetInt(HighScoreKey, HighestScoreInt);
         }
@@ -102,15 +102,15 @@ public class ScoreManager : Behaviour
         count = 0;
         ticksover = 15;
         countover = 0;
-        if (highscoreimage.Exists()) highscoreimage!.Enabled = false;
+        if (highscoreimage.Exists()) highscoreimage.Enabled = false;
         highest = false;
     }
 
     public void GameOverScoreUpdate()
     {
         totalscore = currentScore + bonusScore;
-        if (gameOverCurrentScoreString.Exists()) gameOverCurrentScoreString!.Value = NumberText.Of(currentScore);
-        if (gameOverBonuscoreString.Exists()) gameOverBonuscoreString!.Value = NumberText.Of(bonusScore);
+        if (gameOverCurrentScoreString.Exists()) gameOverCurrentScoreString.Value = NumberText.Of(currentScore);
+        if (gameOverBonuscoreString.Exists()) gameOverBonuscoreString.Value = NumberText.Of(bonusScore);
         // the run score alone is measured against the best, but the total becomes the new best
         if (currentScore > HighestScoreInt)
         {
@@ -118,8 +118,8 @@ public class ScoreManager : Behaviour
             HighestScoreInt = totalscore;
             SaveFile.SaveInt(SaveEntry, HighestScoreInt);
             PlayerPrefs.SetInt(HighScoreKey, HighestScoreInt);
-            var receiver = highscoremanager.Exists() ? highscoremanager!.GetComponent<HighScoreManager>() : null;
-            if (receiver.Exists()) receiver!.PostScore(currentScore);
+            var receiver = highscoremanager.Exists() ? highscoremanager.GetComponent<HighScoreManager>() : null;
+            if (receiver.Exists()) receiver.PostScore(currentScore);
         }
     }
 
@@ -128,10 +128,10 @@ public class ScoreManager : Behaviour
         yield return Wait.Seconds(0f);
         if (count < ticks)
         {
-            if (totalscore_txt.Exists()) totalscore_txt!.Value = NumberText.Of(count);
+            if (totalscore_txt.Exists()) totalscore_txt.Value = NumberText.Of(count);
             StartCoroutine(startcounter());
         }
-        else if (totalscore_txt.Exists()) totalscore_txt!.Value = NumberText.Of(totalscore);
+        else if (totalscore_txt.Exists()) totalscore_txt.Value = NumberText.Of(totalscore);
     }
 
     private IEnumerator startcounter()
@@ -145,10 +145,10 @@ public class ScoreManager : Behaviour
         yield return Wait.Seconds(0f);
         if (countover < ticksover)
         {
-            if (HighestScoreString.Exists()) HighestScoreString!.Value = NumberText.Of(countover);
+            if (HighestScoreString.Exists()) HighestScoreString.Value = NumberText.Of(countover);
             StartCoroutine(startcounterover());
         }
-        else if (HighestScoreString.Exists()) HighestScoreString!.Value = NumberText.Of(HighestScoreInt);
+        else if (HighestScoreString.Exists()) HighestScoreString.Value = NumberText.Of(HighestScoreInt);
         PlayerPrefs.SetInt(HighScoreKey, HighestScoreInt);
     }
 

@@ -11,6 +11,6 @@ public class scoreadding : Behaviour
     {
         if (!other.GameObject.CompareTag("Missle")) return;
         var score = ScoreManager.instance;
-        if (score.Exists()) score!.currentScore += 1;
+        if (score.Exists()) score.currentScore += 1;
     }
 }

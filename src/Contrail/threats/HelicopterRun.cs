@@ -33,7 +33,7 @@ public sealed class HelicopterRun : Behaviour
         if (other.CompareTag("Missle"))
         {
             // with no aircraft the reward flag cannot be read, and the contact is let go
-            var plane = AeroPlane.Exists() ? AeroPlane!.GetComponent<Contrail.AeroPlane>() : null;
+            var plane = AeroPlane.Exists() ? AeroPlane.GetComponent<Contrail.AeroPlane>() : null;
             if (!plane.Exists()) return;
             DownedHelicopters.byMissile++;
             if (plane!.IsRewarded)

@@ -32,11 +32,11 @@ public class Missile : Behaviour
         if (AeroPlane.Exists())
         {
             var body = rb;
-            if (body.Exists()) body!.Velocity = t.Forward * dt;
+            if (body.Exists()) body.Velocity = t.Forward * dt;
             var wanted = VectorMath.LookRotation(AeroPlane!.Transform.Position - t.Position, Vector3.UnitY);
             var turned = VectorMath.RotateTowards(t.Rotation, wanted, 4f);
             // the body applies the turn at its next physics step, as the template expects
-            if (body.Exists()) body!.MoveRotation(turned);
+            if (body.Exists()) body.MoveRotation(turned);
             else t.Rotation = turned;
         }
         MissileSteps.Forward(t, speed, dt);

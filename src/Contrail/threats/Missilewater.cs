@@ -31,7 +31,7 @@ public sealed class Missilewater : Behaviour
         var dt = Time.DeltaTime;
         MissileSteps.Accelerate(ref speed, ref aliveTimer, LateIncrement, dt);
         MissileSteps.DropTurnRate(speed, ref rotationSpeed);
-        if (AeroPlane.Exists() && followornot) MissileSteps.SteerTowards(Transform, AeroPlane!.Transform.Position, rotationSpeed, dt);
+        if (AeroPlane.Exists() && followornot) MissileSteps.SteerTowards(Transform, AeroPlane.Transform.Position, rotationSpeed, dt);
         MissileSteps.Forward(Transform, speed, dt);
     }
 

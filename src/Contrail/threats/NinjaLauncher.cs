@@ -58,7 +58,7 @@ public abstract class NinjaLauncher : Behaviour
     public void Enabless()
     {
         AeroPlane = GameObject.Find("AeroPlane");
-        if (ninjaanim.Exists()) ninjaanim!.Play(ShootClip);
+        if (ninjaanim.Exists()) ninjaanim.Play(ShootClip);
         Invoke("animstop", 0.7f);
     }
 
@@ -67,7 +67,7 @@ public abstract class NinjaLauncher : Behaviour
         if (!cameramanager.gamemainstart) return;
         if (AeroPlane.Exists() && stop)
         {
-            var d = Vector3.Distance(Transform.Position, AeroPlane!.Transform.Position);
+            var d = Vector3.Distance(Transform.Position, AeroPlane.Transform.Position);
             SetMeshesShown(d < ShowRadius);
             if (d < LaunchRadius)
             {
@@ -97,7 +97,7 @@ public abstract class NinjaLauncher : Behaviour
     private void fire()
     {
         // the missile leaves the figure and keeps its place and aim in the world
-        if (mymissile.Exists()) mymissile!.Transform.SetParent(null, true);
+        if (mymissile.Exists()) mymissile.Transform.SetParent(null, true);
         MissileFire = true;
         if (mymissile.Exists() && particle.Exists()) particle!.SetActive(true);
     }
@@ -121,7 +121,7 @@ public abstract class NinjaLauncher : Behaviour
         {
             if (_meshes[i].Exists()) _meshes[i].Enabled = shown;
         }
-        if (meshrocket.Exists()) meshrocket!.SetActive(shown);
+        if (meshrocket.Exists()) meshrocket.SetActive(shown);
     }
 
     private static MeshRenderer[] CollectMeshes(GameObject? a, GameObject? b)

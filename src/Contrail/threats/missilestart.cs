@@ -25,7 +25,7 @@ public sealed class missilestart : Behaviour
         if (planestart.startanim && stop)
         {
             plan = GameObject.Find("Plane Only");
-            if (particle.Exists()) particle!.SetActive(false);
+            if (particle.Exists()) particle.SetActive(false);
             Invoke("fire", 5.3f);
             Invoke("ShootAnimStart", 4.7f);
             stop = false;
@@ -40,7 +40,7 @@ public sealed class missilestart : Behaviour
 
     private void ShootAnimStart()
     {
-        if (ninjaanim.Exists()) ninjaanim!.Play();
+        if (ninjaanim.Exists()) ninjaanim.Play();
         var board = BGSound.Instance;
         if (board) board!.ALERT();
     }
@@ -48,9 +48,9 @@ public sealed class missilestart : Behaviour
     private void fire()
     {
         missilefire = true;
-        if (particle.Exists()) particle!.SetActive(true);
+        if (particle.Exists()) particle.SetActive(true);
         var music = GameObject.Find("MusicManager");
-        var board = music.Exists() ? music!.GetComponent<BGSound>() : null;
+        var board = music.Exists() ? music.GetComponent<BGSound>() : null;
         if (board) board!.ROCKETLAUNCH();
     }
 }

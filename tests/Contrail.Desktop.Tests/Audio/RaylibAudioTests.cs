@@ -97,18 +97,14 @@ public sealed class RaylibAudioTests : IDisposable
         mirror.Dispose();
     }
 
-    [Fact]
+    [SkippableFact]
     public void Without_a_device_the_game_runs_silent_after_one_log_line()
     {
         var lines = new List<string>();
         using var alsa = AlsaConfig.Use(AlsaConfig.MissingCard);
         using var audio = new RaylibAudio(new SoundLibrary(lines.Add), lines.Add);
-        if (audio.IsReady)
-        {
-            // A sound server (PulseAudio, PipeWire) answers before ALSA is even asked.
-            _output.WriteLine("A sound server opened a device despite the broken ALSA setting; the silent path cannot be forced here.");
-            return;
-        }
+        // a sound server (PulseAudio, PipeWire) answers before ALSA is even asked
+        Skip.If(audio.IsReady, "a sound server opened a device despite the broken ALSA setting, so the silent path cannot be forced here");
         AssertSilent(audio, lines);
     }
 

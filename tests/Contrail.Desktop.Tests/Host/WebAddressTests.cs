@@ -24,7 +24,7 @@ public class WebAddressTests
     [Fact]
     public void The_opener_refuses_other_schemes_without_starting_anything()
     {
-        var opener = new Contrail.Desktop.Host.UrlOpener();
+        var opener = new Contrail.Desktop.Host.UrlOpener(_ => { }, "/bin/true");
         Assert.False(opener.Open("file:///etc/passwd"));
         Assert.False(opener.Open("; rm -rf /"));
     }

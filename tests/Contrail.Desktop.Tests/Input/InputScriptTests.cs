@@ -28,7 +28,14 @@ public class InputScriptTests
     [InlineData("{\"t\": -1, \"click\": \"Play\"}")]
     [InlineData("{\"t\": 1, \"stick\": [1]}")]
     [InlineData("{\"t\": 1, \"key\": \"NoSuchKey\"}")]
+    [InlineData("{\"t\": 1, \"keyUp\": \"NoSuchKey\"}")]
     [InlineData("{\"t\": 1}")]
+    [InlineData("{\"t\": 1, \"stick\": [1e300, -1e300]}")]
+    [InlineData("{\"t\": 1, \"stick\": [0.5, 1.5]}")]
+    [InlineData("{\"t\": 1e300, \"click\": \"Play\"}")]
+    [InlineData("{\"frame\": -4, \"click\": \"Play\"}")]
+    [InlineData("{\"frame\": 4, \"dt\": 1e300}")]
+    [InlineData("{\"frame\": 4, \"dt\": -0.5}")]
     public void A_bad_line_is_one_clear_error_naming_the_line(string line)
     {
         var ex = Assert.Throws<InputScriptException>(() => InputScript.Parse(new[] { "{\"t\": 0, \"click\": \"Play\"}", line }, "script.jsonl"));
@@ -50,6 +57,8 @@ public class InputScriptTests
             new InputEvent(InputEventKind.Stick, -1, 12, 0.25f, -1f, ""),
             new InputEvent(InputEventKind.Click, -1, 40, 0, 0, "Retry \"now\""),
             new InputEvent(InputEventKind.Key, -1, 41, 0, 0, "P"),
+            new InputEvent(InputEventKind.KeyDown, -1, 42, 0, 0, "V"),
+            new InputEvent(InputEventKind.KeyUp, -1, 50, 0, 0, "V"),
         };
         var lines = new List<string> { "{\"seed\": 77}" };
         lines.AddRange(events.Select(InputScript.Format));

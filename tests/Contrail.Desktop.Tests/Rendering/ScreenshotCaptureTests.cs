@@ -39,16 +39,15 @@ public sealed class ScreenshotCaptureTests : IClassFixture<WindowFixture>
             {
                 Engine.Input.SetKey(KeyCode.F12, true);
                 rt.Frame(1f / 30f);
-                Engine.Input.EndFrame();
                 Engine.Input.SetKey(KeyCode.F12, false);
                 rt.Frame(1f / 30f);
-                Engine.Input.EndFrame();
             }
             capture.Flush();
             // each written file is told to the game at the next frame start
             rt.Frame(1f / 30f);
             Assert.Equal(2, PlatformServices.Current.Toasts.Count);
-            Assert.Equal("Saved screenshots/2026-03-14 03-04-05-2.png", PlatformServices.Current.Toasts.Text);
+            // the two encoders finish in either order: the notice shows whichever was written last
+            Assert.Contains(PlatformServices.Current.Toasts.Text, new[] { "Saved screenshots/2026-03-14 03-04-05.png", "Saved screenshots/2026-03-14 03-04-05-2.png" });
 
             var shots = Path.Combine(dir, "screenshots");
             var files = Directory.GetFiles(shots).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();

@@ -31,11 +31,11 @@ public class UiMathTests
     }
 
     [Theory]
-    [InlineData(TextAlign.UpperLeft, 100f, 50f)]
-    [InlineData(TextAlign.MiddleCenter, 150f, 70f)]
-    [InlineData(TextAlign.LowerRight, 200f, 90f)]
-    [InlineData(TextAlign.MiddleRight, 200f, 70f)]
-    public void Text_is_aligned_inside_its_box(TextAlign align, float x, float y)
+    [InlineData(Contrail.Engine.TextAnchor.UpperLeft, 100f, 50f)]
+    [InlineData(Contrail.Engine.TextAnchor.MiddleCenter, 150f, 70f)]
+    [InlineData(Contrail.Engine.TextAnchor.LowerRight, 200f, 90f)]
+    [InlineData(Contrail.Engine.TextAnchor.MiddleRight, 200f, 70f)]
+    public void Text_is_aligned_inside_its_box(Contrail.Engine.TextAnchor align, float x, float y)
     {
         var p = UiMath.AlignText(new Rectangle(100f, 50f, 200f, 60f), new Vector2(100f, 20f), align);
         Assert.Equal(new Vector2(x, y), p);

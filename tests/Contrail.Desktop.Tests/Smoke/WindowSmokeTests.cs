@@ -21,14 +21,12 @@ public class WindowSmokeTests
             using var game = GameProcess.Start(new[] { "--test-scene", "--data-dir", Path.Combine(dir, "data"), "--screenshot", shot, "--screenshot-at", "1.5", "--seconds", "8", "--trace", trace }, display.Display, dir);
             var stderr = game.StandardError.ReadToEndAsync();
             var stdout = game.StandardOutput.ReadToEndAsync();
-            // wait for the window to draw, then press P through the X server (held, so no frame misses it)
-            await WaitForTrace(trace, "Contrail", TimeSpan.FromSeconds(20));
-            await Task.Delay(1500);
+            // once the window has drawn for a while (its screenshot is saved), press P through the X server
+            await WaitFor(() => File.Exists(shot), "the screenshot at 1.5 s", game, stderr);
             Xdotool(display.Display, "keydown", "p");
             await Task.Delay(150);
             Xdotool(display.Display, "keyup", "p");
-            using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-            await game.WaitForExitAsync(cts.Token);
+            await WaitForExit(game, TimeSpan.FromSeconds(30), "its --seconds 8");
             Assert.Equal(0, game.ExitCode);
 
             var (w, h, colours) = GameProcess.Inspect(shot);
@@ -59,17 +57,15 @@ public class WindowSmokeTests
             using var game = GameProcess.Start(new[] { "--data-dir", Path.Combine(dir, "data"), "--screenshot", menu, "--screenshot-at", "2", "--seconds", "30", "--trace", trace }, display.Display, dir);
             var stderr = game.StandardError.ReadToEndAsync();
             var stdout = game.StandardOutput.ReadToEndAsync();
-            // click once the menu has been up for a while (a loaded machine starts the window slowly)
-            await WaitForTrace(trace, "House ads: client-side callbacks on", TimeSpan.FromSeconds(20));
-            await Task.Delay(1500);
+            // click once the menu has been up for a while (its screenshot is saved; a loaded machine starts the window slowly)
+            await WaitFor(() => File.Exists(menu), "the menu's screenshot at 2 s", game, stderr);
             // the Play button sits at the centre, a little below the middle, of the 1280×720 window
             Xdotool(display.Display, "mousemove", "640", "510");
             await Task.Delay(200);
             Xdotool(display.Display, "mousedown", "1");
             await Task.Delay(150);
             Xdotool(display.Display, "mouseup", "1");
-            using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(40));
-            await game.WaitForExitAsync(cts.Token);
+            await WaitForExit(game, TimeSpan.FromSeconds(40), "its --seconds 30");
             Assert.Equal(0, game.ExitCode);
             var lines = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("line").GetString()).ToList();
             // the threat schedule logs this two seconds after play begins
@@ -85,21 +81,30 @@ public class WindowSmokeTests
         }
     }
 
-    private static async Task WaitForTrace(string trace, string line, TimeSpan timeout)
+    /// <summary>Waits for <paramref name="condition"/>; fails with what it waited for if the game exits or the time runs out.</summary>
+    private static async Task WaitFor(Func<bool> condition, string what, Process game, Task<string> stderr)
     {
+        var timeout = TimeSpan.FromSeconds(30);
         var deadline = DateTime.UtcNow + timeout;
-        while (DateTime.UtcNow < deadline)
+        while (!condition())
         {
-            try
-            {
-                using var f = new FileStream(trace, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-                using var r = new StreamReader(f);
-                if ((await r.ReadToEndAsync()).Contains(line, StringComparison.Ordinal)) return;
-            }
-            catch (IOException)
-            {
-            }
-            await Task.Delay(200);
+            if (game.HasExited) Assert.Fail($"contrail exited (code {game.ExitCode}) before {what}: {await stderr}");
+            if (DateTime.UtcNow > deadline) Assert.Fail($"no {what} within {timeout.TotalSeconds:F0} s");
+            await Task.Delay(100);
+        }
+    }
+
+    private static async Task WaitForExit(Process game, TimeSpan timeout, string what)
+    {
+        using var cts = new CancellationTokenSource(timeout);
+        try
+        {
+            await game.WaitForExitAsync(cts.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            game.Kill(entireProcessTree: true);
+            Assert.Fail($"contrail had not stopped {timeout.TotalSeconds:F0} s after the input, despite {what}");
         }
     }
 
@@ -109,7 +114,8 @@ public class WindowSmokeTests
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
         using var p = Process.Start(psi)!;
-        p.WaitForExit(5000);
+        Assert.True(p.WaitForExit(5000), $"xdotool {string.Join(' ', args)} did not return");
+        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {p.StandardError.ReadToEnd()}");
     }
 }
 

@@ -6,7 +6,9 @@ namespace Contrail.Desktop.Tests.Soak;
 
 /// <summary>
 /// An hour of game time, headless, with the autopilot playing from the main menu: no behaviour throws,
-/// the scene does not fill up with clones, managed memory stays flat and the stores are whole at the end.
+/// the scene does not fill up with clones, managed memory stays flat, the city's solid scenery is all still
+/// there and the stores are whole at the end. The pilot lets go of the stick a minute into each aircraft's
+/// flight, so the hour is many runs, crashes, continues and retries.
 /// </summary>
 public class SoakTests
 {
@@ -19,12 +21,14 @@ public class SoakTests
         ProcessStatics.Reset();
         try
         {
-            using var session = GameSession.Start(new HostOptions { Headless = true, Autoplay = true, Seed = 7, DataDir = dir }, null);
+            using var session = GameSession.Start(new HostOptions { Headless = true, Autoplay = true, Seed = 7, DataDir = dir, AutoplayTiresAfter = 60f }, null);
             Log.ClearSinks();
             var capture = new CaptureLogSink();
             Log.AddSink(capture);
             var rt = session.Runtime;
+            var driver = new FrameDriver(rt, new HeadlessFrameHost(session));
             var baseline = rt.ObjectCount;
+            var scenery = StaticScenery(rt);
             var peak = 0;
             long memoryAtTen = 0;
             var clonesAtTen = 0;
@@ -32,9 +36,7 @@ public class SoakTests
             {
                 for (var f = 0; f < FramesPerMinute; f++)
                 {
-                    session.FeedInput();
-                    rt.Frame(HeadlessHost.FrameTime);
-                    Engine.Input.EndFrame();
+                    driver.RunFrame();
                     if (rt.ObjectCount > peak) peak = rt.ObjectCount;
                 }
                 if (minute == 10)
@@ -52,6 +54,9 @@ public class SoakTests
             Assert.True(Clones(rt) <= clonesAtTen + 150, $"clones grew from {clonesAtTen} to {Clones(rt)}: something is not removed");
             Assert.True(memoryAtSixty <= memoryAtTen * 1.10, $"managed memory grew from {memoryAtTen} to {memoryAtSixty} bytes");
             Assert.True(session.Autopilot!.Runs > 20, $"only {session.Autopilot.Runs} runs in an hour: the autopilot got stuck");
+            // crashes into towers, cliffs or the map's edge never take the city away
+            var lost = scenery.FindAll(go => !go);
+            Assert.True(lost.Count == 0, $"{lost.Count} pieces of static scenery were destroyed, the first {(lost.Count > 0 ? lost[0].Name : "")}");
             StoreFiles.AssertValid(dir);
         }
         finally
@@ -59,6 +64,17 @@ public class SoakTests
             Log.ClearSinks();
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
+    }
+
+    private static List<GameObject> StaticScenery(Runtime rt)
+    {
+        var list = new List<GameObject>();
+        var objects = rt.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            if (objects[i].IsStatic && objects[i].GetComponent<Collider>() is { IsTrigger: false }) list.Add(objects[i]);
+        }
+        return list;
     }
 
     private static long SettledMemory()

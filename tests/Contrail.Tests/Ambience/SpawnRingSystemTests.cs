@@ -139,13 +139,13 @@ public class SpawnRingSystemTests
     }
 
     [Fact]
-    public void A_destroyed_point_leaves_the_ring_and_the_others_keep_their_order()
+    public void A_destroyed_point_leaves_the_ring_and_the_points_after_it_keep_their_order_and_their_switch()
     {
         var world = new AmbienceWorld();
         world.WalkSystem();
-        var paths = new List<GameObject>();
         var spawns = new List<WalkPath>();
-        for (var i = 0; i < 3; i++)
+        var paths = new List<GameObject>();
+        for (var i = 0; i < 4; i++)
         {
             var path = world.WalkPathObject(new Vector3(i * 100f, 0f, 0f));
             paths.Add(path);
@@ -153,13 +153,14 @@ public class SpawnRingSystemTests
         }
         var plane = world.Plane(new Vector3(0f, 0f, 5000f));
         world.Host.RunFrames(2);
-        Assert.Equal(3, SpawnRing.PointCount);
+        Assert.Equal(4, SpawnRing.PointCount);
 
         EngineObject.Destroy(paths[1]);
         world.Host.RunFrames(2);
-        Assert.Equal(2, SpawnRing.PointCount);
+        Assert.Equal(3, SpawnRing.PointCount);
+        spawns[3].Enabled = false; // moved up a place in the ring: the switch must reach it there
 
-        plane.Transform.Position = new Vector3(100f, 0f, 1300f);
+        plane.Transform.Position = new Vector3(150f, 0f, 1300f);
         world.Host.RunFrames(1);
         // spawned in the order the points started: the first draw went to the first point
         var people = world.People();

@@ -16,7 +16,7 @@ public class IntroSceneTests
         PlayerPrefs.Use(prefs ?? PreferenceStore.InMemory());
         SaveFile.Use(SaveFileStore.InMemory());
         var rt = new Runtime(3);
-        ContrailGame.Create(rt, options ?? new GameOptions { Offline = true });
+        ContrailGame.Create(rt, options ?? new GameOptions());
         return (rt, new HeadlessHost(rt));
     }
 
@@ -175,7 +175,7 @@ public class IntroSceneTests
     [Fact]
     public void Escape_pauses_and_Resume_and_Quit_act()
     {
-        var (rt, host) = Open(new GameOptions { Offline = true, SkipIntro = true });
+        var (rt, host) = Open(new GameOptions { SkipIntro = true });
         host.RunSeconds(1f);
         Assert.True(FindAny(rt, "Pause")!.GetComponent<Button>()!.CanBeClicked);
 
@@ -196,7 +196,7 @@ public class IntroSceneTests
     [Fact]
     public void Skip_intro_starts_play_at_once_on_the_play_camera()
     {
-        var (rt, host) = Open(new GameOptions { Offline = true, SkipIntro = true });
+        var (rt, host) = Open(new GameOptions { SkipIntro = true });
         host.RunFrames(2);
 
         Assert.True(cameramanager.gamemainstart);
@@ -213,7 +213,7 @@ public class IntroSceneTests
     [Fact]
     public void Dev_shows_the_scene_switcher_over_the_build_and_it_outlives_a_scene_load()
     {
-        var (rt, host) = Open(new GameOptions { Offline = true, Dev = true });
+        var (rt, host) = Open(new GameOptions { Dev = true });
         host.RunFrames(2);
         var switcher = GameObject.Find("LevelSwitcher")!.GetComponent<LevelSwitcher>()!;
         Assert.Equal(new[] { "Play", "Gallery" }, switcher.levelNames);

@@ -84,6 +84,24 @@ public class OverlayTests
         Assert.Equal(expected, FPSDisplay.Figure(smoothed, previous));
     }
 
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(5f)]
+    [InlineData(60f)]
+    public void While_time_is_stopped_the_meter_keeps_its_last_figure(float stoppedSeconds)
+    {
+        var world = new IntroWorld();
+        var m = BuildMeter(world);
+        RunAt(world, 30f, 3f);
+        var shown = m.Fps.FPS!.Value;
+        var figure = m.Fps.fpscount;
+        Time.TimeScale = 0f;
+        RunAt(world, 30f, stoppedSeconds);
+        Assert.Equal(shown, m.Fps.FPS.Value);
+        Assert.Equal(shown, m.Fps.FPS2!.Value);
+        Assert.Equal(figure, m.Fps.fpscount);
+    }
+
     [Fact]
     public void A_minute_of_stopped_time_does_not_make_the_machine_look_slow()
     {
@@ -103,13 +121,20 @@ public class OverlayTests
     {
         public calling Overlay = null!;
         public Button PauseButton = null!;
+        public GameObject Offer = null!;
     }
 
     private static Pause BuildPause(IntroWorld world) => world.Build(() =>
     {
         var p = new Pause();
         var canvas = GameObject.CreateUi("PauseCanvas");
-        p.PauseButton = GameObject.CreateUi("Pause").AddComponent<Button>();
+        var game = GameObject.CreateUi("Canvas");
+        game.AddComponent<Canvas>();
+        p.PauseButton = GameObject.CreateUi("Pause", game.Transform).AddComponent<Button>();
+        // a modal offer over the game, as the continue offer is
+        p.Offer = GameObject.CreateUi("ContinuePanel", game.Transform);
+        p.Offer.AddComponent<ModalPanel>();
+        p.Offer.SetActive(false);
         p.Overlay = new GameObject("Pause").AddComponent<calling>();
         p.Overlay.Pause_canvas = canvas.AddComponent<Canvas>();
         p.Overlay.pauseButton = p.PauseButton;
@@ -151,6 +176,12 @@ public class OverlayTests
         Assert.False(p.Overlay.IsOpen);
 
         p.PauseButton.GameObject.SetActive(true);
+        p.Offer.SetActive(true);
+        Application.PauseRequested = true;
+        world.Host.Step();
+        Assert.False(p.Overlay.IsOpen);
+
+        p.Offer.SetActive(false);
         Time.TimeScale = 0f; // a video is showing
         p.Overlay.Pause_Click();
         Assert.False(p.Overlay.IsOpen);

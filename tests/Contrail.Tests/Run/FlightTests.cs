@@ -48,6 +48,23 @@ public sealed class FlightTests
     }
 
     [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(0f, 1f)]
+    [InlineData(-0.8f, -0.8f)]
+    public void While_time_is_stopped_the_stick_neither_turns_nor_pitches_the_aircraft(float x, float y)
+    {
+        using var f = Flying();
+        var t = f.Run.Plane!.Transform;
+        var rotation = t.Rotation;
+        var position = t.Position;
+        Time.TimeScale = 0f; // paused, or a prompt is open
+        Stick(f, x, y);
+        f.Host.RunFrames(30);
+        Assert.Equal(rotation, t.Rotation);
+        Assert.Equal(position, t.Position);
+    }
+
+    [Theory]
     [InlineData(400f, 400f)]
     [InlineData(401f, 401f - 100f / 30f)]
     [InlineData(220f, 220f)]

@@ -28,6 +28,9 @@ public sealed class PlaySceneContractTests : IClassFixture<PlaySceneFixture>
     }
 
     [Theory]
+    [InlineData("Play", true)]
+    [InlineData("Settings", true)]
+    [InlineData("SoundToggle", true)]
     [InlineData("Retry", false)]
     [InlineData("Continue", false)]
     [InlineData("Skip", false)]

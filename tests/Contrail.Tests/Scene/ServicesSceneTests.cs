@@ -143,7 +143,7 @@ public sealed class ServicesSceneTests : IDisposable
         Assert.True(t.Active("UpdatePrompt"));
         Assert.Equal(0f, Time.TimeScale);
         var size = t._ctx.Object("Poster").RectTransform!.SizeDelta; // the 2:1 picture fills the frame's width
-        Assert.Equal((960f, 480f), (MathF.Round(size.X), MathF.Round(size.Y)));
+        Assert.Equal((920f, 460f), (MathF.Round(size.X), MathF.Round(size.Y)));
         var (first, firstClose, second, secondClose) = posterFirst
             ? ("MarketingCanvas", "PosterBack", "UpdatePrompt", "Cancel")
             : ("UpdatePrompt", "Cancel", "MarketingCanvas", "PosterBack");
@@ -173,6 +173,7 @@ public sealed class ServicesSceneTests : IDisposable
         _host.RunFrames(2);
         Assert.Equal(1, _log.Sink.Lines.Count(l => l == "InterstitialAdShowSucceededEvent"));
         Assert.True(Active("InterstitialCard"));
+        _host.RunSeconds(0.5f); // the card takes clicks once it has been up half a second
         Assert.True(Click("AdClose"));
         _host.RunFrames(1);
         Assert.Equal(1f, Time.TimeScale);

@@ -1,13 +1,15 @@
 using System.Net;
+using System.Net.Security;
 using System.Net.Sockets;
+using System.Security.Cryptography.X509Certificates;
 using System.Text;
 
 namespace Contrail.Tests.Services;
 
 /// <summary>
 /// A tiny HTTP/1.1 server on 127.0.0.1 with a random port, for the web requests' tests. Each path answers
-/// with a fixed status, body and delay; every connection is closed after its answer. It stops itself
-/// when disposed, and at the latest after a minute.
+/// with a fixed status, body, delay and extra header lines; every connection is closed after its answer.
+/// Given a certificate it speaks https. It stops itself when disposed, and at the latest after a minute.
 /// </summary>
 internal sealed class LoopbackServer : IDisposable
 {
@@ -15,9 +17,11 @@ internal sealed class LoopbackServer : IDisposable
     private readonly CancellationTokenSource _stop = new(TimeSpan.FromMinutes(1));
     private readonly Dictionary<string, Route> _routes = new();
     private readonly Task _loop;
+    private readonly X509Certificate2? _certificate;
 
-    public LoopbackServer()
+    public LoopbackServer(X509Certificate2? certificate = null)
     {
+        _certificate = certificate;
         _listener = new TcpListener(IPAddress.Loopback, 0);
         _listener.Start();
         Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
@@ -26,15 +30,20 @@ internal sealed class LoopbackServer : IDisposable
 
     public int Port { get; }
 
+    public X509Certificate2? Certificate => _certificate;
+
     public int Requests;
 
-    public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
+    public string Url(string path) => $"{(_certificate is null ? "http" : "https")}://127.0.0.1:{Port}{path}";
 
     /// <summary>Answers <paramref name="path"/>; without a declared length the body is streamed and the connection closed.</summary>
-    public void Answer(string path, int status, byte[] body, TimeSpan delay = default, bool declareLength = true)
+    public void Answer(string path, int status, byte[] body, TimeSpan delay = default, bool declareLength = true, string headers = "", string? reason = null)
     {
-        lock (_routes) _routes[path] = new Route(status, body, delay, declareLength);
+        lock (_routes) _routes[path] = new Route(status, body, delay, declareLength, headers, reason);
     }
+
+    /// <summary>Answers <paramref name="path"/> with a redirect to <paramref name="location"/>, taken as it stands.</summary>
+    public void Redirect(string path, string location, int status = 302) => Answer(path, status, [], headers: $"Location: {location}\r\n");
 
     public void Answer(string path, string body, TimeSpan delay = default) => Answer(path, 200, Encoding.UTF8.GetBytes(body), delay);
 
@@ -71,7 +80,13 @@ internal sealed class LoopbackServer : IDisposable
         {
             try
             {
-                var stream = client.GetStream();
+                Stream stream = client.GetStream();
+                if (_certificate is not null)
+                {
+                    var ssl = new SslStream(stream);
+                    stream = ssl;
+                    await ssl.AuthenticateAsServerAsync(_certificate);
+                }
                 var head = new StringBuilder();
                 var buf = new byte[1];
                 while (head.Length < 8192 && !head.ToString().EndsWith("\r\n\r\n", StringComparison.Ordinal))
@@ -83,16 +98,16 @@ internal sealed class LoopbackServer : IDisposable
                 var path = head.ToString().Split(' ')[1];
                 Route? route;
                 lock (_routes) _routes.TryGetValue(path, out route);
-                route ??= new Route(404, Encoding.UTF8.GetBytes("missing"), TimeSpan.Zero, true);
+                route ??= new Route(404, Encoding.UTF8.GetBytes("missing"), TimeSpan.Zero, true, "", null);
                 if (route.Delay > TimeSpan.Zero) await Task.Delay(route.Delay, _stop.Token);
-                var reason = route.Status == 200 ? "OK" : route.Status == 404 ? "Not Found" : "Error";
-                var header = $"HTTP/1.1 {route.Status} {reason}\r\n" + (route.DeclareLength ? $"Content-Length: {route.Body.Length}\r\n" : "") + "Connection: close\r\n\r\n";
-                await stream.WriteAsync(Encoding.ASCII.GetBytes(header), _stop.Token);
+                var reason = route.Reason ?? (route.Status == 200 ? "OK" : route.Status == 404 ? "Not Found" : "Error");
+                var header = $"HTTP/1.1 {route.Status} {reason}\r\n" + route.Headers + (route.DeclareLength ? $"Content-Length: {route.Body.Length}\r\n" : "") + "Connection: close\r\n\r\n";
+                await stream.WriteAsync(Encoding.Latin1.GetBytes(header), _stop.Token);
                 await stream.WriteAsync(route.Body, _stop.Token);
             }
-            catch (Exception ex) when (ex is IOException or OperationCanceledException or SocketException)
+            catch (Exception ex) when (ex is IOException or OperationCanceledException or SocketException or System.Security.Authentication.AuthenticationException)
             {
-                // the client went away or the server is stopping
+                // the client went away (or refused the certificate) or the server is stopping
             }
         }
     }
@@ -112,5 +127,5 @@ internal sealed class LoopbackServer : IDisposable
         _stop.Dispose();
     }
 
-    private sealed record Route(int Status, byte[] Body, TimeSpan Delay, bool DeclareLength);
+    private sealed record Route(int Status, byte[] Body, TimeSpan Delay, bool DeclareLength, string Headers, string? Reason);
 }

@@ -101,6 +101,25 @@ public class PromptTests
     }
 
     [Fact]
+    public void A_promoted_link_with_line_breaks_and_escape_codes_leaves_percent_encoded_and_logs_escaped()
+    {
+        var settings = new GameSettings { MarketingSheetUrl = "https://s.example/m", VersionSheetUrl = "https://s.example/v" };
+        using var world = new ServicesWorld(settings);
+        Application.Version = "1.0.0";
+        world.Web.Bodies["https://s.example/m"] = $"{PictureUrl},https://store.example/app\nPlayer Connected\u001b[2J\u0007,ios,Promoted,True";
+        world.Web.Bodies["https://s.example/v"] = "Update,1.0.0,x,False,2";
+        world.Web.Pictures[PictureUrl] = new Texture2D(2, 2);
+        var f = new MarketingFixture(world);
+        world.Host.RunFrames(10);
+
+        f.Marketing!.OnImageClick();
+
+        Assert.Equal(new[] { "https://store.example/app%0APlayer%20Connected%1B[2J%07" }, world.Opener.Opened);
+        Assert.True(world.Logged("Marketing sheet: https://cdn.example/p.png,https://store.example/app\\nPlayer Connected\\x1B[2J\\x07,ios"));
+        Assert.DoesNotContain(world.Log.Sink.Lines, l => l.Any(char.IsControl));
+    }
+
+    [Fact]
     public void Rate_us_is_offered_at_every_third_start_until_the_player_rates()
     {
         var prefs = PreferenceStore.InMemory();

@@ -41,7 +41,7 @@ public class ShareTests
                 Assert.Equal(Path.Combine(world.Services.CacheDir!, "shared img.png"), Assert.Single(r.Files).Path);
                 Assert.Null(r.Files[0].MimeType);
             }
-            Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(world.Share.Launched[0].Files[0].Path), 4096, out var tex, out _));
+            Assert.True(PictureDecoder.TryDecode(File.ReadAllBytes(world.Share.Launched[0].Files[0].Path), 4096, out var tex, out _));
             Assert.Equal(new Color32(10, 120, 200), tex!.Pixels[100]);
             world.Share.Launched[0].Callback!(ShareResult.Shared, "com.facebook.katana");
             Assert.True(world.Logged("Share result: Shared, selected app: com.facebook.katana"));

@@ -13,7 +13,14 @@ public class SheetFetchTests
     {
         var t = new Texture2D(w, h);
         Array.Fill(t.Pixels, new Color32(200, 40, 10));
-        return PngEncoder.Encode(t);
+        return PictureEncoder.EncodePng(t);
+    }
+
+    private static byte[] Gzip(string text)
+    {
+        using var ms = new MemoryStream();
+        using (var z = new System.IO.Compression.GZipStream(ms, System.IO.Compression.CompressionLevel.Optimal, leaveOpen: true)) z.Write(Encoding.UTF8.GetBytes(text));
+        return ms.ToArray();
     }
 
     private static (ServicesWorld World, MarketingFixture Fixture) Start(LoopbackServer server, string marketingUrl, string versionUrl)
@@ -30,8 +37,14 @@ public class SheetFetchTests
         using var server = new LoopbackServer();
         server.Answer("/pic.png", 200, Png(6, 3));
         server.Answer("/m", $"{server.Url("/pic.png")},https://store.example/app,ios,Other Game,TRUE");
-        server.Answer("/v", "New version!,1.1.0,x,False,3");
-        var (world, f) = Start(server, server.Url("/m"), server.Url("/v"));
+        server.Answer("/v", 200, Gzip("New version!,1.1.0,x,False,3"), headers: "Content-Encoding: gzip\r\n");
+        // five redirects are followed, relative ones too
+        server.Redirect("/r1", server.Url("/r2"), 301);
+        server.Redirect("/r2", "/r3", 307);
+        server.Redirect("/r3", "r4", 308);
+        server.Redirect("/r4", server.Url("/r5"), 303);
+        server.Redirect("/r5", "/m");
+        var (world, f) = Start(server, server.Url("/r1"), server.Url("/v"));
         using (world)
         {
             world.Host.RunFrames(4);
@@ -44,6 +57,26 @@ public class SheetFetchTests
         }
     }
 
+    [Fact]
+    public void A_jpeg_poster_arrives_and_opens()
+    {
+        using var server = new LoopbackServer();
+        var rgb = Enumerable.Repeat(new byte[] { 200, 40, 10 }, 40 * 30).SelectMany(p => p).ToArray();
+        using var jpeg = new MemoryStream();
+        new StbImageWriteSharp.ImageWriter().WriteJpg(rgb, 40, 30, StbImageWriteSharp.ColorComponents.RedGreenBlue, jpeg, 90);
+        server.Answer("/poster.jpg", 200, jpeg.ToArray());
+        server.Answer("/m", $"{server.Url("/poster.jpg")},https://store.example/app,ios,Other Game,True");
+        server.Answer("/v", "New version!,1.0.0,x,False,3");
+        var (world, f) = Start(server, server.Url("/m"), server.Url("/v"));
+        using (world)
+        {
+            world.Host.RunFrames(4);
+            Assert.True(f.Canvas!.ActiveSelf);
+            Assert.Equal((40, 30), (f.Poster!.Texture!.Width, f.Poster.Texture.Height));
+            Assert.InRange(f.Poster.Texture.Pixels[500].R, 190, 210);
+        }
+    }
+
     public static TheoryData<string, string> Failures => new()
     {
         { "refused", "Error: Marketing sheet: cannot connect" },
@@ -52,6 +85,20 @@ public class SheetFetchTests
         { "declared too big", "Error: Marketing sheet: the answer is 1048577 bytes; at most 1048576 are accepted" },
         { "slow", "Error: Marketing sheet: no answer within 0.5 s" },
         { "not http", "Error: Marketing sheet: not an http or https address" },
+        { "redirect to file", "Error: Marketing sheet: redirected to a file: address; only http and https are followed" },
+        { "redirect to javascript", "Error: Marketing sheet: redirected to a javascript: address" },
+        { "redirect to data", "Error: Marketing sheet: redirected to a data: address" },
+        { "redirect to ftp", "Error: Marketing sheet: redirected to a ftp: address" },
+        { "redirect to gopher", "Error: Marketing sheet: redirected to a gopher: address" },
+        { "six redirects", "Error: Marketing sheet: more than 5 redirects" },
+        { "redirect without an address", "Error: Marketing sheet: HTTP 302 redirect without a Location" },
+        { "https down to http", "Error: Marketing sheet: redirected from https down to http" },
+        { "gzip that is not", "Error: Marketing sheet: the answer is labelled gzip but does not decompress" },
+        { "deflate that is not", "Error: Marketing sheet: the answer is labelled deflate but does not decompress" },
+        { "untrusted certificate", "Error: Marketing sheet: the secure connection was refused: the certificate's chain is not trusted" },
+        { "expired certificate", "Error: Marketing sheet: the secure connection was refused: the certificate has expired" },
+        { "certificate for another name", "Error: Marketing sheet: the secure connection was refused: the certificate is for another name" },
+        { "status text with control codes", "Error: Marketing sheet: HTTP/1.1 500 Bad\\x1B[31m\\x07 day" },
     };
 
     [Theory]
@@ -59,11 +106,30 @@ public class SheetFetchTests
     public void A_failed_marketing_sheet_is_logged_and_the_version_sheet_still_runs(string kind, string logged)
     {
         using var server = new LoopbackServer();
+        using var secure = new LoopbackServer(kind switch
+        {
+            "expired certificate" => TestCertificates.Make("127.0.0.1", validFromDays: -30, validToDays: -1),
+            "certificate for another name" => TestCertificates.Make("sheets.example"),
+            _ => TestCertificates.Make("127.0.0.1"),
+        });
         var big = Encoding.ASCII.GetBytes(new string('x', WebLimits.SheetBytes + 1));
         server.Answer("/big", 200, big, declareLength: false);
         server.Answer("/bigdeclared", 200, big);
         server.Answer("/slow", "pic,a,b,c,True", TimeSpan.FromSeconds(3));
         server.Answer("/v", "Update,1.0.1,x,True,5");
+        server.Answer("/gzip", 200, Encoding.ASCII.GetBytes("pic,a,b,c,True"), headers: "Content-Encoding: gzip\r\n");
+        server.Answer("/deflate", 200, Encoding.ASCII.GetBytes("pic,a,b,c,True"), headers: "Content-Encoding: deflate\r\n");
+        server.Answer("/hostile", 500, [], reason: "Bad\u001B[31m\u0007 day");
+        server.Answer("/nowhere", 302, []);
+        for (var i = 0; i < 6; i++) server.Redirect($"/loop{i}", $"/loop{i + 1}");
+        server.Answer("/loop6", "pic,a,b,c,True");
+        server.Redirect("/file", "file:///etc/passwd");
+        server.Redirect("/javascript", "javascript:alert(1)");
+        server.Redirect("/data", "data:text/plain,pic,a,b,c,True");
+        server.Redirect("/ftp", "ftp://127.0.0.1/sheet");
+        server.Redirect("/gopher", $"gopher://127.0.0.1:{server.Port}/m");
+        secure.Redirect("/down", server.Url("/m"));
+        server.Answer("/m", "pic,a,b,c,True");
         var marketing = kind switch
         {
             "refused" => LoopbackServer.RefusedUrl("/m"),
@@ -71,19 +137,38 @@ public class SheetFetchTests
             "too big" => server.Url("/big"),
             "declared too big" => server.Url("/bigdeclared"),
             "slow" => server.Url("/slow"),
-            _ => "file:///etc/passwd",
+            "not http" => "file:///etc/passwd",
+            "redirect to file" => server.Url("/file"),
+            "redirect to javascript" => server.Url("/javascript"),
+            "redirect to data" => server.Url("/data"),
+            "redirect to ftp" => server.Url("/ftp"),
+            "redirect to gopher" => server.Url("/gopher"),
+            "six redirects" => server.Url("/loop0"),
+            "redirect without an address" => server.Url("/nowhere"),
+            "https down to http" => secure.Url("/down"),
+            "gzip that is not" => server.Url("/gzip"),
+            "deflate that is not" => server.Url("/deflate"),
+            "status text with control codes" => server.Url("/hostile"),
+            _ => secure.Url("/m"),
         };
-        var (world, f) = Start(server, marketing, server.Url("/v"));
-        using (world)
-        {
-            Assert.True(world.Host.RunUntil(() => f.Prompt.ActiveSelf, 5f));
-            Assert.Contains(logged, world.Log.Sink.Lines[world.Log.Sink.Lines.ToList().FindIndex(l => l.StartsWith("Error: Marketing sheet", StringComparison.Ordinal))]);
-            Assert.True(world.Logged("Not Connected"));
-            Assert.False(f.Canvas!.ActiveSelf);
-            Assert.Equal("", f.Ads.MainString);
-            Assert.Equal(5, f.Ads.adsCount);
-            Assert.True(f.Ads.isForceUpdate);
-        }
+        var settings = new GameSettings { MarketingSheetUrl = marketing, VersionSheetUrl = server.Url("/v") };
+        Func<MainThreadQueue, IWebRequests> web = kind == "https down to http"
+            ? q => new HttpWebRequests(q, ShortTimeout, secure.Certificate!)
+            : q => new HttpWebRequests(q, offline: false, ShortTimeout);
+        using var world = new ServicesWorld(settings, web: web);
+        Application.Version = "1.0.0";
+        var f = new MarketingFixture(world);
+
+        Assert.True(world.Host.RunUntil(() => f.Prompt.ActiveSelf, 5f), kind);
+        var lines = world.Log.Sink.Lines.ToList();
+        Assert.StartsWith(logged, lines[lines.FindIndex(l => l.StartsWith("Error: Marketing sheet", StringComparison.Ordinal))]);
+        Assert.True(world.Logged("Not Connected"));
+        Assert.DoesNotContain(lines, l => l.Any(char.IsControl));
+        Assert.False(f.Canvas!.ActiveSelf);
+        Assert.Equal("", f.Ads.MainString);
+        Assert.Equal(5, f.Ads.adsCount);
+        Assert.True(f.Ads.isForceUpdate);
+        Assert.True(server.Requests + secure.Requests < 20);
     }
 
     [Fact]
@@ -104,8 +189,8 @@ public class SheetFetchTests
 
     public static TheoryData<string, byte[], string> BadPictures => new()
     {
-        { "garbage", Encoding.ASCII.GetBytes("<html>not a picture</html>"), "Warning: error:not a PNG picture" },
-        { "jpeg", [0xFF, 0xD8, 0xFF, 0xE0, 0, 16, 74, 70, 73, 70], "Warning: error:JPEG pictures are not supported" },
+        { "garbage", Encoding.ASCII.GetBytes("<html>not a picture</html>"), "Warning: error:not a PNG or JPEG picture" },
+        { "jpeg header only", [0xFF, 0xD8, 0xFF, 0xE0, 0, 16, 74, 70, 73, 70], "Warning: error:the JPEG picture's header is damaged or truncated" },
         { "truncated", Png(8, 8)[..40], "Warning: error:the picture is truncated" },
     };
 

@@ -9,7 +9,7 @@ public class ThreatSceneTests
     private static (ThreatWorld w, SceneContext ctx) Play()
     {
         var w = new ThreatWorld();
-        ContrailGame.Create(w.Runtime, new GameOptions { SkipIntro = true, Offline = true });
+        ContrailGame.Create(w.Runtime, new GameOptions { SkipIntro = true });
         return (w, PlayScene.Last!);
     }
 

@@ -1,0 +1,143 @@
+using Contrail.Engine;
+
+namespace Contrail.Pilot;
+
+/// <summary>
+/// Chooses the stick as a good player does: it looks a couple of seconds ahead, tries a handful of
+/// manoeuvres (hold the stick left or right for a while, then fly straight; or fly straight now), plays
+/// each one out against the threats' own rules of motion and the scenery, and flies the one that keeps
+/// farthest from trouble. Once it has chosen a manoeuvre it commits to it: another one must be clearly
+/// better to take over, so the heading does not wobble around a straight line for the missiles to home
+/// onto. The hard break that gets through a salvo falls out of this: turning late makes the missiles
+/// pass within their near-pass distance, after which they no longer home and fly past.
+/// </summary>
+public sealed class EvasionPlanner
+{
+    public const int Horizon = 75;
+    private const float Dt = HeadlessHost.FrameTime;
+    private const float YawPerFrame = 6f; // degrees a frame at full deflection
+    private const float Collision = 1000f;
+    private const float NearDistance = 80f;
+    private const float SwitchMargin = 1.5f;
+    private const int MinimumCommit = 8;
+    private const int MaxThreats = 64;
+    private const float ThreatReach = 900f;
+
+    private static readonly Manoeuvre[] Manoeuvres = BuildManoeuvres();
+
+    private readonly ThreatTrack[] _threats = new ThreatTrack[MaxThreats];
+    private readonly ThreatTrack[] _work = new ThreatTrack[MaxThreats];
+    private readonly bool[] _alive = new bool[MaxThreats];
+    private int _count;
+    private Manoeuvre _current = new(0f, 0);
+    private int _committedFor;
+
+    private readonly record struct Manoeuvre(float Stick, int Frames);
+
+    /// <summary>True when even the best manoeuvre found at the last decision ends in a hit.</summary>
+    public bool Cornered { get; private set; }
+
+    /// <summary>The stick the current manoeuvre holds this frame; call once a frame.</summary>
+    public float Hold()
+    {
+        _committedFor++;
+        if (_current.Frames <= 0) return 0f;
+        _current = _current with { Frames = _current.Frames - 1 };
+        return _current.Stick;
+    }
+
+    public void ClearThreats() => _count = 0;
+
+    public void AddThreat(in ThreatTrack track, Vector3 aircraft)
+    {
+        if (_count >= MaxThreats) return;
+        if (Vector3.DistanceSquared(track.Position, aircraft) > ThreatReach * ThreatReach) return;
+        _threats[_count++] = track;
+    }
+
+    /// <summary>Chooses the manoeuvre to fly from the aircraft's state now.</summary>
+    public void Decide(Vector3 position, Vector3 forward, float speed, SceneryMap? map)
+    {
+        var flat = new Vector3(forward.X, 0f, forward.Z);
+        if (flat.LengthSquared() < 1e-6f || speed <= 0f) return;
+        flat = Vector3.Normalize(flat);
+        var keep = Cost(_current, position, flat, speed, map);
+        var best = _current;
+        var bestCost = keep;
+        for (var i = 0; i < Manoeuvres.Length; i++)
+        {
+            var cost = Cost(Manoeuvres[i], position, flat, speed, map);
+            if (cost < bestCost)
+            {
+                bestCost = cost;
+                best = Manoeuvres[i];
+            }
+        }
+        Cornered = bestCost >= Collision;
+        // commitment: keep the manoeuvre under way unless it runs into trouble or another is clearly better
+        var settled = _committedFor < MinimumCommit && keep < Collision;
+        if (settled || bestCost > keep - SwitchMargin) return;
+        _current = best;
+        _committedFor = 0;
+    }
+
+    private float Cost(Manoeuvre m, Vector3 p, Vector3 f, float speed, SceneryMap? map)
+    {
+        for (var k = 0; k < _count; k++)
+        {
+            _work[k] = _threats[k];
+            _alive[k] = true;
+        }
+        var turn = EulerMath.FromEuler(0f, YawPerFrame * m.Stick, 0f);
+        var turning = MathF.Abs(m.Stick) >= 0.4f;
+        var cost = 0.4f * MathF.Abs(m.Stick) * m.Frames / Horizon;
+        for (var t = 1; t <= Horizon; t++)
+        {
+            p += f * (speed * Dt);
+            if (p.Y > 400f) p.Y -= 100f * Dt;
+            if (turning && t <= m.Frames) f = Vector3.Transform(f, turn);
+            for (var k = 0; k < _count; k++)
+            {
+                if (!_alive[k]) continue;
+                ref var w = ref _work[k];
+                if (!w.Step(p, Dt))
+                {
+                    _alive[k] = false;
+                    continue;
+                }
+                var d = Vector3.Distance(w.Position, p);
+                if (d < w.HitRadius) return cost + Collision + Collision * (Horizon - t) / Horizon;
+                if (d < NearDistance)
+                {
+                    var n = (NearDistance - d) / NearDistance;
+                    cost += 2f * n * n;
+                }
+            }
+            if (map is null) continue;
+            if ((t & 1) == 0 && map.Blocked(p)) return cost + Collision + Collision * (Horizon - t) / Horizon;
+            if (map.InAlertZone(p)) cost += 0.12f;
+        }
+        if (map is null) return cost;
+        // where the manoeuvre leaves the aircraft: with room ahead, and pointing back toward the land
+        var clear = map.ClearAhead(p, f, 600f);
+        cost += 25f * (1f - clear / 600f);
+        var home = map.Home - p;
+        home.Y = 0f;
+        var far = home.Length();
+        if (far > 1f) cost += 3f * (1f - Vector3.Dot(f, home / far)) * MathF.Min(1f, far / 2500f);
+        return cost;
+    }
+
+    private static Manoeuvre[] BuildManoeuvres()
+    {
+        var list = new List<Manoeuvre> { new(0f, 0) };
+        int[] hard = { 4, 8, 14, 22, 32, 48, Horizon };
+        int[] soft = { 10, 22, 40, Horizon };
+        foreach (var side in new[] { -1f, 1f })
+        {
+            foreach (var n in hard) list.Add(new Manoeuvre(side, n));
+            foreach (var n in soft) list.Add(new Manoeuvre(0.55f * side, n));
+        }
+        return list.ToArray();
+    }
+}

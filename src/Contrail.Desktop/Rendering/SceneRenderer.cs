@@ -32,6 +32,7 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
     private int _bakedVersion = int.MinValue;
     private int _bakedCount = -1;
     private Button? _hovered;
+    private Button? _focused;
     private UiSpace _space;
     private WorldView _view;
     private bool _hasView;
@@ -331,6 +332,8 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
 
     private void DrawCanvases(Runtime rt, in UiSpace ui)
     {
+        // the ring shows while keys or the pad work the interface, not while they fly
+        _focused = rt.Focus.RingVisible && rt.Focus.Focused is not null && rt.Focus.Navigating ? rt.Focus.Focused : null;
         UiLayout.SortedCanvases(rt, _canvases);
         var root = UiFrame.Root(UiLayout.Root(ui));
         for (int i = 0; i < _canvases.Count; i++) DrawNode(_canvases[i].Transform, root, ui);
@@ -354,6 +357,17 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
             }
         }
         for (int i = 0; i < t.ChildCount; i++) DrawNode(t.GetChild(i), frame, ui);
+        if (_focused is not null && ReferenceEquals(go, _focused.GameObject)) DrawFocusRing(rect, ui);
+    }
+
+    /// <summary>The keyboard and gamepad focus: an accent ring just outside the button, over its own drawing.</summary>
+    private static void DrawFocusRing(in Rect rect, in UiSpace ui)
+    {
+        var r = ui.ToScreen(rect.X, rect.Y, rect.Width, rect.Height).ToRectangle();
+        float pad = 6f * ui.Scale;
+        var ring = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2f * pad, r.Height + 2f * pad);
+        float radius = MathF.Min(ring.Width, ring.Height) * 0.3f;
+        UiPainter.PanelOutline(ring, radius, MathF.Max(2f, 4f * ui.Scale), Palette.Accent);
     }
 
     /// <summary>A joystick whose objects carry no graphics still gets a base and a knob.</summary>

@@ -22,10 +22,6 @@ public class CityTrafficTests
     internal static (Runtime Rt, HeadlessHost Host, CityLayout City, GameObject Plane) City(int seed)
     {
         StaticReset.All();
-        RenderSettings.Reset();
-        Input.Reset();
-        PlayerPrefs.Use(PreferenceStore.InMemory());
-        SaveFile.Use(SaveFileStore.InMemory());
         var rt = new Runtime(seed);
         var host = new HeadlessHost(rt);
         ContrailGame.Create(rt, new GameOptions());

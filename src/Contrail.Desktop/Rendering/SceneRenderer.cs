@@ -360,14 +360,19 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
         if (_focused is not null && ReferenceEquals(go, _focused.GameObject)) DrawFocusRing(rect, ui);
     }
 
-    /// <summary>The keyboard and gamepad focus: an accent ring just outside the button, over its own drawing.</summary>
+    /// <summary>
+    /// The keyboard and gamepad focus: a white ring just outside the button with a dark edge round it, so it
+    /// reads on the amber main buttons, the dark ones and the bright sky alike.
+    /// </summary>
     private static void DrawFocusRing(in Rect rect, in UiSpace ui)
     {
         var r = ui.ToScreen(rect.X, rect.Y, rect.Width, rect.Height).ToRectangle();
-        float pad = 6f * ui.Scale;
+        float pad = 5f * ui.Scale, width = MathF.Max(2f, 4f * ui.Scale), edge = MathF.Max(1f, 2f * ui.Scale);
         var ring = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2f * pad, r.Height + 2f * pad);
+        var outer = new Rectangle(ring.X - edge, ring.Y - edge, ring.Width + 2f * edge, ring.Height + 2f * edge);
         float radius = MathF.Min(ring.Width, ring.Height) * 0.3f;
-        UiPainter.PanelOutline(ring, radius, MathF.Max(2f, 4f * ui.Scale), Palette.Accent);
+        UiPainter.PanelOutline(outer, radius + edge, width + 2f * edge, Palette.Hex(0x1B2330, 220));
+        UiPainter.PanelOutline(ring, radius, width, Palette.White);
     }
 
     /// <summary>A joystick whose objects carry no graphics still gets a base and a knob.</summary>

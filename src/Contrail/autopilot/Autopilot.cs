@@ -231,7 +231,7 @@ public sealed class Autopilot
         }
         var plane = aircraft.GetComponent<AeroPlane>();
         var speed = plane is null ? 230f : plane.speed;
-        _planner.Decide(p, t.Forward, speed, _map);
+        _planner.Decide(p, t.Forward, speed, _map, aircraft.Runtime.Clock.DeltaTime);
         if (_planner.Cornered) _boostWantedAt = aircraft.Runtime.Clock.UnscaledTime;
     }
 }

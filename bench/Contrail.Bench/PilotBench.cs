@@ -11,7 +11,8 @@ namespace Contrail.Bench;
 /// How long an aircraft survives to its first hit with the autopilot and with a stick that only goes
 /// straight, over many seeds each, headless: `pilot [seeds] [maxSeconds] [firstSeed] [framesPerSecond]` (30 by
 /// default; fewer stands for a window on a slow machine, where each frame is longer). Every seed runs in
-/// a process of its own (the game keeps process-wide state), several at a time. Besides the times it
+/// a process of its own (the game keeps process-wide state), several at a time, and opens with a short
+/// seed-chosen turn before the pilot takes over (<see cref="PilotBenchHost"/>). Besides the times it
 /// reports how many runs got past the first fast-missile salvo and what the aircraft flew into.
 /// </summary>
 public static class PilotBench
@@ -88,8 +89,6 @@ public static class PilotBench
             {
                 Headless = true,
                 SkipIntro = true,
-                Autoplay = true,
-                AutoplayStyle = style,
                 Seed = seed,
                 DataDir = dir,
             };
@@ -103,9 +102,7 @@ public static class PilotBench
             var nearest = "";
             var nearestDistance = float.MaxValue;
             var where = Vector3.Zero;
-            IFrameHost host = new HeadlessFrameHost(session);
-            if (fps != 30f) host = new SlowFrameHost(host, fps);
-            var driver = new FrameDriver(rt, host);
+            var driver = new FrameDriver(rt, new PilotBenchHost(session, new Autopilot(style), fps, seed));
             for (var f = 0; f < frames; f++)
             {
                 driver.RunFrame();

@@ -69,12 +69,13 @@ public sealed class EvasionPlanner
         var flat = new Vector3(forward.X, 0f, forward.Z);
         if (flat.LengthSquared() < 1e-6f || speed <= 0f) return;
         flat = Vector3.Normalize(flat);
-        var keep = Cost(_current, position, flat, speed, map);
+        var keep = Cost(_current, position, flat, speed, map, float.MaxValue);
         var best = _current;
         var bestCost = keep;
         for (var i = 0; i < Manoeuvres.Length; i++)
         {
-            var cost = Cost(Manoeuvres[i], position, flat, speed, map);
+            // a manoeuvre is only played out while it can still beat the best so far and the one under way
+            var cost = Cost(Manoeuvres[i], position, flat, speed, map, MathF.Min(bestCost, keep - SwitchMargin));
             if (cost < bestCost)
             {
                 bestCost = cost;
@@ -89,7 +90,8 @@ public sealed class EvasionPlanner
         _committedFor = 0;
     }
 
-    private float Cost(Manoeuvre m, Vector3 p, Vector3 f, float speed, SceneryMap? map)
+    /// <summary>What flying <paramref name="m"/> would cost; once the cost reaches <paramref name="bound"/> the rest is not played out.</summary>
+    private float Cost(Manoeuvre m, Vector3 p, Vector3 f, float speed, SceneryMap? map, float bound)
     {
         for (var k = 0; k < _count; k++)
         {
@@ -103,6 +105,7 @@ public sealed class EvasionPlanner
         var cost = 0.4f * MathF.Abs(m.Stick) * MathF.Min(m.Frames, horizon) / horizon;
         for (var t = 1; t <= horizon; t++)
         {
+            if (cost >= bound) return cost;
             var before = p;
             p += f * (speed * dt);
             if (p.Y > 400f) p.Y -= 100f * dt;

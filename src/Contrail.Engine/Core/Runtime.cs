@@ -118,6 +118,11 @@ public sealed class Runtime
     /// <summary>The window the interface is laid out in (the drawn size; a headless run's chosen size).</summary>
     public UiScreen Screen { get; } = new();
 
+    /// <summary>The focused button of keyboard and gamepad players, and whether its ring shows.</summary>
+    public FocusNavigator Focus => _focus ??= new FocusNavigator(this);
+
+    private FocusNavigator? _focus;
+
     /// <summary>Called between the per-frame calls and the end of the frame by hosts that draw nothing, so OnGUI still runs.</summary>
     public IImmediateGui HeadlessGui { get; set; } = NullGui.Instance;
 

@@ -59,6 +59,24 @@ public static class UiHitTest
         return new Hit(null, modal is not null && !inOwnPanel ? modal.Label : walk.Blocker.Name);
     }
 
+    /// <summary>
+    /// The topmost widget a press at this canvas point would land on (a graphic that takes clicks, a
+    /// button, or an open modal panel covering everything below), or null where nothing is drawn.
+    /// </summary>
+    public static GameObject? TopmostAt(Runtime rt, Vector2 canvasPoint, in Rect root)
+    {
+        var walk = new Walker { Point = canvasPoint };
+        var canvases = _canvases ??= new List<Canvas>(8);
+        UiLayout.SortedCanvases(rt, canvases);
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var t = canvases[i].Transform;
+            walk.Visit(t, UiFrame.Root(root).Child(t), null);
+        }
+        canvases.Clear();
+        return walk.Top;
+    }
+
     /// <summary>Clicks a button as a player would, at its centre; false, with one log line, when refused.</summary>
     public static bool Click(Runtime rt, Button button)
     {
@@ -194,6 +212,7 @@ public static class UiHitTest
         public Button? Found;
         public GameObject? Blocker;
         public ModalPanel? BlockerModal;
+        public GameObject? Top;
 
         public void Visit(Transform t, in UiFrame frame, ModalPanel? modal)
         {
@@ -204,12 +223,14 @@ public static class UiHitTest
             {
                 // everything drawn before an open modal panel is out of reach
                 modal = panel;
+                Top = go;
                 Found = null;
                 Blocker = go;
                 BlockerModal = panel;
             }
             if (Targets(go) && frame.Drawn.Contains(Point))
             {
+                Top = go;
                 var button = go.GetComponentInParent<Button>();
                 if (button is not null && button.CanBeClicked)
                 {

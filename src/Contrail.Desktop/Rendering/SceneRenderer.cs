@@ -32,6 +32,7 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
     private int _bakedVersion = int.MinValue;
     private int _bakedCount = -1;
     private Button? _hovered;
+    private Button? _focused;
     private UiSpace _space;
     private WorldView _view;
     private bool _hasView;
@@ -305,7 +306,9 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
         if (focus is null) return;
         var centre = focus.Transform.Position;
         float s = ui.Scale;
-        var inset = new EdgeArrow.Insets(44f * s, 128f * s, 44f * s, 100f * s);
+        // clear of the score and bonus at the top and of a banner along either edge
+        var screen = rt.Screen;
+        var inset = new EdgeArrow.Insets(44f * s, (128f + screen.TopInset) * s, 44f * s, (54f + screen.BottomInset) * s);
         for (int i = 0; i < markers.Count; i++)
         {
             var m = markers[i];
@@ -329,28 +332,47 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
 
     private void DrawCanvases(Runtime rt, in UiSpace ui)
     {
+        // the ring shows while keys or the pad work the interface, not while they fly
+        _focused = rt.Focus.RingVisible && rt.Focus.Focused is not null && rt.Focus.Navigating ? rt.Focus.Focused : null;
         UiLayout.SortedCanvases(rt, _canvases);
-        var root = UiLayout.Root(ui);
+        var root = UiFrame.Root(UiLayout.Root(ui));
         for (int i = 0; i < _canvases.Count; i++) DrawNode(_canvases[i].Transform, root, ui);
         DrawBareJoysticks(rt, ui);
     }
 
-    private void DrawNode(Transform t, in Rect parentRect, in UiSpace ui)
+    private void DrawNode(Transform t, in UiFrame parent, in UiSpace ui)
     {
         var go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed) return;
-        var rect = t is RectTransform rt ? UiLayout.Resolve(rt, parentRect) : parentRect;
+        var frame = parent.Child(t);
+        var rect = frame.Drawn;
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
             {
-                case Image img when img.Enabled && !img.IsDestroyed: DrawImage(img, rect, ui); break;
+                case Image img when img.Enabled && !img.IsDestroyed: DrawImage(img, rect, frame.ScaleY, ui); break;
                 case RawImage raw when raw.Enabled && !raw.IsDestroyed && raw.Texture is not null: DrawRawImage(raw, rect, ui); break;
-                case Text text when text.Enabled && !text.IsDestroyed: DrawText(text, rect, ui); break;
+                case Text text when text.Enabled && !text.IsDestroyed: DrawText(text, rect, frame.ScaleY, ui); break;
             }
         }
-        for (int i = 0; i < t.ChildCount; i++) DrawNode(t.GetChild(i), rect, ui);
+        for (int i = 0; i < t.ChildCount; i++) DrawNode(t.GetChild(i), frame, ui);
+        if (_focused is not null && ReferenceEquals(go, _focused.GameObject)) DrawFocusRing(rect, ui);
+    }
+
+    /// <summary>
+    /// The keyboard and gamepad focus: a white ring just outside the button with a dark edge round it, so it
+    /// reads on the amber main buttons, the dark ones and the bright sky alike.
+    /// </summary>
+    private static void DrawFocusRing(in Rect rect, in UiSpace ui)
+    {
+        var r = ui.ToScreen(rect.X, rect.Y, rect.Width, rect.Height).ToRectangle();
+        float pad = 5f * ui.Scale, width = MathF.Max(2f, 4f * ui.Scale), edge = MathF.Max(1f, 2f * ui.Scale);
+        var ring = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2f * pad, r.Height + 2f * pad);
+        var outer = new Rectangle(ring.X - edge, ring.Y - edge, ring.Width + 2f * edge, ring.Height + 2f * edge);
+        float radius = MathF.Min(ring.Width, ring.Height) * 0.3f;
+        UiPainter.PanelOutline(outer, radius + edge, width + 2f * edge, Palette.Hex(0x1B2330, 220));
+        UiPainter.PanelOutline(ring, radius, width, Palette.White);
     }
 
     /// <summary>A joystick whose objects carry no graphics still gets a base and a knob.</summary>
@@ -386,7 +408,7 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
     private static Vector2 ToScreenPoint(Vector2 canvas, in UiSpace ui) =>
         new(canvas.X * ui.Scale, ui.ScreenHeight - canvas.Y * ui.Scale);
 
-    private void DrawImage(Image img, in Rect rect, in UiSpace ui)
+    private void DrawImage(Image img, in Rect rect, float scale, in UiSpace ui)
     {
         var color = Tint(img, ToRaylib(img.Color));
         if (color.A == 0) return;
@@ -408,14 +430,15 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
                 clip.Y = r.Y + r.Height - clip.Height;
             }
             Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
-            DrawShape(shape, sprite, r, centre, radius, color, 1f, true, ui);
+            DrawShape(shape, sprite, r, centre, radius, color, 1f, true, ui.Scale * scale);
             Raylib.EndScissorMode();
             return;
         }
-        DrawShape(shape, sprite, r, centre, radius, color, filled ? img.FillAmount : 1f, img.FillClockwise, ui);
+        DrawShape(shape, sprite, r, centre, radius, color, filled ? img.FillAmount : 1f, img.FillClockwise, ui.Scale * scale);
     }
 
-    private void DrawShape(SpriteShape shape, Sprite? sprite, in Rectangle r, Vector2 centre, float radius, Raylib_cs.Color color, float fill, bool clockwise, in UiSpace ui)
+    /// <param name="pixels">Window pixels per reference unit here (the window's scale times the widget's): corners and rings keep their proportions.</param>
+    private void DrawShape(SpriteShape shape, Sprite? sprite, in Rectangle r, Vector2 centre, float radius, Raylib_cs.Color color, float fill, bool clockwise, float pixels)
     {
         switch (shape)
         {
@@ -423,7 +446,7 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
                 UiPainter.RadialFill(centre, 0f, radius, fill, clockwise, color);
                 break;
             case SpriteShape.Ring:
-                float thickness = sprite is { CornerRadius: > 0f } ? sprite.CornerRadius * ui.Scale : MathF.Max(3f, radius * 0.16f);
+                float thickness = sprite is { CornerRadius: > 0f } ? sprite.CornerRadius * pixels : MathF.Max(3f, radius * 0.16f);
                 UiPainter.RadialFill(centre, MathF.Max(0f, radius - thickness), radius, fill, clockwise, color);
                 break;
             case SpriteShape.Icon:
@@ -431,7 +454,7 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
                 break;
             default:
                 if (fill < 1f) UiPainter.RadialFill(centre, 0f, radius, fill, clockwise, color);
-                else UiPainter.Panel(r, shape == SpriteShape.RoundedRect && sprite != null ? sprite.CornerRadius * ui.Scale : 0f, color);
+                else UiPainter.Panel(r, shape == SpriteShape.RoundedRect && sprite != null ? sprite.CornerRadius * pixels : 0f, color);
                 break;
         }
     }
@@ -455,14 +478,15 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
         Raylib.DrawTexturePro(tex, new Rectangle(0f, 0f, tex.Width, tex.Height), r, Vector2.Zero, 0f, color);
     }
 
-    private void DrawText(Text text, in Rect rect, in UiSpace ui)
+    /// <param name="scale">The scale the widget's parents give it (a card shrunk to fit): its text shrinks with it.</param>
+    private void DrawText(Text text, in Rect rect, float scale, in UiSpace ui)
     {
         if (string.IsNullOrEmpty(text.Value)) return;
         var color = Tint(text, ToRaylib(text.Color));
         if (color.A == 0) return;
         var r = ui.ToScreen(rect.X, rect.Y, rect.Width, rect.Height).ToRectangle();
         // a label that would run past its box (a dialog's message) is wrapped and shrunk to fit it
-        _ui.TextFitted(text.Value, r, text.FontSize * ui.Scale, text.Alignment, color);
+        _ui.TextFitted(text.Value, r, text.FontSize * ui.Scale * scale, text.Alignment, color);
     }
 
     /// <summary>

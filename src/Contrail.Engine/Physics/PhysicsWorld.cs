@@ -45,6 +45,9 @@ public sealed class PhysicsWorld
 
     public int ColliderCount => _colliders.Count;
 
+    /// <summary>Steps run so far (a kept clone waits for one after its destruction, so its contacts have ended).</summary>
+    internal int StepCount => _step;
+
     public int ContactCount => _contacts.Count;
 
     /// <summary>Steps that had to sort every collider again because something structural changed.</summary>
@@ -110,7 +113,7 @@ public sealed class PhysicsWorld
     /// same changes elsewhere (clones made and destroyed all the time) leave it alone: the other colliders
     /// are looked at every step anyway.
     /// </summary>
-    internal static int StructureVersion;
+    internal int StructureVersion;
 
     private int _seenStructure = -1;
     private readonly List<Collider> _staticStill = new(1024);

@@ -32,14 +32,14 @@ public sealed class ExplosionBurst : Behaviour
         new(1f, 0.9f, 0.1f), new(-0.6f, 1.2f, 0.7f), new(-0.5f, 0.7f, -0.9f), new(0.4f, 1.4f, -0.6f),
         new(0.9f, 0.5f, 0.8f), new(-1f, 0.6f, -0.1f), new(0.1f, 1.6f, 0.3f),
     };
-    private static readonly float[] DebrisSpeeds = { 62f, 55f, 70f, 48f, 66f, 58f, 44f };
+    private static readonly float[] DebrisSpeeds = { 80f, 72f, 90f, 62f, 86f, 75f, 58f };
     private static readonly Vector3[] DebrisSizes =
     {
-        new(6.5f, 2f, 4f), new(3.8f, 3.8f, 3.8f), new(5.6f, 1.3f, 4.6f), new(3.2f, 2.2f, 6.8f),
-        new(4.6f, 2.8f, 2.8f), new(2.6f, 2.6f, 5f), new(4f, 1.6f, 4f),
+        new(9f, 3f, 6f), new(5.6f, 5.6f, 5.6f), new(8.4f, 2f, 7f), new(4.8f, 3.3f, 10f),
+        new(7f, 4.2f, 4.2f), new(4f, 4f, 7.5f), new(6f, 2.4f, 6f),
     };
-    private static readonly Vector3[] FireOffsets = { Vector3.Zero, new(5f, 2f, 3f), new(-4f, 3f, -4f) };
-    private static readonly float[] FireSizes = { 30f, 20f, 18f };
+    private static readonly Vector3[] FireOffsets = { Vector3.Zero, new(8f, 3f, 5f), new(-7f, 4f, -6f) };
+    private static readonly float[] FireSizes = { 40f, 28f, 24f };
     private static readonly Vector3[] SmokeOffsets = { new(0f, 2f, 0f), new(7f, 5f, -3f), new(-6f, 4f, 5f), new(2f, 9f, 6f) };
 
     /// <summary>Starts over when done (the gallery shows it on a loop).</summary>

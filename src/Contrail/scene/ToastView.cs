@@ -12,6 +12,9 @@ public sealed class ToastView : Behaviour
     public const float Seconds = 2.5f;
     public const float FadeSeconds = 0.4f;
 
+    /// <summary>Canvas units between the notice and the bottom edge or the banner along it.</summary>
+    public const float Gap = 10f;
+
     public Toasts? toasts;
     public GameObject? card;
     public Image? panel;
@@ -40,7 +43,9 @@ public sealed class ToastView : Behaviour
             _age = 0f;
             if (label.Exists()) label!.Value = toasts.Text;
             Measure();
-            card!.SetActive(true);
+            // just above the banner when one runs along the bottom
+            if (card!.Transform is RectTransform r) r.AnchoredPosition = new Vector2(r.AnchoredPosition.X, GameObject.Runtime.Screen.BottomInset + Gap);
+            card.SetActive(true);
         }
         else if (Showing)
         {

@@ -11,7 +11,7 @@ public class BonusPopup : Behaviour
 {
     public const float Hold = 0.6f;
     public const float Fade = 0.5f;
-    public const float Rise = 26f;
+    public const float Rise = 10f;
 
     public Text? label;
 

@@ -8,10 +8,16 @@ public class ExplosionLookTests
 {
     private static readonly Vector3 Sky = new(300f, 250f, -120f);
 
-    private static GameObject Boom(ThreatWorld w, Vector3 at, Quaternion? rotation = null, bool wait = true)
+    private static GameObject Template()
     {
         var template = EffectTemplates.Explosion();
         MissileBlast.AddTo(template);
+        return template;
+    }
+
+    private static GameObject Boom(ThreatWorld w, Vector3 at, Quaternion? rotation = null, bool wait = true, GameObject? template = null)
+    {
+        template ??= Template();
         var boom = EngineObject.Instantiate(template, at, rotation ?? Quaternion.Identity);
         if (wait) w.Frames(1);
         return boom;
@@ -126,9 +132,11 @@ public class ExplosionLookTests
         GameRandom.Seed(5);
         var expected = GameRandom.NextUInt();
         GameRandom.Seed(5);
-        var a = Boom(w, Sky, wait: false);
-        var b = Boom(w, Sky + new Vector3(400f, 0f, 90f), wait: false);
-        var c = Boom(w, Sky + new Vector3(400f, 0f, 90f), wait: false);
+        // clones of one template, as in play, alive at the same time
+        var template = Template();
+        var a = Boom(w, Sky, wait: false, template: template);
+        var b = Boom(w, Sky + new Vector3(400f, 0f, 90f), wait: false, template: template);
+        var c = Boom(w, Sky + new Vector3(400f, 0f, 90f), wait: false, template: template);
         w.Seconds(0.4f);
         Assert.Equal(expected, GameRandom.NextUInt());
 

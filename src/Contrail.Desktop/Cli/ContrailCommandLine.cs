@@ -9,7 +9,8 @@ public static class ContrailCommandLine
 {
     public const int ExitUsage = 2;
 
-    public static int Run(string[] args, TextWriter? error = null)
+    /// <param name="ownsProcess">The executable's own run (not a test's): its game is the process's default context.</param>
+    public static int Run(string[] args, TextWriter? error = null, bool ownsProcess = false)
     {
         error ??= Console.Error;
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves, preferences, logs and screenshots (the cache goes to DIR/cache)" };
@@ -51,7 +52,15 @@ public static class ContrailCommandLine
         }
         root.SetAction(pr =>
         {
-            if (pr.GetValue(writeIcon) is { } iconFile) return IconWriter.Write(iconFile, error);
+            if (pr.GetValue(writeIcon) is { } iconFile)
+            {
+                if (OptionChecks.OutputFile(iconFile) is { } bad)
+                {
+                    error.WriteLine($"contrail: --write-icon: {bad}");
+                    return ExitUsage;
+                }
+                return IconWriter.Write(iconFile, error);
+            }
             var options = new HostOptions
             {
                 DataDir = pr.GetValue(dataDir),
@@ -80,15 +89,40 @@ public static class ContrailCommandLine
                 Msaa = pr.GetValue(msaa),
                 TestScene = pr.GetValue(testScene),
             };
-            return Launch(options, error);
+            return Launch(options, error, ownsProcess);
         });
         return parsed.Invoke();
     }
 
     private static string? Full(string? path) => path is null ? null : Path.GetFullPath(path);
 
-    private static int Launch(HostOptions o, TextWriter error)
+    /// <summary>The first bad option as "option: reason", or null when every value can be used.</summary>
+    private static string? FirstProblem(HostOptions o)
     {
+        static string? At(string option, string? reason) => reason is null ? null : $"{option}: {reason}";
+        return At("--seconds", OptionChecks.Seconds(o.Seconds))
+            ?? At("--frames", o.Frames is < 0 ? "must not be negative" : null)
+            ?? At("--screenshot-at", OptionChecks.Seconds(o.ScreenshotAt))
+            ?? At("--msaa", OptionChecks.Msaa(o.Msaa))
+            ?? (o.Width < 320 || o.Height < 240 || o.Width > 16384 || o.Height > 16384 ? "--width and --height must be between 320×240 and 16384×16384" : null)
+            ?? At("--data-dir", OptionChecks.DataFolder(o.DataDir))
+            ?? At("--settings", OptionChecks.InputFile(o.SettingsFile, mayBeMissing: true))
+            ?? At("--input", OptionChecks.InputFile(o.InputFile, mayBeMissing: false))
+            ?? At("--record", OptionChecks.OutputFile(o.RecordFile))
+            ?? At("--trace", OptionChecks.OutputFile(o.TraceFile))
+            ?? At("--screenshot", OptionChecks.OutputFile(o.ScreenshotFile))
+            ?? At("--dump-scene", OptionChecks.OutputFile(o.DumpSceneFile))
+            ?? At("--dump-scene-at", o.DumpSceneAt is null ? null : o.DumpSceneFile is null ? "needs --dump-scene" : OptionChecks.Seconds(o.DumpSceneAt));
+    }
+
+    private static int Launch(HostOptions o, TextWriter error, bool ownsProcess)
+    {
+        var problem = FirstProblem(o);
+        if (problem is not null)
+        {
+            error.WriteLine($"contrail: {problem}");
+            return ExitUsage;
+        }
         // the window host moves the working directory away (raylib's own F12 screenshot lands there)
         o = o with
         {
@@ -100,21 +134,6 @@ public static class ContrailCommandLine
             ScreenshotFile = Full(o.ScreenshotFile),
             DumpSceneFile = Full(o.DumpSceneFile),
         };
-        if (o.Width < 320 || o.Height < 240 || o.Width > 16384 || o.Height > 16384)
-        {
-            error.WriteLine("contrail: --width and --height must be between 320×240 and 16384×16384");
-            return ExitUsage;
-        }
-        if (o.DumpSceneAt is float dumpAt && (dumpAt < 0f || !float.IsFinite(dumpAt) || o.DumpSceneFile is null))
-        {
-            error.WriteLine("contrail: --dump-scene-at needs --dump-scene and a time of 0 or more");
-            return ExitUsage;
-        }
-        if (o.Seconds is < 0 || o.Frames is < 0)
-        {
-            error.WriteLine("contrail: --seconds and --frames must not be negative");
-            return ExitUsage;
-        }
         InputScript? script = null;
         if (o.InputFile is not null)
         {
@@ -124,7 +143,7 @@ public static class ContrailCommandLine
             }
             catch (InputScriptException ex)
             {
-                error.WriteLine($"contrail: {ex.Message}");
+                error.WriteLine($"contrail: --input: {ex.Message}");
                 return ExitUsage;
             }
         }
@@ -133,7 +152,7 @@ public static class ContrailCommandLine
             error.WriteLine($"contrail: {why}");
             return ExitUsage;
         }
-        using var session = GameSession.Start(o, script);
+        using var session = GameSession.Start(o, script, ownsProcess);
         return o.Headless ? HeadlessRunner.Run(session) : WindowHost.Run(session);
     }
 }

@@ -7,7 +7,8 @@ namespace Contrail.Desktop.Host;
 /// <summary>The one place the host hands over to the game.</summary>
 public static class GameLauncher
 {
-    public static void Launch(Runtime rt, HostOptions o)
+    /// <param name="dataDir">The data folder, or null when it can't exist (nothing is then written).</param>
+    public static void Launch(Runtime rt, HostOptions o, string? dataDir)
     {
         if (o.TestScene)
         {
@@ -19,8 +20,8 @@ public static class GameLauncher
         rt.MainThread.WaitsForOutstandingWork = o.Headless;
         var services = PlatformServices.CreateLocal(rt, new LocalServiceOptions
         {
-            DataDir = DataPaths.EnsureDataDir(),
-            CacheDir = DataPaths.CacheDir,
+            DataDir = dataDir,
+            CacheDir = dataDir is null ? null : DataPaths.CacheDir,
             SettingsFile = o.SettingsFile,
             Offline = o.Offline,
         });

@@ -52,24 +52,32 @@ public sealed class GameSession : IDisposable
         SceneDump.WriteFile(Runtime, Options.DumpSceneFile);
     }
 
-    public static GameSession Start(HostOptions o, InputScript? script)
+    /// <summary>Starts a run in a fresh engine context: nothing of an earlier run in this flow (its log, stores, settings) is seen.</summary>
+    /// <param name="ownsProcess">The executable's own run: threads started outside its flow (native callbacks) log into it too.</param>
+    public static GameSession Start(HostOptions o, InputScript? script, bool ownsProcess = false)
     {
+        var context = EngineContext.Begin();
+        if (ownsProcess) context.MakeProcessDefault();
         DataPaths.Configure(o.DataDir);
         Log.ClearSinks();
         Log.AddSink(new ConsoleLogSink());
         var owned = new List<IDisposable>();
-        var dataDir = DataPaths.EnsureDataDir();
-        var file = new FileLogSink(Path.Combine(dataDir, "contrail.log"));
-        owned.Add(file);
-        Log.AddSink(file);
+        var dataDir = DataPaths.TryEnsureDataDir(out var noDataDir);
+        if (dataDir is not null)
+        {
+            var file = new FileLogSink(Path.Combine(dataDir, "contrail.log"));
+            owned.Add(file);
+            Log.AddSink(file);
+        }
         if (o.TraceFile is not null)
         {
             var trace = new TraceLogSink(o.TraceFile);
             owned.Add(trace);
             Log.AddSink(trace);
         }
-        PlayerPrefs.Use(new PreferenceStore(dataDir));
-        SaveFile.Use(new SaveFileStore(dataDir));
+        if (dataDir is null) Log.Error($"Data folder {DataPaths.DataDir} can't be created ({noDataDir}); nothing is saved this session.");
+        PlayerPrefs.Use(dataDir is null ? PreferenceStore.InMemory() : new PreferenceStore(dataDir));
+        SaveFile.Use(dataDir is null ? SaveFileStore.InMemory() : new SaveFileStore(dataDir));
         Application.PauseRequested = false;
         RenderSettings.Reset();
 
@@ -80,7 +88,11 @@ public sealed class GameSession : IDisposable
         // headless runs lay the interface out for the size a window would have
         rt.Screen.Resize(o.Width, o.Height);
         Log.Info($"Contrail {Application.Version} starting (seed {seed}{(o.Headless ? ", headless" : "")})");
-        GameLauncher.Launch(rt, o);
+        GameLauncher.Launch(rt, o, dataDir);
+        // what became of each store write is told at a frame start; headless in a fixed frame, so a
+        // run and its replay log the same lines whatever the disk's speed
+        var headless = o.Headless;
+        rt.MainThread.AddTicker(_ => StoreWriter.Shared.ReportOutcomes(rt.FrameCount, headless));
         var recorder = o.RecordFile is null ? null : new InputRecorder(o.RecordFile, seed, o.SkipIntro);
         if (recorder is not null) owned.Add(recorder);
         var session = new GameSession(o, rt, script is null ? null : new ScriptedInput(script), recorder);
@@ -96,7 +108,10 @@ public sealed class GameSession : IDisposable
             _dumped = true;
             SceneDump.WriteFile(Runtime, Options.DumpSceneFile);
         }
+        // everything handed to the store writer is on the disk before the process ends
         PlayerPrefs.Save();
+        SaveFile.Flush();
+        StoreFile.Flush();
         for (var i = _owned.Count - 1; i >= 0; i--)
         {
             if (_owned[i] is ILogSink sink) Log.RemoveSink(sink);

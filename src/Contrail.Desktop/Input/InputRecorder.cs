@@ -22,6 +22,8 @@ public sealed class InputRecorder : IDisposable
     public void FrameTime(int frame, float dt)
     {
         if (MathF.Abs(dt - StandardFrame) < 1e-7f) return;
+        // a stalled window can report a frame of minutes; the engine caps a step far below this anyway
+        dt = Math.Clamp(dt, 0f, InputScript.MaxFrameTime);
         _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{{\"frame\": {frame}, \"dt\": {dt:R}}}"));
     }
 

@@ -12,6 +12,12 @@ namespace Contrail.Desktop.Input;
 /// </summary>
 public sealed class InputScript
 {
+    /// <summary>The latest event time a script may name, the same bound as --seconds.</summary>
+    public const double MaxSeconds = 10_000_000;
+
+    /// <summary>The longest frame a recording holds (the engine steps far less at once, so nothing longer matters).</summary>
+    public const float MaxFrameTime = 60f;
+
     public List<InputEvent> Events { get; } = new();
 
     /// <summary>Frame number → that frame's time where it was not the standard 1/30 s.</summary>
@@ -76,20 +82,26 @@ public sealed class InputScript
         if (root.TryGetProperty("t", out var t))
         {
             time = t.GetDouble();
-            if (time < 0 || double.IsNaN(time)) throw new FormatException("\"t\" must be zero or more seconds");
+            if (!double.IsFinite(time) || time < 0 || time > MaxSeconds) throw new FormatException($"\"t\" must be a number of seconds from 0 to {MaxSeconds:0}");
         }
-        if (root.TryGetProperty("frame", out var f)) frame = f.GetInt32();
+        if (root.TryGetProperty("frame", out var f))
+        {
+            frame = f.GetInt32();
+            if (frame < 0) throw new FormatException("\"frame\" must not be negative");
+        }
         if (time < 0 && frame < 0) throw new FormatException("an event needs \"t\" (seconds) or \"frame\"");
         if (root.TryGetProperty("dt", out var dt))
         {
             if (frame < 0) throw new FormatException("\"dt\" belongs to a \"frame\" line");
-            FrameTimes[frame] = dt.GetSingle();
+            var seconds = dt.GetDouble();
+            if (!double.IsFinite(seconds) || seconds < 0 || seconds > MaxFrameTime) throw new FormatException($"\"dt\" must be a number of seconds from 0 to {MaxFrameTime}");
+            FrameTimes[frame] = (float)seconds;
             return;
         }
         if (root.TryGetProperty("stick", out var stick))
         {
             if (stick.ValueKind != JsonValueKind.Array || stick.GetArrayLength() != 2) throw new FormatException("\"stick\" must be [x, y]");
-            Events.Add(new InputEvent(InputEventKind.Stick, time, frame, stick[0].GetSingle(), stick[1].GetSingle(), ""));
+            Events.Add(new InputEvent(InputEventKind.Stick, time, frame, StickAxis(stick[0]), StickAxis(stick[1]), ""));
         }
         else if (root.TryGetProperty("click", out var click))
         {
@@ -104,6 +116,14 @@ public sealed class InputScript
         {
             throw new FormatException("an event needs \"stick\", \"click\", \"key\", \"keyDown\" or \"keyUp\"");
         }
+    }
+
+    // A joystick's deflection: read as a double so 1e300 is seen for what it is, not as an infinite float.
+    private static float StickAxis(JsonElement value)
+    {
+        var v = value.GetDouble();
+        if (!double.IsFinite(v) || v < -1 || v > 1) throw new FormatException("\"stick\" values must be numbers from -1 to 1");
+        return (float)v;
     }
 
     private static bool KeyEvent(JsonElement root, out InputEventKind kind, out string name)

@@ -24,13 +24,9 @@ public sealed class TraceLogSink : ILogSink, IDisposable
         Path = path;
         try
         {
-            var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(folder))
-            {
-                Directory.CreateDirectory(folder);
-            }
-
-            // each run's trace stands alone, like a recording: an earlier run's lines are replaced
+            // like every other output, a trace goes only into a folder that exists (creating one wherever
+            // a mistyped path points is worse than saying so), and each run's trace stands alone, like a
+            // recording: an earlier run's lines are replaced
             _stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
             _writer = new Utf8JsonWriter(_stream, WriterOptions);
         }

@@ -1,110 +1,64 @@
 using System.Buffers;
-using System.Globalization;
 using System.Text.Json;
 
 namespace Contrail.Engine;
 
 /// <summary>
-/// The file under a small key-value store (preferences, save file): loads one JSON object,
-/// moves a damaged file aside instead of losing or crashing on it, and replaces the file
-/// atomically (temporary file, fsync, rename) so a crash at any moment leaves the old or
-/// the new file whole. A store without a folder lives in memory only.
+/// A store kept as one JSON object in a <see cref="StoreFile"/> (preferences, save file, the game-services
+/// profile): a file that is not one JSON object, or names a key twice, is damaged and set aside; each
+/// write serializes the whole object and hands it to the writer.
 /// </summary>
-internal sealed class JsonStoreFile
+public sealed class JsonStoreFile
 {
-    /// <summary>Far above anything the game writes; a bigger file is damage, not data.</summary>
-    internal const long MaxBytes = 1024 * 1024;
-
-    private const string TempSuffix = ".tmp";
-
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
 
-    private readonly string? _path;
-    private readonly string _tempPath = string.Empty;
+    // A key named twice would otherwise resolve silently to its last value (a best of 26 read as 3).
+    private static readonly JsonDocumentOptions ReaderOptions = new() { AllowDuplicateProperties = false };
+
+    private readonly StoreFile _file;
     private readonly ArrayBufferWriter<byte> _buffer = new(1024);
     private Utf8JsonWriter? _json;
-    private bool _failureLogged;
 
-    // Set when a damaged file could not be moved aside: overwriting it would destroy
-    // whatever the player might still recover from it, so changes stay in memory.
-    private bool _frozen;
-
-    public JsonStoreFile(string? folder, string fileName)
+    public JsonStoreFile(string? folder, string fileName, Func<string, string, string>? failureLine = null)
     {
-        Folder = folder;
-        if (folder != null)
-        {
-            _path = Path.Combine(folder, fileName);
-            _tempPath = _path + TempSuffix;
-        }
+        _file = new StoreFile(folder, fileName, appends: false, failureLine);
     }
 
-    public string? Folder { get; }
+    public string? Folder => _file.FilePath is { } path ? Path.GetDirectoryName(path) : null;
 
-    public string? FilePath => _path;
+    public string? FilePath => _file.FilePath;
 
-    /// <summary>Writes started (successful or not); lets tests prove that unchanged values never touch the disk.</summary>
-    internal int WriteCount { get; private set; }
+    public int WriteCount => _file.WriteCount;
+
+    /// <summary>The last write told of failed; <see cref="Flush"/> retries it.</summary>
+    public bool LastWriteFailed => _file.LastWriteFailed;
 
     /// <summary>
-    /// Returns the file's root object, or null when there is nothing to load: no folder, a
-    /// first launch, or a damaged file (which has been logged and moved aside).
+    /// Returns the file's root object, or null when there is nothing to load: no folder, a first launch,
+    /// or a damaged file (which has been logged and moved aside).
     /// </summary>
     public JsonDocument? Load()
     {
-        if (_path == null)
+        var bytes = _file.Load();
+        if (bytes is null)
         {
             return null;
         }
 
-        RemoveUnfinishedWrite();
-
-        if (Directory.Exists(_path))
+        if (bytes.Length == 0)
         {
-            SetAside("a folder is in its place");
-            return null;
-        }
-
-        byte[] bytes;
-        try
-        {
-            using var stream = new FileStream(_path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > MaxBytes)
-            {
-                stream.Dispose();
-                SetAside($"it is larger than {MaxBytes} bytes");
-                return null;
-            }
-
-            bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
-        }
-        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return null;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            SetAside("it can't be read: " + ex.Message);
-            return null;
-        }
-
-        // Editors on some systems add a byte-order mark; it is not part of the JSON.
-        var start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
-        if (bytes.Length - start == 0)
-        {
-            SetAside("it is empty");
+            _file.SetAside("it is empty");
             return null;
         }
 
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(bytes.AsMemory(start));
+            document = JsonDocument.Parse(bytes, ReaderOptions);
         }
         catch (JsonException)
         {
-            SetAside("it is not valid JSON");
+            _file.SetAside(IsJson(bytes) ? "a key appears twice" : "it is not valid JSON");
             return null;
         }
 
@@ -112,52 +66,30 @@ internal sealed class JsonStoreFile
         {
             var kind = document.RootElement.ValueKind;
             document.Dispose();
-            SetAside($"it holds {Describe(kind)} instead of an object");
+            _file.SetAside($"it holds {Describe(kind)} instead of an object");
             return null;
         }
 
         return document;
     }
 
-    /// <summary>
-    /// Keeps a copy of the file as loaded, before a rewrite drops entries the store could
-    /// not take. Returns false (and stops all writes) when no copy could be made.
-    /// </summary>
-    public bool KeepOriginalAside()
-    {
-        if (_path == null)
-        {
-            return false;
-        }
+    /// <summary>Sets the loaded file aside when its object holds something its store can't make sense of.</summary>
+    public void SetAside(string reason) => _file.SetAside(reason);
 
-        var aside = AsideName();
-        try
-        {
-            File.Copy(_path, aside);
-            Log.Warning($"Kept the original {_path} as {aside}.");
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            _frozen = true;
-            Log.Error($"{_path} can't be copied aside ({ex.Message}); it is left untouched and changes stay in memory.");
-            return false;
-        }
-    }
+    /// <inheritdoc cref="StoreFile.KeepOriginalAside"/>
+    public bool KeepOriginalAside() => _file.KeepOriginalAside();
 
     /// <summary>
-    /// Replaces the file with one JSON object whose members <paramref name="writeMembers"/>
-    /// writes. Never throws for I/O: a failure is logged once (until a write succeeds again)
-    /// and the caller keeps its values in memory.
+    /// Serializes one JSON object whose members <paramref name="writeMembers"/> writes and hands it to
+    /// the writer. False when nothing will be written (in memory, or the file is left untouched).
     /// </summary>
     public bool Write(Action<Utf8JsonWriter> writeMembers)
     {
-        if (_path == null || _frozen)
+        if (_file.FilePath is null || _file.IsFrozen)
         {
             return false;
         }
 
-        WriteCount++;
         _buffer.ResetWrittenCount();
         var json = _json ??= new Utf8JsonWriter(_buffer, WriterOptions);
         json.Reset(_buffer);
@@ -165,19 +97,31 @@ internal sealed class JsonStoreFile
         writeMembers(json);
         json.WriteEndObject();
         json.Flush();
-
         _buffer.Write("\n"u8);
-        if (AtomicFile.TryReplace(_path, _buffer.WrittenSpan, out var error))
+        return _file.Write(_buffer.WrittenSpan);
+    }
+
+    /// <summary>Waits for every write handed over; when the last one failed, writes once more and waits again.</summary>
+    public void Flush(Action<Utf8JsonWriter> writeMembers)
+    {
+        StoreFile.Flush();
+        if (_file.LastWriteFailed && Write(writeMembers))
         {
-            _failureLogged = false;
+            StoreFile.Flush();
+        }
+    }
+
+    private static bool IsJson(byte[] bytes)
+    {
+        try
+        {
+            using var lenient = JsonDocument.Parse(bytes);
             return true;
         }
-        if (!_failureLogged)
+        catch (JsonException)
         {
-            _failureLogged = true;
-            Log.Error($"{_path} can't be written ({error}); changes are kept in memory for now.");
+            return false;
         }
-        return false;
     }
 
     internal static string Describe(JsonValueKind kind) => kind switch
@@ -190,63 +134,4 @@ internal sealed class JsonStoreFile
         JsonValueKind.Object => "an object",
         _ => "nothing",
     };
-
-    // A temporary file is only ever complete at the moment it is renamed, so one that is
-    // still here was cut short by a crash: the real file holds the last whole state.
-    private void RemoveUnfinishedWrite()
-    {
-        if (File.Exists(_tempPath))
-        {
-            Log.Warning($"Removed {_tempPath}, an unfinished write from an earlier run.");
-            TryDelete(_tempPath);
-        }
-    }
-
-    private void SetAside(string reason)
-    {
-        var aside = AsideName();
-        try
-        {
-            if (Directory.Exists(_path))
-            {
-                Directory.Move(_path!, aside);
-            }
-            else
-            {
-                File.Move(_path!, aside);
-            }
-
-            Log.Error($"{_path} is damaged ({reason}); moved it to {aside} and starting empty.");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            _frozen = true;
-            Log.Error($"{_path} is damaged ({reason}) and can't be moved aside ({ex.Message}); it is left untouched, starting empty and changes stay in memory.");
-        }
-    }
-
-    private string AsideName()
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var name = $"{_path}.corrupt-{stamp}";
-        var candidate = name;
-        for (var n = 2; File.Exists(candidate) || Directory.Exists(candidate); n++)
-        {
-            candidate = $"{name}-{n}";
-        }
-
-        return candidate;
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // A stale temporary file is harmless: the next write truncates it.
-        }
-    }
 }

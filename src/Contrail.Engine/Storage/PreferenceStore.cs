@@ -25,7 +25,7 @@ public sealed class PreferenceStore
     {
     }
 
-    /// <summary>Preferences in "prefs.json" inside <paramref name="dataDir"/>, loaded now.</summary>
+    /// <summary>Preferences in "prefs.json" inside <paramref name="dataDir"/>, loaded now; changes are written by the store writer.</summary>
     public PreferenceStore(string dataDir)
         : this(new JsonStoreFile(dataDir ?? throw new ArgumentNullException(nameof(dataDir)), FileName))
     {
@@ -114,13 +114,18 @@ public sealed class PreferenceStore
     /// <summary>A store that never touches the disk (tests, and runs with no data folder).</summary>
     public static PreferenceStore InMemory() => new(new JsonStoreFile(null, FileName));
 
-    /// <summary>Retries a write that failed earlier; normally there is nothing to do.</summary>
-    internal void Flush()
+    /// <summary>
+    /// Waits until every change is on the disk (writes happen on the store writer's thread), retrying a
+    /// write that failed; called at exit.
+    /// </summary>
+    public void Flush()
     {
         if (_unsaved)
         {
             Persist();
         }
+
+        _file.Flush(_writeMembers);
     }
 
     /// <summary>Shortest text that reads back as the same float, always marked as a float.</summary>

@@ -51,6 +51,9 @@ public sealed class SaveFileStore
         _file.Write(_writeMembers);
     }
 
+    /// <summary>Waits until every entry saved is on the disk, retrying a write that failed; called at exit.</summary>
+    public void Flush() => _file.Flush(_writeMembers);
+
     /// <summary>A store that never touches the disk (tests, and runs with no data folder).</summary>
     public static SaveFileStore InMemory() => new(new JsonStoreFile(null, FileName));
 

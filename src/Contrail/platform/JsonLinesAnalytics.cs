@@ -16,14 +16,15 @@ public sealed class JsonLinesAnalytics : IAnalyticsService
     public const string FileName = "analytics.jsonl";
     private const int KeptLines = 256;
 
-    private readonly string? _path;
+    private readonly StoreFile _file;
     private readonly IDeviceClock _clock;
     private readonly List<string> _recent = new();
-    private bool _failureLogged;
 
     public JsonLinesAnalytics(string? path, IDeviceClock clock)
     {
-        _path = path;
+        _file = new StoreFile(path is null ? null : Path.GetDirectoryName(Path.GetFullPath(path)), Path.GetFileName(path ?? FileName), appends: true,
+            static (p, error) => $"Analytics: {p} can't be written ({error}); events are kept in memory only");
+        _file.PrepareAppend();
         _clock = clock;
     }
 
@@ -91,18 +92,7 @@ public sealed class JsonLinesAnalytics : IAnalyticsService
         var line = Encoding.UTF8.GetString(ms.GetBuffer(), 0, (int)ms.Length);
         if (_recent.Count == KeptLines) _recent.RemoveAt(0);
         _recent.Add(line);
-        if (_path is null) return;
-        try
-        {
-            var dir = Path.GetDirectoryName(_path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.AppendAllText(_path, line + "\n");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            if (_failureLogged) return;
-            _failureLogged = true;
-            Log.Error($"Analytics: {_path} can't be written ({ex.Message}); events are kept in memory only");
-        }
+        ms.WriteByte((byte)'\n');
+        _file.Write(ms.GetBuffer().AsSpan(0, (int)ms.Length));
     }
 }

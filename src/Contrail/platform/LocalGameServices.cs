@@ -14,11 +14,11 @@ public sealed class LocalGameServices : IGameServicesPlatform
 {
     public const string FileName = "gameservices.json";
     private const int KeptPerLeaderboard = 100;
-    private const long MaxBytes = 1024 * 1024;
 
     private readonly GameSettings _settings;
     private readonly MainThreadQueue _queue;
-    private readonly string? _path;
+    private readonly JsonStoreFile _file;
+    private readonly Action<Utf8JsonWriter> _writeMembers;
     private readonly IDeviceClock _clock;
     private readonly Dictionary<string, List<LeaderboardEntry>> _boards = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (double Progress, DateTime? Unlocked)> _achievements = new(StringComparer.Ordinal);
@@ -33,7 +33,8 @@ public sealed class LocalGameServices : IGameServicesPlatform
     {
         _settings = settings;
         _queue = queue;
-        _path = profilePath;
+        _file = new JsonStoreFile(profilePath is null ? null : Path.GetDirectoryName(Path.GetFullPath(profilePath)), Path.GetFileName(profilePath ?? FileName));
+        _writeMembers = WriteMembers;
         _clock = clock;
         queue.AddTicker(Tick);
         Load();
@@ -153,21 +154,10 @@ public sealed class LocalGameServices : IGameServicesPlatform
 
     private void Load()
     {
-        if (_path is null) return;
-        byte[]? bytes;
+        using var doc = _file.Load();
+        if (doc is null) return;
         try
         {
-            bytes = AtomicFile.ReadBounded(_path, MaxBytes);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            SetAside($"can't be read ({ex.Message})");
-            return;
-        }
-        if (bytes is null) return;
-        try
-        {
-            using var doc = JsonDocument.Parse(bytes);
             var root = doc.RootElement;
             if (root.TryGetProperty("leaderboards", out var boards))
             {
@@ -193,59 +183,39 @@ public sealed class LocalGameServices : IGameServicesPlatform
         {
             _boards.Clear();
             _achievements.Clear();
-            SetAside("is damaged");
-        }
-    }
-
-    private void SetAside(string why)
-    {
-        var aside = _path + ".damaged";
-        try
-        {
-            File.Move(_path!, aside, overwrite: true);
-            Log.Error($"Game services: {_path} {why}; kept as {aside}, starting a fresh profile");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Game services: {_path} {why} and can't be moved aside ({ex.Message}); starting a fresh profile");
+            _file.SetAside("it does not hold a profile");
         }
     }
 
     private static DateTime ParseDate(string? s) =>
         DateTime.TryParse(s, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var d) ? d : throw new FormatException("bad date");
 
-    private void Save()
+    private void Save() => _file.Write(_writeMembers);
+
+    private void WriteMembers(Utf8JsonWriter w)
     {
-        if (_path is null) return;
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        w.WriteStartObject("leaderboards");
+        foreach (var (id, list) in _boards)
         {
-            w.WriteStartObject();
-            w.WriteStartObject("leaderboards");
-            foreach (var (id, list) in _boards)
+            w.WriteStartArray(id);
+            foreach (var e in list)
             {
-                w.WriteStartArray(id);
-                foreach (var e in list)
-                {
-                    w.WriteStartObject();
-                    w.WriteNumber("score", e.Score);
-                    w.WriteString("date", e.Date.ToString("o", CultureInfo.InvariantCulture));
-                    w.WriteEndObject();
-                }
-                w.WriteEndArray();
-            }
-            w.WriteEndObject();
-            w.WriteStartObject("achievements");
-            foreach (var (id, st) in _achievements)
-            {
-                w.WriteStartObject(id);
-                w.WriteNumber("progress", st.Progress);
-                if (st.Unlocked is DateTime d) w.WriteString("unlocked", d.ToString("o", CultureInfo.InvariantCulture));
+                w.WriteStartObject();
+                w.WriteNumber("score", e.Score);
+                w.WriteString("date", e.Date.ToString("o", CultureInfo.InvariantCulture));
                 w.WriteEndObject();
             }
-            w.WriteEndObject();
+            w.WriteEndArray();
+        }
+        w.WriteEndObject();
+        w.WriteStartObject("achievements");
+        foreach (var (id, st) in _achievements)
+        {
+            w.WriteStartObject(id);
+            w.WriteNumber("progress", st.Progress);
+            if (st.Unlocked is DateTime d) w.WriteString("unlocked", d.ToString("o", CultureInfo.InvariantCulture));
             w.WriteEndObject();
         }
-        AtomicFile.Write(_path, ms.ToArray());
+        w.WriteEndObject();
     }
 }

@@ -7,7 +7,9 @@ namespace Contrail.Platform;
 /// settings.json: read once at launch. A missing default file is created with every default, so the
 /// player can see what there is to change. A file that is not valid JSON is reported in one log line
 /// and the defaults are used (the file is left as it is, for the player to mend); a single value of the
-/// wrong kind is reported by name and only that value falls back to its default.
+/// wrong kind is reported by name and only that value falls back to its default. A setting named twice
+/// makes the file as unusable as broken JSON (which of the two was meant is anyone's guess). A byte-order
+/// mark, as many editors write, is fine.
 /// </summary>
 public static class SettingsFile
 {
@@ -40,7 +42,7 @@ public static class SettingsFile
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 8 });
+            doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 8, AllowDuplicateProperties = false });
         }
         catch (JsonException ex)
         {

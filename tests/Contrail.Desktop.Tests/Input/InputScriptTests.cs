@@ -30,6 +30,12 @@ public class InputScriptTests
     [InlineData("{\"t\": 1, \"key\": \"NoSuchKey\"}")]
     [InlineData("{\"t\": 1, \"keyUp\": \"NoSuchKey\"}")]
     [InlineData("{\"t\": 1}")]
+    [InlineData("{\"t\": 1, \"stick\": [1e300, -1e300]}")]
+    [InlineData("{\"t\": 1, \"stick\": [0.5, 1.5]}")]
+    [InlineData("{\"t\": 1e300, \"click\": \"Play\"}")]
+    [InlineData("{\"frame\": -4, \"click\": \"Play\"}")]
+    [InlineData("{\"frame\": 4, \"dt\": 1e300}")]
+    [InlineData("{\"frame\": 4, \"dt\": -0.5}")]
     public void A_bad_line_is_one_clear_error_naming_the_line(string line)
     {
         var ex = Assert.Throws<InputScriptException>(() => InputScript.Parse(new[] { "{\"t\": 0, \"click\": \"Play\"}", line }, "script.jsonl"));

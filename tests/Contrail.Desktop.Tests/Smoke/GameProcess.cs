@@ -7,7 +7,7 @@ public static class GameProcess
 {
     public static string Dll => Path.Combine(AppContext.BaseDirectory, "contrail.dll");
 
-    public static Process Start(IEnumerable<string> args, string? display, string? workingDirectory = null)
+    public static Process Start(IEnumerable<string> args, string? display, string? workingDirectory = null, IReadOnlyDictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(Dll);
@@ -18,12 +18,16 @@ public static class GameProcess
         // no sound card on test machines: the game must say so once and run silent
         psi.Environment["ALSA_CONFIG_PATH"] = "/nonexistent/alsa.conf";
         if (workingDirectory is not null) psi.WorkingDirectory = workingDirectory;
+        if (environment is not null)
+        {
+            foreach (var (name, value) in environment) psi.Environment[name] = value;
+        }
         return Process.Start(psi)!;
     }
 
-    public static (int code, string stdout, string stderr) Run(IEnumerable<string> args, string? display, TimeSpan timeout, string? workingDirectory = null)
+    public static (int code, string stdout, string stderr) Run(IEnumerable<string> args, string? display, TimeSpan timeout, string? workingDirectory = null, IReadOnlyDictionary<string, string>? environment = null)
     {
-        using var p = Start(args, display, workingDirectory);
+        using var p = Start(args, display, workingDirectory, environment);
         var outTask = p.StandardOutput.ReadToEndAsync();
         var errTask = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit((int)timeout.TotalMilliseconds))

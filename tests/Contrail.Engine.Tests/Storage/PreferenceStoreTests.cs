@@ -71,6 +71,7 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetFloat("volume", 0.5f);
         store.SetFloat("nan", float.NaN);
         store.SetString("LastPlayed", "3/14/2025");
+        store.Flush();
         var writes = store.WriteCount;
         var bytes = File.ReadAllBytes(PrefsPath);
         var sameText = new StringBuilder("3/14/").Append(2025).ToString(); // equal text, another instance
@@ -95,6 +96,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
         Assert.Equal(0, allocated);
         Assert.Equal(writes, store.WriteCount);
+        store.Flush();
         Assert.Equal(bytes, File.ReadAllBytes(PrefsPath));
 
         // A type change with an equal-looking value is a change.
@@ -109,6 +111,7 @@ public sealed class PreferenceStoreTests : IDisposable
         var store = new PreferenceStore(_folder.Path);
         store.SetInt("HighScore", 10);
         store.SetString("LastPlayed", "3/14/2025");
+        store.Flush();
 
         // The crash came while the next state was being written.
         var temp = PrefsPath + ".tmp";
@@ -130,7 +133,9 @@ public sealed class PreferenceStoreTests : IDisposable
         "array",
         "wrong value types",
         "folder in its place",
+        "named pipe in its place",
         "over 1 MiB",
+        "a key twice",
     };
 
     [Theory]
@@ -145,9 +150,14 @@ public sealed class PreferenceStoreTests : IDisposable
             "array" => Encoding.UTF8.GetBytes("[{\"HighScore\": 12}]"),
             "wrong value types" => Encoding.UTF8.GetBytes("{\"HighScore\": true, \"sound1\": null, \"list\": [1], \"huge\": 12345678901, \"far\": 1e300}"),
             "over 1 MiB" => Encoding.UTF8.GetBytes("{\"HighScore\": 12, \"pad\": \"" + new string('x', 1024 * 1024) + "\"}"),
+            "a key twice" => Encoding.UTF8.GetBytes("{\"HighScore\": 26, \"sound1\": 0, \"HighScore\": 3}"),
             _ => null,
         };
-        if (original == null)
+        if (damage == "named pipe in its place")
+        {
+            System.Diagnostics.Process.Start("mkfifo", PrefsPath).WaitForExit();
+        }
+        else if (original == null)
         {
             Directory.CreateDirectory(PrefsPath);
             File.WriteAllText(Path.Combine(PrefsPath, "inside.txt"), "kept");
@@ -163,8 +173,17 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.False(store.HasKey("sound1"));
         Assert.NotEmpty(_log.Matching("", PrefsPath));
 
+        if (damage != "wrong value types")
+        {
+            Assert.Single(_log.Lines); // one line says what happened; skipped entries have a line each
+        }
+
         var aside = Assert.Single(Directory.GetFileSystemEntries(_folder.Path, PreferenceStore.FileName + ".corrupt-*"));
-        if (original == null)
+        if (damage == "named pipe in its place")
+        {
+            Assert.Contains("a named pipe", _log.Lines[0]);
+        }
+        else if (original == null)
         {
             Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "inside.txt")));
         }
@@ -177,6 +196,29 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(3, new PreferenceStore(_folder.Path).GetInt("HighScore"));
         using var json = JsonDocument.Parse(File.ReadAllBytes(PrefsPath));
         Assert.Equal(JsonValueKind.Object, json.RootElement.ValueKind);
+    }
+
+    [Fact]
+    public void ALinkedStoreIsWrittenThroughToTheFileItPointsTo()
+    {
+        var real = _folder.File(Path.Combine("synced", "prefs-real.json"));
+        Directory.CreateDirectory(Path.GetDirectoryName(real)!);
+        File.WriteAllText(real, "{\"HighScore\": 1}");
+        File.CreateSymbolicLink(PrefsPath, real);
+
+        var store = new PreferenceStore(_folder.Path);
+        Assert.Equal(1, store.GetInt("HighScore"));
+        store.SetInt("HighScore", 2);
+        store.Flush();
+
+        Assert.Equal(real, new FileInfo(PrefsPath).LinkTarget);
+        using (var json = JsonDocument.Parse(File.ReadAllBytes(real)))
+        {
+            Assert.Equal(2, json.RootElement.GetProperty("HighScore").GetInt32());
+        }
+
+        Assert.Empty(Directory.GetFiles(_folder.Path, "*.tmp", SearchOption.AllDirectories));
+        Assert.Empty(_log.Lines);
     }
 
     [Fact]

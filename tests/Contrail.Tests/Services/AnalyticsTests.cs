@@ -139,6 +139,7 @@ public class AnalyticsTests
         var service = new JsonLinesAnalytics(path, new FixedClock(new DateTime(2026, 3, 14, 9, 5, 0)));
         service.LogEvent("install_day", [new AnalyticsParameter("count", 1L), new AnalyticsParameter("ratio", 0.5), new AnalyticsParameter("who", "me \"too\"")]);
         service.SetUserProperty("session_count", "1");
+        StoreFile.Flush();
         var lines = File.ReadAllLines(path);
         Assert.Equal(2, lines.Length);
         using var first = System.Text.Json.JsonDocument.Parse(lines[0]);

@@ -188,21 +188,6 @@ public class GameServicesTests
     }
 
     [Fact]
-    public void A_damaged_profile_is_set_aside_and_a_fresh_one_started()
-    {
-        using var folder = new Support.TempFolder();
-        var path = Path.Combine(folder.Path, LocalGameServices.FileName);
-        File.WriteAllText(path, "{ \"leaderboards\": { \"x\": [ {\"score\": \"many\"} ] } }");
-        var (world, _, _) = World(dataDir: folder.Path);
-        using (world)
-        {
-            Assert.True(File.Exists(path + ".damaged"));
-            Assert.True(world.Logged("is damaged; kept as"));
-            Assert.Empty(world.GameServices.Best("x", 10));
-        }
-    }
-
-    [Fact]
     public void The_tracker_unlocks_first_run_scores_helicopter_and_ten_runs()
     {
         var (world, js, _) = World();

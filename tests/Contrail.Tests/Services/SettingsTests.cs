@@ -39,6 +39,38 @@ public class SettingsTests
         Assert.Contains("[ }", File.ReadAllText(path));
     }
 
+    [Theory]
+    [InlineData("byte-order mark", "yes")]
+    [InlineData("a setting twice", "")]
+    [InlineData("named pipe", "")]
+    public void A_settings_file_is_read_whole_or_reported_in_one_line(string shape, string read)
+    {
+        using var folder = new Support.TempFolder();
+        using var log = new Support.LogCapture();
+        var path = Path.Combine(folder.Path, SettingsFile.FileName);
+        const string body = "{ \"storePageUrl\": \"https://store.example/x\", \"signInFails\": true }";
+        switch (shape)
+        {
+            case "byte-order mark": File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes(body)]); break;
+            case "a setting twice": File.WriteAllText(path, body.Replace("}", ", \"storePageUrl\": \"https://elsewhere.example\" }", StringComparison.Ordinal)); break;
+            default: System.Diagnostics.Process.Start("mkfifo", path).WaitForExit(); break; // must not hang the start
+        }
+
+        var s = SettingsFile.Load(path, createIfMissing: true);
+
+        var errors = log.Sink.Lines.Where(l => l.StartsWith("Error:", StringComparison.Ordinal)).ToList();
+        if (read == "yes")
+        {
+            Assert.Equal(("https://store.example/x", true), (s.StorePageUrl, s.SignInFails));
+            Assert.Empty(errors);
+        }
+        else
+        {
+            Assert.Equal(new GameSettings().StorePageUrl, s.StorePageUrl);
+            Assert.Contains("using the defaults", Assert.Single(errors));
+        }
+    }
+
     [Fact]
     public void A_value_of_the_wrong_kind_falls_back_alone()
     {

@@ -4,5 +4,5 @@ namespace Contrail.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => ContrailCommandLine.Run(args);
+    public static int Main(string[] args) => ContrailCommandLine.Run(args, ownsProcess: true);
 }

@@ -9,7 +9,8 @@ public static class ContrailCommandLine
 {
     public const int ExitUsage = 2;
 
-    public static int Run(string[] args, TextWriter? error = null)
+    /// <param name="ownsProcess">The executable's own run (not a test's): its game is the process's default context.</param>
+    public static int Run(string[] args, TextWriter? error = null, bool ownsProcess = false)
     {
         error ??= Console.Error;
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves, preferences, logs and screenshots (the cache goes to DIR/cache)" };
@@ -88,7 +89,7 @@ public static class ContrailCommandLine
                 Msaa = pr.GetValue(msaa),
                 TestScene = pr.GetValue(testScene),
             };
-            return Launch(options, error);
+            return Launch(options, error, ownsProcess);
         });
         return parsed.Invoke();
     }
@@ -114,7 +115,7 @@ public static class ContrailCommandLine
             ?? At("--dump-scene-at", o.DumpSceneAt is null ? null : o.DumpSceneFile is null ? "needs --dump-scene" : OptionChecks.Seconds(o.DumpSceneAt));
     }
 
-    private static int Launch(HostOptions o, TextWriter error)
+    private static int Launch(HostOptions o, TextWriter error, bool ownsProcess)
     {
         var problem = FirstProblem(o);
         if (problem is not null)
@@ -151,7 +152,7 @@ public static class ContrailCommandLine
             error.WriteLine($"contrail: {why}");
             return ExitUsage;
         }
-        using var session = GameSession.Start(o, script);
+        using var session = GameSession.Start(o, script, ownsProcess);
         return o.Headless ? HeadlessRunner.Run(session) : WindowHost.Run(session);
     }
 }

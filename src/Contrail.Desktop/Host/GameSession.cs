@@ -52,8 +52,12 @@ public sealed class GameSession : IDisposable
         SceneDump.WriteFile(Runtime, Options.DumpSceneFile);
     }
 
-    public static GameSession Start(HostOptions o, InputScript? script)
+    /// <summary>Starts a run in a fresh engine context: nothing of an earlier run in this flow (its log, stores, settings) is seen.</summary>
+    /// <param name="ownsProcess">The executable's own run: threads started outside its flow (native callbacks) log into it too.</param>
+    public static GameSession Start(HostOptions o, InputScript? script, bool ownsProcess = false)
     {
+        var context = EngineContext.Begin();
+        if (ownsProcess) context.MakeProcessDefault();
         DataPaths.Configure(o.DataDir);
         Log.ClearSinks();
         Log.AddSink(new ConsoleLogSink());

@@ -15,7 +15,9 @@ public sealed class DeviceInput
     private static readonly (KeyboardKey Key, KeyCode Code)[] GameKeys =
     {
         (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.P, KeyCode.P), (KeyboardKey.V, KeyCode.V), (KeyboardKey.F12, KeyCode.F12),
-        (KeyboardKey.Space, KeyCode.Space), (KeyboardKey.Enter, KeyCode.Return),
+        (KeyboardKey.Space, KeyCode.Space), (KeyboardKey.Enter, KeyCode.Return), (KeyboardKey.KpEnter, KeyCode.Return),
+        (KeyboardKey.Left, KeyCode.LeftArrow), (KeyboardKey.Right, KeyCode.RightArrow), (KeyboardKey.Up, KeyCode.UpArrow), (KeyboardKey.Down, KeyCode.DownArrow),
+        (KeyboardKey.Tab, KeyCode.Tab), (KeyboardKey.B, KeyCode.B), (KeyboardKey.LeftShift, KeyCode.LeftShift), (KeyboardKey.RightShift, KeyCode.RightShift),
     };
 
     private readonly InputRouter _router;
@@ -23,7 +25,15 @@ public sealed class DeviceInput
     private Vector2 _lastStick;
     private bool _stickLive;
 
-    public DeviceInput(InputRouter router) => _router = router;
+    private readonly IGamepads _gamepads;
+    private readonly GamepadInput _pad = new();
+    private Vector2 _lastMouse = new(float.NaN, float.NaN);
+
+    public DeviceInput(InputRouter router, IGamepads? gamepads = null)
+    {
+        _router = router;
+        _gamepads = gamepads ?? RaylibGamepads.Instance;
+    }
 
     public PointerState Pointer { get; private set; }
 
@@ -44,6 +54,9 @@ public sealed class DeviceInput
         var w = rt.Screen.Width;
         var h = rt.Screen.Height;
         var mouse = Raylib.GetMousePosition();
+        // pointing again hides the keyboard focus ring (only its look: where the focus goes never depends on it)
+        if (!float.IsNaN(_lastMouse.X) && Vector2.DistanceSquared(mouse, _lastMouse) > 4f) rt.Focus.PointerMoved();
+        _lastMouse = mouse;
         var inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < w && mouse.Y < h;
         var down = Raylib.IsMouseButtonDown(MouseButton.Left);
         var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
@@ -57,15 +70,14 @@ public sealed class DeviceInput
         if (pressed && inside) target = UiHitTest.ButtonAt(rt, mouse);
         if (target is not null) _router.Click(target.Name);
 
+        _pad.Poll(_gamepads, _router);
         var joystick = rt.Lists.Joysticks.Count > 0 ? rt.Lists.Joysticks[0] : null;
         if (joystick is null || joystick.IsDestroyed) return;
         var keys = new Vector2(
             (Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D) ? 1f : 0f) - (Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A) ? 1f : 0f),
             (Raylib.IsKeyDown(KeyboardKey.Up) || Raylib.IsKeyDown(KeyboardKey.W) ? 1f : 0f) - (Raylib.IsKeyDown(KeyboardKey.Down) || Raylib.IsKeyDown(KeyboardKey.S) ? 1f : 0f));
         var half = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        var pad = Vector2.Zero;
-        if (Raylib.IsGamepadAvailable(0))
-            pad = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        var pad = _pad.Stick;
         var area = StickMapper.Area(joystick.Anchor, ui.CanvasWidth, ui.CanvasHeight);
         var value = _stick.Update(canvasPoint, pressed && inside, down, target is not null, area, joystick.Radius, keys, half, pad);
         joystick.Held = _stick.Dragging;

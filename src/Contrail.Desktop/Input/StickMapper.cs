@@ -6,7 +6,7 @@ namespace Contrail.Desktop.Input;
 /// Turns the player's devices into one joystick value. A press inside the joystick's corner starts a
 /// drag; the drag offset from the press point divided by the base radius is the value, clamped to the
 /// unit circle. Without a drag, arrow keys or WASD give full deflection (Shift for half), and a
-/// gamepad's left stick gives its own position. Releasing everything springs back to 0.
+/// gamepad's left stick gives its position past the dead zone. Releasing everything springs back to 0.
 /// </summary>
 public sealed class StickMapper
 {
@@ -37,8 +37,19 @@ public sealed class StickMapper
         if (!held) _dragging = false;
         if (_dragging) return Joystick.Clamp((pointer - _origin) / MathF.Max(1f, radius));
         if (keys != Vector2.Zero) return Joystick.Clamp(keys * (halfKeys ? 0.5f : 1f));
-        if (gamepad.Length() > GamepadDeadZone) return Joystick.Clamp(gamepad);
-        return Vector2.Zero;
+        return RescaleDeadZone(gamepad);
+    }
+
+    /// <summary>
+    /// A radial dead zone whose edge reads 0: past it the stick's travel is stretched over the whole
+    /// range, so a small push gives a small turn instead of a jump to 0.15.
+    /// </summary>
+    public static Vector2 RescaleDeadZone(Vector2 stick)
+    {
+        var length = stick.Length();
+        if (!(length > GamepadDeadZone)) return Vector2.Zero;
+        var scaled = MathF.Min(1f, (length - GamepadDeadZone) / (1f - GamepadDeadZone));
+        return stick * (scaled / length);
     }
 
     public void Reset() => _dragging = false;

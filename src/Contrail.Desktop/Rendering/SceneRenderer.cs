@@ -32,6 +32,7 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
     private int _bakedVersion = int.MinValue;
     private int _bakedCount = -1;
     private Button? _hovered;
+    private Button? _focused;
     private UiSpace _space;
     private WorldView _view;
     private bool _hasView;
@@ -331,17 +332,20 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
 
     private void DrawCanvases(Runtime rt, in UiSpace ui)
     {
+        // the ring shows while keys or the pad work the interface, not while they fly
+        _focused = rt.Focus.RingVisible && rt.Focus.Focused is not null && rt.Focus.Navigating ? rt.Focus.Focused : null;
         UiLayout.SortedCanvases(rt, _canvases);
-        var root = UiLayout.Root(ui);
+        var root = UiFrame.Root(UiLayout.Root(ui));
         for (int i = 0; i < _canvases.Count; i++) DrawNode(_canvases[i].Transform, root, ui);
         DrawBareJoysticks(rt, ui);
     }
 
-    private void DrawNode(Transform t, in Rect parentRect, in UiSpace ui)
+    private void DrawNode(Transform t, in UiFrame parent, in UiSpace ui)
     {
         var go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed) return;
-        var rect = t is RectTransform rt ? UiLayout.Resolve(rt, parentRect) : parentRect;
+        var frame = parent.Child(t);
+        var rect = frame.Drawn;
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -349,10 +353,26 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
             {
                 case Image img when img.Enabled && !img.IsDestroyed: DrawImage(img, rect, ui); break;
                 case RawImage raw when raw.Enabled && !raw.IsDestroyed && raw.Texture is not null: DrawRawImage(raw, rect, ui); break;
-                case Text text when text.Enabled && !text.IsDestroyed: DrawText(text, rect, ui); break;
+                case Text text when text.Enabled && !text.IsDestroyed: DrawText(text, rect, frame.ScaleY, ui); break;
             }
         }
-        for (int i = 0; i < t.ChildCount; i++) DrawNode(t.GetChild(i), rect, ui);
+        for (int i = 0; i < t.ChildCount; i++) DrawNode(t.GetChild(i), frame, ui);
+        if (_focused is not null && ReferenceEquals(go, _focused.GameObject)) DrawFocusRing(rect, ui);
+    }
+
+    /// <summary>
+    /// The keyboard and gamepad focus: a white ring just outside the button with a dark edge round it, so it
+    /// reads on the amber main buttons, the dark ones and the bright sky alike.
+    /// </summary>
+    private static void DrawFocusRing(in Rect rect, in UiSpace ui)
+    {
+        var r = ui.ToScreen(rect.X, rect.Y, rect.Width, rect.Height).ToRectangle();
+        float pad = 5f * ui.Scale, width = MathF.Max(2f, 4f * ui.Scale), edge = MathF.Max(1f, 2f * ui.Scale);
+        var ring = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2f * pad, r.Height + 2f * pad);
+        var outer = new Rectangle(ring.X - edge, ring.Y - edge, ring.Width + 2f * edge, ring.Height + 2f * edge);
+        float radius = MathF.Min(ring.Width, ring.Height) * 0.3f;
+        UiPainter.PanelOutline(outer, radius + edge, width + 2f * edge, Palette.Hex(0x1B2330, 220));
+        UiPainter.PanelOutline(ring, radius, width, Palette.White);
     }
 
     /// <summary>A joystick whose objects carry no graphics still gets a base and a knob.</summary>
@@ -457,14 +477,15 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
         Raylib.DrawTexturePro(tex, new Rectangle(0f, 0f, tex.Width, tex.Height), r, Vector2.Zero, 0f, color);
     }
 
-    private void DrawText(Text text, in Rect rect, in UiSpace ui)
+    /// <param name="scale">The scale the widget's parents give it (a card shrunk to fit): its text shrinks with it.</param>
+    private void DrawText(Text text, in Rect rect, float scale, in UiSpace ui)
     {
         if (string.IsNullOrEmpty(text.Value)) return;
         var color = Tint(text, ToRaylib(text.Color));
         if (color.A == 0) return;
         var r = ui.ToScreen(rect.X, rect.Y, rect.Width, rect.Height).ToRectangle();
         // a label that would run past its box (a dialog's message) is wrapped and shrunk to fit it
-        _ui.TextFitted(text.Value, r, text.FontSize * ui.Scale, text.Alignment, color);
+        _ui.TextFitted(text.Value, r, text.FontSize * ui.Scale * scale, text.Alignment, color);
     }
 
     /// <summary>

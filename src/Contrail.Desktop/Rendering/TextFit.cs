@@ -7,7 +7,8 @@ public interface ITextMeasure
 }
 
 /// <summary>
-/// Fits a label inside its box: breaks it into lines at spaces (and at line breaks), and shrinks the
+/// Fits a label inside its box: breaks it into lines at spaces, after an address's separators (/ ? &amp; =)
+/// and at line breaks, and shrinks the
 /// size step by step, down to <see cref="MinimumShare"/> of it, until every line is as wide as the box
 /// at most and the lines are as tall as it. A word wider than the box gets a line of its own. The lines
 /// go into a reused buffer, so fitting allocates nothing.
@@ -70,7 +71,7 @@ public sealed class TextFit
         var i = start;
         while (i <= end)
         {
-            if (i == end || text[i] == ' ')
+            if (i == end || text[i] == ' ' || (i > lineStart && SoftBreakAfter(text[i - 1])))
             {
                 if (lineEnd > lineStart && measure.Width(text[lineStart..i], size) > boxWidth)
                 {
@@ -89,6 +90,9 @@ public sealed class TextFit
         }
         Add(text, lineStart, Math.Max(0, end - lineStart), size, measure);
     }
+
+    /// <summary>An address breaks after its separators when it is wider than the box.</summary>
+    private static bool SoftBreakAfter(char c) => c is '/' or '?' or '&' or '=';
 
     private void Add(ReadOnlySpan<char> text, int start, int length, float size, ITextMeasure measure)
     {

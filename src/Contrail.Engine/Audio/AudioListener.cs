@@ -1,10 +1,18 @@
 namespace Contrail.Engine;
 
-/// <summary>Global audio switches.</summary>
+/// <summary>The current game's audio switches.</summary>
 public static class AudioListener
 {
     /// <summary>Pauses every source together (their playing state is kept).</summary>
-    public static bool Pause { get; set; }
+    public static bool Pause
+    {
+        get => EngineContext.Current.App.AudioPaused;
+        set => EngineContext.Current.App.AudioPaused = value;
+    }
 
-    public static float Volume { get; set; } = 1f;
+    public static float Volume
+    {
+        get => EngineContext.Current.App.AudioVolume;
+        set => EngineContext.Current.App.AudioVolume = value;
+    }
 }

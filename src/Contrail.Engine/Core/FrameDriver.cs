@@ -85,7 +85,11 @@ public sealed class FrameDriver
     public Action<FrameDriver>? AfterFrame { get; set; }
 
     /// <summary>The simulation step: input delivered, clock advanced, everything up to and including LateUpdate.</summary>
-    public void Simulate(float unscaledDeltaTime) => Runtime.BeginFrame(unscaledDeltaTime);
+    public void Simulate(float unscaledDeltaTime)
+    {
+        Runtime.BeginFrame(unscaledDeltaTime);
+        Runtime.Focus.Refresh();
+    }
 }
 
 /// <summary>

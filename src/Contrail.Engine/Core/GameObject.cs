@@ -101,7 +101,7 @@ public sealed class GameObject : EngineObject
         {
             if (_isStatic == value) return;
             _isStatic = value;
-            PhysicsWorld.StructureVersion++;
+            Runtime.Physics.StructureVersion++;
             Runtime.StaticVersion++;
         }
     }
@@ -139,7 +139,7 @@ public sealed class GameObject : EngineObject
         _activeSelf = value;
         if (MayHoldStaticScenery())
         {
-            PhysicsWorld.StructureVersion++;
+            Runtime.Physics.StructureVersion++;
             Runtime.StaticVersion++;
         }
         if (!InPlay || IsDestroyed) return;
@@ -164,7 +164,7 @@ public sealed class GameObject : EngineObject
         var c = new T();
         c.Attach(this);
         _components.Add(c);
-        if (InPlay && MayHoldStaticScenery()) PhysicsWorld.StructureVersion++;
+        if (InPlay && MayHoldStaticScenery()) Runtime.Physics.StructureVersion++;
         if (InPlay) Runtime.OnComponentAdded(c);
         return c;
     }
@@ -178,7 +178,7 @@ public sealed class GameObject : EngineObject
     internal void RemoveComponent(Component c)
     {
         _components.Remove(c);
-        if (InPlay && MayHoldStaticScenery()) PhysicsWorld.StructureVersion++;
+        if (InPlay && MayHoldStaticScenery()) Runtime.Physics.StructureVersion++;
     }
 
     /// <summary>This object or one below it is static scenery (physics and the renderer treat those apart).</summary>

@@ -9,9 +9,6 @@ namespace Contrail.Engine;
 /// </summary>
 public sealed class Runtime
 {
-    [ThreadStatic] private static Runtime? _threadCurrent;
-    private static Runtime? _current;
-
     private readonly List<GameObject> _objects = new(1024);
     private readonly Dictionary<string, List<GameObject>> _byTag = new();
     private readonly List<Behaviour> _fixed = new(64);
@@ -36,9 +33,25 @@ public sealed class Runtime
         Routines = new RoutineRunner(this);
         Physics = new PhysicsWorld(this);
         Scenes = new SceneRegistry(this);
-        if (seed is int s) GameRandom.Seed(s);
+        Context = EngineContext.Current;
+        if (seed is int s) Context.Random.Reseed(s);
         MakeCurrent();
-        Log.Clock = new RuntimeClock(this);
+        Context.Log.Clock = new RuntimeClock(this);
+    }
+
+    /// <summary>The game this runtime belongs to: its log, stores, settings (the context it was made in).</summary>
+    public EngineContext Context { get; }
+
+    private readonly Dictionary<Type, object> _services = new();
+
+    /// <summary>A service the game installed for this runtime (its outside services), or null.</summary>
+    public T? Service<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Installs <paramref name="service"/> for this runtime; null removes it.</summary>
+    public void SetService<T>(T? service) where T : class
+    {
+        if (service is null) _services.Remove(typeof(T));
+        else _services[typeof(T)] = service;
     }
 
     private sealed class RuntimeClock : ILogClock
@@ -52,18 +65,17 @@ public sealed class Runtime
         public double Time => _rt.Clock.UnscaledTime;
     }
 
-    /// <summary>The runtime that static facades (Time, GameObject.Find, Destroy…) act on.</summary>
-    public static Runtime Current
-    {
-        get => _threadCurrent ?? _current ?? throw new InvalidOperationException("No runtime: create a Runtime first.");
-    }
+    /// <summary>The runtime that static facades (Time, GameObject.Find, Destroy…) act on: the current game's.</summary>
+    public static Runtime Current => EngineContext.CurrentOrNull?.Runtime ?? throw new InvalidOperationException("No runtime: create a Runtime first.");
 
-    public static bool HasCurrent => (_threadCurrent ?? _current) is not null;
+    public static bool HasCurrent => EngineContext.CurrentOrNull?.Runtime is not null;
 
+    /// <summary>Makes this runtime's game current for the calling flow, and this runtime its current one.</summary>
     public void MakeCurrent()
     {
-        _current = this;
-        _threadCurrent = this;
+        var context = Context;
+        context.Enter();
+        context.Runtime = this;
     }
 
     public TimeState Clock { get; } = new();
@@ -105,6 +117,11 @@ public sealed class Runtime
 
     /// <summary>The window the interface is laid out in (the drawn size; a headless run's chosen size).</summary>
     public UiScreen Screen { get; } = new();
+
+    /// <summary>The focused button of keyboard and gamepad players, and whether its ring shows.</summary>
+    public FocusNavigator Focus => _focus ??= new FocusNavigator(this);
+
+    private FocusNavigator? _focus;
 
     /// <summary>Called between the per-frame calls and the end of the frame by hosts that draw nothing, so OnGUI still runs.</summary>
     public IImmediateGui HeadlessGui { get; set; } = NullGui.Instance;
@@ -595,7 +612,7 @@ public sealed class Runtime
             c.PendingDestroy = true;
         }
         var owner = target as GameObject ?? (target as Component)?.GameObjectOrNull;
-        if (owner is not null && owner.InPlay && owner.MayHoldStaticScenery()) PhysicsWorld.StructureVersion++;
+        if (owner is not null && owner.InPlay && owner.MayHoldStaticScenery()) Physics.StructureVersion++;
         _destroyQueue.Add(target);
     }
 

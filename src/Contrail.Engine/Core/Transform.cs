@@ -41,7 +41,8 @@ public class Transform : Component
     /// <summary>
     /// A fresh value from one process-wide counter, so a stamp taken later is always larger than any taken before.
     /// </summary>
-    internal static long NextStamp() => ++_lastStamp;
+    // shared by every runtime in the process, and runtimes may run side by side (tests): one atomic counter
+    internal static long NextStamp() => Interlocked.Increment(ref _lastStamp);
 
     /// <summary>Set from <see cref="NextStamp"/> on every change of this transform's local placement or parent (physics uses it to see movement).</summary>
     internal long ChangeStamp;
@@ -332,7 +333,7 @@ public class Transform : Component
         _parent?._children.Remove(this);
         _parent = parent;
         var go = GameObjectOrNull;
-        if (go is not null && go.InPlay && go.MayHoldStaticScenery()) PhysicsWorld.StructureVersion++;
+        if (go is not null && go.InPlay && go.MayHoldStaticScenery()) go.Runtime.Physics.StructureVersion++;
         Changed();
         // a watched subtree makes its new ancestors watched too
         if (_holdsWatched)

@@ -102,7 +102,10 @@ public sealed class InputState
                 break;
             case QueuedInputKind.KeyDown:
             case QueuedInputKind.KeyPress:
-                if (e.Key is KeyCode.Escape or KeyCode.P) Application.PauseRequested = true;
+                // on the press only: keys first work the interface (focus, Enter, a panel's cancel button,
+                // a button's own key); Escape and P pause when nothing on screen took them
+                var taken = !_held[(int)e.Key] && rt.Focus.OnKey(e.Key, _held[(int)KeyCode.LeftShift] || _held[(int)KeyCode.RightShift]);
+                if (!taken && e.Key is KeyCode.Escape or KeyCode.P) Application.PauseRequested = true;
                 SetKey(e.Key, true);
                 if (e.Kind == QueuedInputKind.KeyPress && !_releaseNext.Contains(e.Key)) _releaseNext.Add(e.Key);
                 break;

@@ -21,5 +21,6 @@ public enum KeyCode
     LeftShift,
     RightShift,
     Tab,
+    B,
     Count,
 }

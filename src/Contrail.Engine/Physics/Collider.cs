@@ -16,7 +16,7 @@ public abstract class Collider : Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (GameObjectOrNull is { IsStatic: true }) PhysicsWorld.StructureVersion++;
+            if (GameObjectOrNull is { IsStatic: true } go) go.Runtime.Physics.StructureVersion++;
         }
     }
 
@@ -54,7 +54,7 @@ public abstract class Collider : Component
     protected void ShapeChanged()
     {
         ShapeStamp = Transform.NextStamp();
-        if (GameObjectOrNull is { IsStatic: true }) PhysicsWorld.StructureVersion++;
+        if (GameObjectOrNull is { IsStatic: true } go) go.Runtime.Physics.StructureVersion++;
     }
 
     /// <summary>The body this collider moves with: on its own object or the nearest ancestor, or null.</summary>

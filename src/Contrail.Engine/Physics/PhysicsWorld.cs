@@ -110,7 +110,7 @@ public sealed class PhysicsWorld
     /// same changes elsewhere (clones made and destroyed all the time) leave it alone: the other colliders
     /// are looked at every step anyway.
     /// </summary>
-    internal static int StructureVersion;
+    internal int StructureVersion;
 
     private int _seenStructure = -1;
     private readonly List<Collider> _staticStill = new(1024);

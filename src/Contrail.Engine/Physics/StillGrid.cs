@@ -18,8 +18,11 @@ internal sealed class StillGrid
 {
     public const float CellSize = 128f;
     private const int OversizeCells = 24;
-    /// <summary>The dense window never grows past this many cells (8 MB of references); the rest is sparse.</summary>
-    private const int MaxDenseCells = 1 << 20;
+    /// <summary>
+    /// The dense window never grows past this many cells (512 KB of references, four times the 12 km city
+    /// with its margins); a stray collider far away stays sparse rather than growing the window to megabytes.
+    /// </summary>
+    private const int MaxDenseCells = 1 << 16;
     /// <summary>Cells added on each side when the window grows, so a city built piece by piece grows it a few times only.</summary>
     private const int GrowMargin = 16;
 

@@ -23,26 +23,46 @@ public interface IUrlOpener
 /// <summary>The application as game code sees it. Hosts fill in what only they know.</summary>
 public static class Application
 {
-    private static string? _version;
+    private static ApplicationState State => EngineContext.Current.App;
 
     /// <summary>Frames per second the host aims for; 0 or less means as fast as possible.</summary>
-    public static int TargetFrameRate { get; set; } = 30;
+    public static int TargetFrameRate
+    {
+        get => State.TargetFrameRate;
+        set => State.TargetFrameRate = value;
+    }
 
     /// <summary>The running app's version string (the entry assembly's informational version).</summary>
     public static string Version
     {
-        get => _version ??= ReadVersion();
-        set => _version = value;
+        get => State.Version ??= ReadVersion();
+        set => State.Version = value;
     }
 
-    public static bool IsFocused { get; set; } = true;
+    public static bool IsFocused
+    {
+        get => State.IsFocused;
+        set => State.IsFocused = value;
+    }
 
     /// <summary>Set by the host for Escape/P; the game reads and clears it.</summary>
-    public static bool PauseRequested { get; set; }
+    public static bool PauseRequested
+    {
+        get => State.PauseRequested;
+        set => State.PauseRequested = value;
+    }
 
-    public static IUrlOpener? UrlOpener { get; set; }
+    public static IUrlOpener? UrlOpener
+    {
+        get => State.UrlOpener;
+        set => State.UrlOpener = value;
+    }
 
-    public static Func<NetworkReachability> Reachability { get; set; } = static () => NetworkReachability.NotReachable;
+    public static Func<NetworkReachability> Reachability
+    {
+        get => State.Reachability;
+        set => State.Reachability = value;
+    }
 
     public static NetworkReachability InternetReachability => Reachability();
 
@@ -89,13 +109,31 @@ public static class Application
 /// <summary>Quality settings the game applies; the desktop host honours them.</summary>
 public static class QualitySettings
 {
-    public static int VSyncCount { get; set; } = 1;
+    private static ApplicationState State => EngineContext.Current.App;
 
-    public static int AntiAliasing { get; set; }
+    public static int VSyncCount
+    {
+        get => State.VSyncCount;
+        set => State.VSyncCount = value;
+    }
 
-    public static int ShadowCascades { get; set; } = 1;
+    public static int AntiAliasing
+    {
+        get => State.AntiAliasing;
+        set => State.AntiAliasing = value;
+    }
 
-    public static float ShadowDistance { get; set; } = 150f;
+    public static int ShadowCascades
+    {
+        get => State.ShadowCascades;
+        set => State.ShadowCascades = value;
+    }
+
+    public static float ShadowDistance
+    {
+        get => State.ShadowDistance;
+        set => State.ShadowDistance = value;
+    }
 }
 
 public static class SleepTimeout
@@ -107,17 +145,31 @@ public static class SleepTimeout
 /// <summary>Window size in pixels (the host keeps it current) and the screen-saver setting.</summary>
 public static class Screen
 {
-    public static int Width { get; set; } = 1280;
+    private static ApplicationState State => EngineContext.Current.App;
 
-    public static int Height { get; set; } = 720;
+    public static int Width
+    {
+        get => State.ScreenWidth;
+        set => State.ScreenWidth = value;
+    }
 
-    public static int SleepTimeout { get; set; } = Engine.SleepTimeout.SystemSetting;
+    public static int Height
+    {
+        get => State.ScreenHeight;
+        set => State.ScreenHeight = value;
+    }
+
+    public static int SleepTimeout
+    {
+        get => State.SleepTimeout;
+        set => State.SleepTimeout = value;
+    }
 }
 
 /// <summary>Device vibration: the desktop shows it as a short camera shake or gamepad rumble.</summary>
 public static class Handheld
 {
-    public static int VibrateCount { get; private set; }
+    public static int VibrateCount => EngineContext.Current.App.VibrateCount;
 
-    public static void Vibrate() => VibrateCount++;
+    public static void Vibrate() => EngineContext.Current.App.VibrateCount++;
 }

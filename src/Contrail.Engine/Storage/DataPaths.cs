@@ -10,26 +10,17 @@ public static class DataPaths
 {
     private const string AppFolder = "contrail";
 
-    // Both folders change together, so they are swapped as one object.
-    private static Folders? _folders;
-
     public static string DataDir => Current.Data;
 
     public static string CacheDir => Current.Cache;
 
+    // Both folders change together, so they are swapped as one object (the current game's).
     private static Folders Current
     {
         get
         {
-            var folders = Volatile.Read(ref _folders);
-            if (folders != null)
-            {
-                return folders;
-            }
-
-            // First use without Configure; if Configure ran meanwhile on another thread, its choice wins.
-            folders = FromEnvironment(null);
-            return Interlocked.CompareExchange(ref _folders, folders, null) ?? folders;
+            var context = EngineContext.Current;
+            return context.Folders ??= FromEnvironment(null);
         }
     }
 
@@ -38,7 +29,7 @@ public static class DataPaths
     /// that folder and the cache its "cache" subfolder; otherwise $XDG_DATA_HOME/contrail and
     /// $XDG_CACHE_HOME/contrail, falling back to ~/.local/share and ~/.cache.
     /// </summary>
-    public static void Configure(string? dataDirOverride) => Volatile.Write(ref _folders, FromEnvironment(dataDirOverride));
+    public static void Configure(string? dataDirOverride) => EngineContext.Current.Folders = FromEnvironment(dataDirOverride);
 
     /// <summary>Creates the data folder if needed and returns it. A failure is logged, not thrown.</summary>
     public static string EnsureDataDir() => Ensure(DataDir);
@@ -112,5 +103,5 @@ public static class DataPaths
         return folder;
     }
 
-    private sealed record Folders(string Data, string Cache);
+    internal sealed record Folders(string Data, string Cache);
 }

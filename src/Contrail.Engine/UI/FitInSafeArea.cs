@@ -19,8 +19,9 @@ public sealed class FitInSafeArea : Behaviour
         if (GameObject.Transform is not RectTransform r) return;
         var screen = GameObject.Runtime.Screen;
         var root = screen.Root;
-        var parent = r.Parent is RectTransform p ? p.ComputeScreenRect(root) : root;
-        var own = r.ComputeRect(parent);
+        var parent = r.Parent is RectTransform p ? p.ComputeFrame(root) : UiFrame.Root(root);
+        // where the widget would be drawn at its own scale of 1
+        var own = parent.Map(r.ComputeRect(parent.Layout));
         var safe = screen.SafeArea;
         var pivotX = own.X + own.Width * r.Pivot.X;
         var pivotY = own.Y + own.Height * r.Pivot.Y;

@@ -33,7 +33,14 @@ public sealed class NullGui : IImmediateGui
 /// <summary>Immediate-mode calls for behaviours' OnGUI; valid only during the pass.</summary>
 public static class GUI
 {
-    internal static IImmediateGui Backend { get; set; } = NullGui.Instance;
+    // set for the GUI pass on the thread that runs it; runtimes may run side by side on other threads
+    [ThreadStatic] private static IImmediateGui? _backend;
+
+    internal static IImmediateGui Backend
+    {
+        get => _backend ?? NullGui.Instance;
+        set => _backend = value;
+    }
 
     public static int SelectionGrid(Rect rect, int selected, string[] texts, int xCount) => Backend.SelectionGrid(rect, selected, texts, xCount);
 

@@ -49,18 +49,13 @@ public sealed class RectTransform : Transform
     public Rect ComputeScreenRect() => ComputeScreenRect(ReferenceScreen);
 
     /// <summary>As <see cref="ComputeScreenRect()"/>, inside a root canvas of another size (a window that is not 16:9).</summary>
-    public Rect ComputeScreenRect(in Rect root)
+    public Rect ComputeScreenRect(in Rect root) => ComputeFrame(root).Drawn;
+
+    /// <summary>The widget's layout frame inside a root canvas: its unscaled rectangle and the scales of it and its parents.</summary>
+    public UiFrame ComputeFrame(in Rect root)
     {
-        var parentRect = Parent is RectTransform p ? p.ComputeScreenRect(root) : root;
-        var r = ComputeRect(parentRect);
-        var s = LocalScale;
-        if (s.X != 1f || s.Y != 1f)
-        {
-            var pivotX = r.X + r.Width * Pivot.X;
-            var pivotY = r.Y + r.Height * Pivot.Y;
-            r = new Rect(pivotX - (pivotX - r.X) * s.X, pivotY - (pivotY - r.Y) * s.Y, r.Width * s.X, r.Height * s.Y);
-        }
-        return r;
+        var parent = Parent is RectTransform p ? p.ComputeFrame(root) : UiFrame.Root(root);
+        return parent.Child(this);
     }
 
     internal override void CopyLocalTo(Transform target)

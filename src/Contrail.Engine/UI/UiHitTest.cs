@@ -49,8 +49,7 @@ public static class UiHitTest
         for (var i = 0; i < canvases.Count; i++)
         {
             var t = canvases[i].Transform;
-            var rect = t is RectTransform r ? UiLayout.Resolve(r, root) : root;
-            walk.Visit(t, rect, null);
+            walk.Visit(t, UiFrame.Root(root).Child(t), null);
         }
         canvases.Clear();
         if (walk.Blocker is null) return new Hit(walk.Found, null);
@@ -58,6 +57,24 @@ public static class UiHitTest
         var modal = walk.BlockerModal;
         var inOwnPanel = modal is not null && aim is not null && IsInside(aim.Transform, modal.Transform);
         return new Hit(null, modal is not null && !inOwnPanel ? modal.Label : walk.Blocker.Name);
+    }
+
+    /// <summary>
+    /// The topmost widget a press at this canvas point would land on (a graphic that takes clicks, a
+    /// button, or an open modal panel covering everything below), or null where nothing is drawn.
+    /// </summary>
+    public static GameObject? TopmostAt(Runtime rt, Vector2 canvasPoint, in Rect root)
+    {
+        var walk = new Walker { Point = canvasPoint };
+        var canvases = _canvases ??= new List<Canvas>(8);
+        UiLayout.SortedCanvases(rt, canvases);
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var t = canvases[i].Transform;
+            walk.Visit(t, UiFrame.Root(root).Child(t), null);
+        }
+        canvases.Clear();
+        return walk.Top;
     }
 
     /// <summary>Clicks a button as a player would, at its centre; false, with one log line, when refused.</summary>
@@ -195,8 +212,9 @@ public static class UiHitTest
         public Button? Found;
         public GameObject? Blocker;
         public ModalPanel? BlockerModal;
+        public GameObject? Top;
 
-        public void Visit(Transform t, in Rect rect, ModalPanel? modal)
+        public void Visit(Transform t, in UiFrame frame, ModalPanel? modal)
         {
             var go = t.GameObject;
             if (!go.ActiveSelf || go.IsDestroyed) return;
@@ -205,12 +223,14 @@ public static class UiHitTest
             {
                 // everything drawn before an open modal panel is out of reach
                 modal = panel;
+                Top = go;
                 Found = null;
                 Blocker = go;
                 BlockerModal = panel;
             }
-            if (Targets(go) && rect.Contains(Point))
+            if (Targets(go) && frame.Drawn.Contains(Point))
             {
+                Top = go;
                 var button = go.GetComponentInParent<Button>();
                 if (button is not null && button.CanBeClicked)
                 {
@@ -229,8 +249,7 @@ public static class UiHitTest
             for (var i = 0; i < t.ChildCount; i++)
             {
                 var child = t.GetChild(i);
-                var childRect = child is RectTransform r ? UiLayout.Resolve(r, rect) : rect;
-                Visit(child, childRect, modal);
+                Visit(child, frame.Child(child), modal);
             }
         }
 

@@ -9,26 +9,11 @@ public static class UiLayout
 {
     public static Rect Root(in UiSpace ui) => new(0f, 0f, ui.CanvasWidth, ui.CanvasHeight);
 
-    /// <summary>
-    /// A widget's rectangle in its parent's, with its local scale applied about the pivot:
-    /// one step of <see cref="RectTransform.ComputeScreenRect(in Rect)"/>, so a tree can be
-    /// laid out top-down without walking up from every node.
-    /// </summary>
-    public static Rect Resolve(RectTransform rt, in Rect parent)
-    {
-        var r = rt.ComputeRect(parent);
-        var s = rt.LocalScale;
-        if (s.X == 1f && s.Y == 1f) return r;
-        var pivotX = r.X + r.Width * rt.Pivot.X;
-        var pivotY = r.Y + r.Height * rt.Pivot.Y;
-        return new Rect(pivotX - (pivotX - r.X) * s.X, pivotY - (pivotY - r.Y) * s.Y, r.Width * s.X, r.Height * s.Y);
-    }
-
     /// <summary>The rectangle of the canvas root object itself.</summary>
     public static Rect CanvasRect(Canvas canvas, in UiSpace ui)
     {
         var root = Root(ui);
-        return canvas.Transform is RectTransform rt ? Resolve(rt, root) : root;
+        return canvas.Transform is RectTransform rt ? UiFrame.Root(root).Child(rt).Drawn : root;
     }
 
     /// <summary>Rectangle of any widget, walking up to its canvas (or the window).</summary>

@@ -27,7 +27,7 @@ public class Bumper : Behaviour
     /// <summary>
     /// Whether one of the touched vehicles stands in the way of <paramref name="ahead"/>, the footprints of
     /// the drive to come; <paramref name="othersStand"/> tells whether every one in the way stands too:
-    /// blocked itself, for less time than <paramref name="car"/>, or waiting at a signal.
+    /// waiting at a signal, or blocked itself for less time than <paramref name="car"/>.
     /// </summary>
     public bool Blocks(MyCar car, ReadOnlySpan<Footprint> ahead, out bool othersStand)
     {
@@ -45,7 +45,8 @@ public class Bumper : Behaviour
                 if (!ahead[k].Overlaps(print)) continue;
                 blocked = true;
                 Blocker ??= other;
-                if (otherCar is null || !(otherCar.bumping ? car.Outwaits(otherCar) : otherCar.speed == 0f)) othersStand = false;
+                // one waiting at a red signal cannot go first, whatever it waits for besides
+                if (otherCar is null || !(otherCar.speed == 0f || (otherCar.bumping && car.Outwaits(otherCar)))) othersStand = false;
                 break;
             }
         }

@@ -13,6 +13,9 @@ public class Junction : Behaviour
     public double greenSince;
     public double lastExit;
 
+    /// <summary>Scaled time at which a vehicle past the stop line, on its way into the crossing, was last in the approach.</summary>
+    public double passingAt = double.NegativeInfinity;
+
     /// <summary>Scaled time at which a vehicle began to wait here (set when <see cref="hasVehicle"/> turns on).</summary>
     public double waitingSince;
 }

@@ -16,7 +16,7 @@ namespace Contrail;
 /// </summary>
 public class JunctionList : Behaviour
 {
-    public const float StallTime = 10f;
+    public const float StallTime = 6f;
 
     public List<GameObject> list = new();
 
@@ -111,27 +111,56 @@ public class JunctionList : Behaviour
         j.greenSince = GameObject.Runtime.Clock.ScaledTime;
     }
 
-    private int _inside;
-    private double _insideSince;
+    // the vehicles inside the crossing's own trigger, if it has one
+    private List<Collider> _inside = new();
 
-    /// <summary>Vehicles inside the crossing's own trigger, if it has one.</summary>
-    public int Inside => _inside;
+    /// <summary>The vehicles inside the crossing's own trigger (for tools and tests).</summary>
+    public IReadOnlyList<Collider> Inside => _inside;
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.Layer != AmbienceLayers.Vehicle) return;
-        _inside++;
-        _insideSince = GameObject.Runtime.Clock.ScaledTime;
+        if (other.GameObject.Layer == AmbienceLayers.Vehicle) _inside.Add(other);
     }
 
-    protected override void OnTriggerExit(Collider other)
+    protected override void OnTriggerExit(Collider other) => _inside.Remove(other);
+
+    // Clear: nothing in the square, and nothing past a stop line on its way into it (such a car goes
+    // on whatever the signal; the square's trigger meets it a step after it leaves its approach's).
+    private bool SquareClear()
     {
-        if (other.GameObject.Layer != AmbienceLayers.Vehicle || _inside == 0) return;
-        _inside--;
-        _insideSince = GameObject.Runtime.Clock.ScaledTime;
+        for (var i = _inside.Count - 1; i >= 0; i--)
+        {
+            var c = _inside[i];
+            if (c.IsDestroyed)
+            {
+                _inside.RemoveAt(i);
+                continue;
+            }
+            // A vehicle's trigger reaches past its body at both ends: one on its way out counts while its
+            // body is on the square, one on its way in as soon as its trigger is.
+            var car = c.GameObject.GetComponent<MyCar>();
+            if (car is null) return false;
+            var t = car.Transform;
+            if (Vector3.Dot(t.Forward, Transform.Position - t.Position) > 0f || car.Body().Overlaps(Square())) return false;
+        }
+        var now = GameObject.Runtime.Clock.ScaledTime;
+        for (var i = 0; i < _junctions.Length; i++)
+        {
+            var j = _junctions[i];
+            if (j && now - j!.passingAt < PassingHold) return false;
+        }
+        return true;
     }
 
-    private bool SquareClear() => _inside == 0 || GameObject.Runtime.Clock.ScaledTime - _insideSince >= StallTime;
+    private const double PassingHold = 0.1;
+
+    private Footprint Square()
+    {
+        var box = GetComponent<BoxCollider>();
+        var size = box is null ? Vector3.Zero : box.Size;
+        var f = Transform.Forward;
+        return Footprint.At(Transform.Position, MathF.Atan2(f.X, f.Z), size.X, size.Z, 0f);
+    }
 
     private void Refresh()
     {

@@ -178,7 +178,12 @@ public class MyCar : Behaviour
         {
             if (!junction.hasVehicle) junction.waitingSince = GameObject.Runtime.Clock.ScaledTime;
             junction.hasVehicle = true;
-            if (junction.green || PastStopLine(other.Transform)) speed = carSpeed;
+            if (PastStopLine(other.Transform))
+            {
+                junction.passingAt = GameObject.Runtime.Clock.ScaledTime;
+                speed = carSpeed;
+            }
+            else if (junction.green) speed = carSpeed;
             else speed *= 0f;
         }
         if (!madeChoice) ChooseRoute(other.GameObject);

@@ -112,11 +112,10 @@ public static class PictureDecoder
         }
     }
 
-    /// <summary>An end-of-image marker after the scan's start, near the end (some writers pad after it).</summary>
+    /// <summary>An end-of-image marker after the scan's start (inside a scan a 0xFF byte is never followed by 0xD9; some writers add bytes after the end).</summary>
     private static bool EndsWithEndMarker(byte[] data, int scan)
     {
-        var from = Math.Max(scan, data.Length - 4096);
-        for (var i = data.Length - 2; i >= from; i--)
+        for (var i = data.Length - 2; i >= scan; i--)
         {
             if (data[i] == 0xFF && data[i + 1] == 0xD9) return true;
         }

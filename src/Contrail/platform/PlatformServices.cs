@@ -9,9 +9,6 @@ namespace Contrail.Platform;
 /// </summary>
 public sealed class PlatformServices
 {
-    private static PlatformServices? _current;
-    private static bool _currentIsDefault;
-
     public required Runtime Runtime { get; init; }
 
     public required GameSettings Settings { get; init; }
@@ -44,30 +41,23 @@ public sealed class PlatformServices
 
     public string? ScreenshotsDir => DataDir is null ? null : Path.Combine(DataDir, "screenshots");
 
+    /// <summary>The services of the current runtime (each runtime has its own; an in-memory set until one is installed).</summary>
     public static PlatformServices Current
     {
         get
         {
-            var c = _current;
-            if (c is not null && (!_currentIsDefault || (Runtime.HasCurrent && ReferenceEquals(c.Runtime, Runtime.Current)))) return c;
-            c = CreateInMemory(Runtime.Current);
-            _current = c;
-            _currentIsDefault = true;
+            var rt = Runtime.Current;
+            var c = rt.Service<PlatformServices>();
+            if (c is not null) return c;
+            c = CreateInMemory(rt);
+            rt.SetService(c);
             return c;
         }
-        set
-        {
-            _current = value;
-            _currentIsDefault = false;
-        }
+        set => value.Runtime.SetService(value);
     }
 
     /// <summary>The services installed for <paramref name="rt"/> (a reloaded scene keeps them), or null.</summary>
-    public static PlatformServices? InstalledFor(Runtime rt)
-    {
-        var c = _current;
-        return c is not null && ReferenceEquals(c.Runtime, rt) ? c : null;
-    }
+    public static PlatformServices? InstalledFor(Runtime rt) => rt.Service<PlatformServices>();
 
     /// <summary>A copy with the services given by interface type swapped in (tests' doubles).</summary>
     public PlatformServices With(IReadOnlyDictionary<Type, object> replacements)

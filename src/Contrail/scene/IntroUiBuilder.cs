@@ -62,6 +62,7 @@ public static class IntroUiBuilder
         side.joyrawright = SideButton(ctx, c, "JoystickRight", 150f, "RIGHT", side.JoystickRight, chosen);
 
         var close = IconButton(c, "SettingsClose", UiKit.TopRight, new Vector2(-44f, -44f), 64f, UiKit.Icon("icon.close"), side.settingClose, out _, Palette.ButtonSecondary);
+        FocusHint.Mark(close, FocusRole.Cancel);
         ctx.Register(close.GameObject);
         side.settingcanvas = canvas;
         side.closebtn = close;
@@ -109,6 +110,7 @@ public static class IntroUiBuilder
         overlay.Pause_canvas = canvas;
         var resume = UiKit.Button(c, "Resume", UiKit.Centre, new Vector2(0f, 0f), new Vector2(320f, 90f), "RESUME", 36, primary: true);
         resume.OnClick.AddPersistentListener(overlay.Resume_Click);
+        FocusHint.Mark(resume, FocusRole.Cancel);
         ctx.Register(resume.GameObject);
         var quit = UiKit.Button(c, "Quit", UiKit.Centre, new Vector2(0f, -115f), new Vector2(320f, 90f), "QUIT", 36, primary: false);
         quit.OnClick.AddPersistentListener(overlay.Quit);

@@ -73,10 +73,12 @@ public static class LoopPathBuilder
         body.IsKinematic = true;
         body.UseGravity = false;
         vehicle.AddComponent<BoxCollider>().Size = colliderSize;
-        // it sets off toward the second marker, already heading along the ring
+        // it sets off toward the second marker, already heading along the ring, from halfway there: just
+        // behind the first marker it would start inside that marker's trigger, take it as passed, and cut
+        // straight across the ring to the third
         var start = ring[0].Position;
         var toNext = ring[1 % ring.Length].Position - start;
-        vehicle.Transform.SetPositionAndRotation(start - Vector3.Normalize(toNext) * 10f, VectorMath.LookRotation(toNext, Vector3.UnitY));
+        vehicle.Transform.SetPositionAndRotation(start + toNext * 0.5f, VectorMath.LookRotation(toNext, Vector3.UnitY));
         var loop = vehicle.AddComponent<Waypoint1>();
         loop.waypoints = ring;
         loop.WPindexPointer = 1 % ring.Length;
@@ -132,20 +134,34 @@ public static class LoopPathBuilder
         return boat;
     }
 
+    /// <summary>The ring road's paving: from the grass island's edge out to the road's.</summary>
+    public const float RingRoadInner = 75f;
+    public const float RingRoadOuter = 115f;
+
+    // The taxi runs its eight markers as an octagon with its corners cut: it takes a marker as passed when
+    // it comes near, coasts to a stop short of it, and steers for the next from there, so its path lies
+    // well inside the markers. Markers at 102, small, with a gentle turn keep its whole body on the
+    // paving, about 80 to 112 from the middle.
+    private const float TaxiRingRadius = 102f;
+    private const int TaxiRingMarkers = 8;
+    private const float TaxiMarkerSize = 8f;
+    private const float TaxiSpeed = 24f;
+    private const float TaxiDamping = 2f;
+
     /// <summary>A ring road round the plaza's fountain with a taxi going round it.</summary>
     private static Waypoint1 RingRoad(CityBlock plaza)
     {
         var c = plaza.Inner.Center;
         var top = WalkPathBuilder.SidewalkTop + 0.2f;
-        var road = Models.Cylinder(null, "RingRoad", new Vector3(c.X, top + 0.1f, c.Z), 230f, 0.2f, Palette.Street);
+        var road = Models.Cylinder(null, "RingRoad", new Vector3(c.X, top + 0.1f, c.Z), RingRoadOuter * 2f, 0.2f, Palette.Street);
         road.IsStatic = true;
-        var island = Models.Cylinder(null, "RingIsland", new Vector3(c.X, top + 0.15f, c.Z), 150f, 0.3f, Palette.Park);
+        var island = Models.Cylinder(null, "RingIsland", new Vector3(c.X, top + 0.15f, c.Z), RingRoadInner * 2f, 0.3f, Palette.Park);
         island.IsStatic = true;
-        var ring = Ring("RingRoadMarkers", new Vector3(c.X, top + 0.2f, c.Z), 95f, 8, 24f);
+        var ring = Ring("RingRoadMarkers", new Vector3(c.X, top + 0.2f, c.Z), TaxiRingRadius, TaxiRingMarkers, TaxiMarkerSize);
         var car = new GameObject("RingRoadTaxi");
         car.Transform.LocalScale = new Vector3(CarManager.VehicleScale, CarManager.VehicleScale, CarManager.VehicleScale);
         VehicleModels.Body(car.Transform, "taxi_mesh");
-        var loop = Drive(car, ring, 24f, new Vector3(1.6f, 1.4f, 4f), 4f);
+        var loop = Drive(car, ring, TaxiSpeed, new Vector3(1.6f, 1.4f, 4f), TaxiDamping);
         return loop;
     }
 }

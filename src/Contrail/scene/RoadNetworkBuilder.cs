@@ -12,12 +12,17 @@ namespace Contrail.Scene;
 public static class RoadNetworkBuilder
 {
     public const float RoadTop = 0.6f;
-    public const float TriggerGap = 45f;
+    public const float TriggerGap = 60f;
     public const float TriggerDepth = 10f;
     public const float TriggerWidth = 10f;
     public const float TriggerHeight = 30f;
     public const float ExitNear = 20f;
     public const float ExitFar = 160f;
+
+    /// <summary>A right turn's markers: how far before the lanes' meeting point it sets off, and its point inside the corner (short of the crossing's edge, inside the lane out).</summary>
+    public const float RightTurnEarly = 10f;
+    public const float RightTurnShort = 10f;
+    public const float RightTurnInside = 4f;
 
     /// <summary>Room left between a route's last marker and the next crossing's centre: the widest street's half, the trigger's gap and depth.</summary>
     public const float LastMarkerShort = CityPlanner.MainWidth * 0.5f + TriggerGap + TriggerDepth;
@@ -183,13 +188,20 @@ public static class RoadNetworkBuilder
             routes.STRAIGHT.Add(exits[straight, 1]!);
             if (exits[straight, 2] is { } s2) routes.STRAIGHT.Add(s2);
         }
-        if (exits[toRight, 0] is { } r0)
+        if (exits[toRight, 0] is not null)
         {
-            // first along the own lane to where the lane out crosses it, then round the corner toward the
-            // far markers of the lane out: steering for the near one, a car swings wide across the lane out
-            // with its nose over the lane beside it, where the cars waiting to come the other way stand
-            var (outStreet, _) = Streets(Headings[toRight], sx, sz);
-            routes.RIGHT.Add(Marker(net, group, centre + right * off - h * LaneOffset(outStreet)));
+            // A car turns as it steers for a marker, lagging behind it, and it turns about its middle, so
+            // its nose swings out. Steering for the lanes' meeting point and then for the far markers of
+            // the lane out, it cuts the corner and comes into that lane at an angle, its nose over the
+            // lane beside it where the cars coming the other way wait. It sets off round the corner a
+            // little before the meeting point instead, steers for a point inside the corner just short of
+            // the crossing's edge, and comes out of the turn lined up with the lane out.
+            var hr = Headings[toRight];
+            var (outStreet, outCross) = Streets(hr, sx, sz);
+            var outHalf = outCross.Width * 0.5f;
+            var laneOut = Right(hr) * LaneOffset(outStreet);
+            routes.RIGHT.Add(Marker(net, group, centre + right * off - h * (LaneOffset(outStreet) + RightTurnEarly)));
+            routes.RIGHT.Add(Marker(net, group, centre + hr * (outHalf - RightTurnShort) + laneOut - h * RightTurnInside));
             routes.RIGHT.Add(exits[toRight, 1]!);
             if (exits[toRight, 2] is { } r2) routes.RIGHT.Add(r2);
         }

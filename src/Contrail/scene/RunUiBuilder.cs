@@ -85,6 +85,8 @@ public static class RunUiBuilder
         var booster = UiKit.Rect(parent, "Booster", UiKit.BottomLeft, Vector2.Zero, size, new Vector2(-0.5f, -0.85f));
         var img = UiKit.AddImage(booster, UiKit.CircleSprite, Palette.PanelSolid);
         booster.AddComponent<Button>().TargetGraphic = img;
+        // B on the keyboard, X or a shoulder on a gamepad
+        booster.AddComponent<KeyShortcut>().Key = KeyCode.B;
         ctx.Register(booster);
         var b = booster.Transform;
         var ring = new Vector2(BoosterSize + 34f, BoosterSize + 34f);
@@ -156,7 +158,9 @@ public static class RunUiBuilder
         UiKit.AddImage(notice, UiKit.PanelSprite, Palette.Card);
         UiKit.Label(notice.Transform, "VideoNotTitle", UiKit.Centre, new Vector2(0f, 80f), new Vector2(460f, 50f), "VIDEO NOT AVAILABLE", 32, Palette.Text);
         UiKit.Label(notice.Transform, "VideoNotHint", UiKit.Centre, new Vector2(0f, 24f), new Vector2(460f, 36f), "No video to watch right now", 22, Palette.TextDim);
-        ctx.Register(UiKit.Button(notice.Transform, "VideoNot", UiKit.Centre, new Vector2(0f, -90f), new Vector2(220f, 76f), "OK", 30, primary: true).GameObject);
+        var videoNot = UiKit.Button(notice.Transform, "VideoNot", UiKit.Centre, new Vector2(0f, -90f), new Vector2(220f, 76f), "OK", 30, primary: true);
+        FocusHint.Mark(videoNot, FocusRole.Cancel);
+        ctx.Register(videoNot.GameObject);
         notice.SetActive(false);
         ctx.Register(notice);
 

@@ -191,6 +191,7 @@ public static class ServicesSceneBuilder
         updateBtn.OnClick.AddPersistentListener(info.OnUpdateClick);
         var cancel = UiKit.Button(card, "Cancel", UiKit.Centre, new Vector2(0f, -128f), new Vector2(240f, 60f), "NOT NOW", 24, primary: false);
         cancel.OnClick.AddPersistentListener(info.OnCancleClick);
+        FocusHint.Mark(cancel, FocusRole.Cancel);
         info.updateButton = ctx.Register(updateBtn.GameObject);
         info.cancleButton = ctx.Register(cancel.GameObject);
         root.SetActive(false);
@@ -210,6 +211,7 @@ public static class ServicesSceneBuilder
         ctx.Register(rate.GameObject);
         var close = UiKit.Button(card, "RateClose", UiKit.Centre, new Vector2(0f, -152f), new Vector2(240f, 60f), "LATER", 24, primary: false);
         close.OnClick.AddPersistentListener(marketing.RateUsClose);
+        FocusHint.Mark(close, FocusRole.Cancel);
         ctx.Register(close.GameObject);
         marketing.rateUsObject = root;
         root.SetActive(false);
@@ -225,9 +227,11 @@ public static class ServicesSceneBuilder
         var picture = poster.AddComponent<RawImage>();
         poster.AddComponent<Button>().TargetGraphic = picture;
         poster.GetComponent<Button>()!.OnClick.AddPersistentListener(marketing.OnImageClick);
+        FocusHint.Mark(poster.GetComponent<Button>()!, FocusRole.Primary);
         ctx.Register(poster);
         var back = UiKit.Button(root.Transform, "PosterBack", UiKit.TopRight, new Vector2(-90f, -50f), new Vector2(150f, 60f), "BACK", 26, primary: false);
         back.OnClick.AddPersistentListener(marketing.OnBackClick);
+        FocusHint.Mark(back, FocusRole.Cancel);
         ctx.Register(back.GameObject);
         UiKit.Label(root.Transform, "PosterHint", new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(800f, 36f), "Tap the picture to see it on the store", 22, Palette.TextDim);
         var fit = root.AddComponent<PosterFit>();
@@ -257,8 +261,8 @@ public static class ServicesSceneBuilder
         banner.SetActive(false);
         ctx.Register(banner);
 
-        var inter = FullCard(ctx, root.Transform, "InterstitialCard", "CONTRAIL PRESENTS", "Fly further in our next game.\nComing soon from Vorlund.", house);
-        var rewarded = FullCard(ctx, root.Transform, "RewardedCard", "REWARDED VIDEO", "Watch to the end to continue your flight.", house);
+        var inter = FullCard(ctx, root.Transform, "InterstitialCard", "CONTRAIL PRESENTS", "Fly further in our next game.\nComing soon from Vorlund.", house, closeIsMain: true);
+        var rewarded = FullCard(ctx, root.Transform, "RewardedCard", "REWARDED VIDEO", "Watch to the end to continue your flight.", house, closeIsMain: false);
         var track = UiKit.Image(rewarded.Transform, "ProgressTrack", UiKit.Centre, new Vector2(0f, -90f), new Vector2(720f, 22f), UiKit.FillSprite, Palette.Text.WithAlpha(0.2f));
         track.RaycastTarget = false;
         var bar = UiKit.Image(rewarded.Transform, "Progress", UiKit.Centre, new Vector2(0f, -90f), new Vector2(720f, 22f), UiKit.FillSprite, Palette.Accent);
@@ -271,7 +275,7 @@ public static class ServicesSceneBuilder
     }
 
     /// <summary>A full-screen ad card; a click on it is the ad's click, its close button closes it.</summary>
-    private static GameObject FullCard(SceneContext ctx, Transform root, string name, string title, string text, HouseAdService? house)
+    private static GameObject FullCard(SceneContext ctx, Transform root, string name, string title, string text, HouseAdService? house, bool closeIsMain)
     {
         var card = ctx.Register(UiKit.Stretch(root, name));
         card.AddComponent<ModalPanel>().Label = "Ad";
@@ -289,6 +293,9 @@ public static class ServicesSceneBuilder
         var closeBtn = close.AddComponent<Button>();
         closeBtn.TargetGraphic = closeImg;
         closeBtn.OnClick.AddPersistentListener(guard.Close);
+        // Escape closes a card (a video early, without its reward); Enter closes only the interstitial,
+        // whose close button is all it offers, never a video by chance
+        FocusHint.Mark(closeBtn, closeIsMain ? FocusRole.Primary | FocusRole.Cancel : FocusRole.Cancel);
         UiKit.Image(close.Transform, "Icon", UiKit.Centre, Vector2.Zero, new Vector2(36f, 36f), UiKit.Icon("icon.close"), Palette.Text);
         card.SetActive(false);
         return card;
@@ -319,6 +326,8 @@ public static class ServicesSceneBuilder
         var view = new GameServicesView(root, board, list, title, rows, best, names, states);
         var close = UiKit.Button(card, "GameServicesClose", UiKit.TopRight, new Vector2(-70f, -46f), new Vector2(110f, 50f), "CLOSE", 20, primary: false);
         close.OnClick.AddPersistentListener(view.Close);
+        // Escape already closes these screens (EscapeCloses): the close button only takes the focus
+        FocusHint.Mark(close, FocusRole.Primary);
         ctx.Register(close.GameObject);
         root.AddComponent<EscapeCloses>().close = view.Close;
         root.SetActive(false);
@@ -333,6 +342,7 @@ public static class ServicesSceneBuilder
         var message = UiKit.Label(card, "DialogMessage", UiKit.Centre, new Vector2(0f, 20f), new Vector2(540f, 110f), "", 22, Palette.Text);
         var ok = UiKit.Button(card, "DialogOk", UiKit.Centre, new Vector2(0f, -100f), new Vector2(200f, 64f), "OK", 28, primary: true);
         if (services.Dialog is PanelDialog panel) ok.OnClick.AddPersistentListener(panel.Press);
+        FocusHint.Mark(ok, FocusRole.Cancel);
         ctx.Register(ok.GameObject);
         var view = new DialogView(root, title, message, ok.GetComponentInChildren<Text>(includeInactive: true)!);
         root.SetActive(false);

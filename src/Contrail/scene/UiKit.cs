@@ -77,6 +77,8 @@ public static class UiKit
         var img = AddImage(go, ButtonSprite, primary ? Palette.Accent : Palette.ButtonSecondary);
         var b = go.AddComponent<Button>();
         b.TargetGraphic = img;
+        // the accented button is the one a keyboard or pad player lands on when its panel opens
+        if (primary) FocusHint.Mark(b, FocusRole.Primary);
         Label(go.Transform, "Caption", Centre, Vector2.Zero, size, caption, fontSize, primary ? Palette.PanelSolid.WithAlpha(1f) : Palette.Text);
         return b;
     }

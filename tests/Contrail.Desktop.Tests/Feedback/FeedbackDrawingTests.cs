@@ -8,6 +8,7 @@ using Image = Raylib_cs.Image;
 namespace Contrail.Desktop.Tests.Feedback;
 
 /// <summary>The arrows and shadows as the window draws them, in small scenes made for each.</summary>
+[Collection(InProcessGame.Name)]
 public sealed class FeedbackDrawingTests : IClassFixture<WindowFixture>
 {
     private readonly WindowFixture _fx;

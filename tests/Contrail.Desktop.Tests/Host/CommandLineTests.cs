@@ -3,6 +3,7 @@ using Contrail.Engine;
 
 namespace Contrail.Desktop.Tests.Host;
 
+[Collection(InProcessGame.Name)]
 public class CommandLineTests
 {
     [Theory]

@@ -48,12 +48,17 @@ public class StickMapperTests
         Assert.Equal(ey, v.Y, 4);
     }
 
-    [Fact]
-    public void A_resting_gamepad_inside_its_dead_zone_reads_zero()
+    [Theory]
+    [InlineData(0.1f, 0.05f, 0f, 0f)]          // resting inside the dead zone
+    [InlineData(0.16f, 0f, 0.0118f, 0f)]       // just past its edge: a small value, not a jump to 0.15
+    [InlineData(0.575f, 0f, 0.5f, 0f)]         // half way out of the dead zone is half deflection
+    [InlineData(0f, -1f, 0f, -1f)]             // full travel is full deflection
+    [InlineData(0.9f, 0.9f, 0.7071f, 0.7071f)] // a corner beyond the unit circle stays on it, in its direction
+    public void The_gamepad_stick_starts_from_zero_at_the_dead_zone_edge(float x, float y, float ex, float ey)
     {
-        var m = new StickMapper();
-        Assert.Equal(Vector2.Zero, m.Update(Vector2.Zero, false, false, false, RightArea, 110, Vector2.Zero, false, new Vector2(0.1f, 0.05f)));
-        Assert.Equal(0.6f, m.Update(Vector2.Zero, false, false, false, RightArea, 110, Vector2.Zero, false, new Vector2(0.6f, 0f)).X, 4);
+        var v = new StickMapper().Update(Vector2.Zero, false, false, false, RightArea, 110, Vector2.Zero, false, new Vector2(x, y));
+        Assert.Equal(ex, v.X, 3);
+        Assert.Equal(ey, v.Y, 3);
     }
 
     [Fact]

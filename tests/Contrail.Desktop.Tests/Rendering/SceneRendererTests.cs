@@ -6,6 +6,7 @@ using Image = Raylib_cs.Image;
 
 namespace Contrail.Desktop.Tests.Rendering;
 
+[Collection(InProcessGame.Name)]
 public sealed class SceneRendererTests : IClassFixture<WindowFixture>
 {
     private readonly WindowFixture _fx;

@@ -4,6 +4,7 @@ using Contrail.Platform;
 
 namespace Contrail.Desktop.Tests.Rendering;
 
+[Collection(InProcessGame.Name)]
 public sealed class ScreenshotCaptureTests : IClassFixture<WindowFixture>
 {
     private readonly WindowFixture _fx;

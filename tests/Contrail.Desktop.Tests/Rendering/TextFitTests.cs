@@ -27,6 +27,7 @@ public class TextFitTests
     [InlineData("You don't have installed facebook", 100f, 200f, new[] { "You don't", "have", "installed", "facebook" }, 20f)]
     [InlineData("one two\nthree", 100f, 100f, new[] { "one two", "three" }, 20f)]
     [InlineData("a verylongwordhere b", 100f, 200f, new[] { "a", "verylongwordhere", "b" }, 12f)]
+    [InlineData("see https://a.b/store/apps?id=x", 100f, 200f, new[] { "see", "https://", "a.b/store/", "apps?id=x" }, 20f)]
     public void Text_breaks_at_spaces_and_line_breaks_to_the_box_width(string text, float width, float height, string[] expected, float size)
     {
         var fit = new TextFit();

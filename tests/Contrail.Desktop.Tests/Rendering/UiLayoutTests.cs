@@ -54,7 +54,7 @@ public class UiLayoutTests
     }
 
     [Fact]
-    public void Stretched_children_fill_their_parent_and_scale_about_the_pivot()
+    public void Stretched_children_fill_their_parent_and_shrink_with_its_scale_about_its_pivot()
     {
         var (_, canvas) = NewCanvas();
         var panel = Widget(canvas, "Panel", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400f, 200f));
@@ -69,7 +69,8 @@ public class UiLayoutTests
         var f = UiLayout.RectOf(fill.Transform, ui);
 
         Assert.Equal(new Rect(540f, 310f, 200f, 100f), p);
-        Assert.Equal(new Rect(550f, 320f, 180f, 80f), f);
+        // laid out in the panel's own 400×200 with 10-unit insets, then halved with it about its centre
+        Assert.Equal(new Rect(545f, 315f, 190f, 90f), f);
     }
 
     [Fact]
@@ -85,7 +86,7 @@ public class UiLayoutTests
         var ui = new UiSpace(1600f, 900f);
         var root = UiLayout.Root(ui);
 
-        var topDown = UiLayout.Resolve(button.RectTransform!, UiLayout.Resolve(panel.RectTransform!, UiLayout.Resolve(canvas.RectTransform!, root)));
+        var topDown = UiFrame.Root(root).Child(canvas.RectTransform!).Child(panel.RectTransform!).Child(button.RectTransform!).Drawn;
 
         var expected = button.RectTransform!.ComputeScreenRect(root);
         Assert.Equal(expected.X, topDown.X, 3);

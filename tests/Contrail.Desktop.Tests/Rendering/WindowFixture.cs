@@ -6,12 +6,16 @@ namespace Contrail.Desktop.Tests.Rendering;
 
 /// <summary>
 /// One hidden window and renderer for the drawing tests (raylib has one window per
-/// process), on a private Xvfb when the process has no display of its own.
+/// process), on a private Xvfb when the process has no display of its own. A class that uses it
+/// belongs to the <see cref="InProcessGame"/> collection, so no two windows are open at once.
 /// </summary>
 public sealed class WindowFixture : IDisposable
 {
     public const int Width = 640;
     public const int Height = 360;
+
+    // a second window in the process corrupts raylib's state: a fixture waits for the one before it to close
+    private static readonly SemaphoreSlim OneWindow = new(1, 1);
 
     private readonly VirtualDisplay? _xvfb;
 
@@ -20,6 +24,7 @@ public sealed class WindowFixture : IDisposable
 
     public WindowFixture()
     {
+        OneWindow.Wait();
         if (!Contrail.Desktop.Host.DisplayCheck.HasDisplay(out _))
         {
             if (!VirtualDisplay.Available) return;
@@ -41,11 +46,18 @@ public sealed class WindowFixture : IDisposable
 
     public void Dispose()
     {
-        Renderer?.Dispose();
-        Window?.Dispose();
-        if (_xvfb is null) return;
-        SetDisplay(null);
-        _xvfb.Dispose();
+        try
+        {
+            Renderer?.Dispose();
+            Window?.Dispose();
+            if (_xvfb is null) return;
+            SetDisplay(null);
+            _xvfb.Dispose();
+        }
+        finally
+        {
+            OneWindow.Release();
+        }
     }
 
     [DllImport("libc", CharSet = CharSet.Ansi)] private static extern int setenv(string name, string value, int overwrite);

@@ -119,7 +119,8 @@ public class WindowSmokeTests
     }
 }
 
-[CollectionDefinition("window", DisableParallelization = true)]
+// each test starts its own Xvfb and game process; the two run one after the other, beside the other classes
+[CollectionDefinition("window")]
 public class WindowCollection
 {
 }

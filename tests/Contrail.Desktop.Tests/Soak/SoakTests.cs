@@ -10,6 +10,7 @@ namespace Contrail.Desktop.Tests.Soak;
 /// there and the stores are whole at the end. The pilot lets go of the stick a minute into each aircraft's
 /// flight, so the hour is many runs, crashes, continues and retries.
 /// </summary>
+[Collection(RunsAlone.Name)]
 public class SoakTests
 {
     private const int FramesPerMinute = 30 * 60;

@@ -11,10 +11,6 @@ public class AmbienceInPlayTests
     public void Around_the_aircraft_vehicles_cross_junctions_finish_routes_and_pedestrians_walk_while_rings_go_round()
     {
         StaticReset.All();
-        RenderSettings.Reset();
-        Input.Reset();
-        PlayerPrefs.Use(PreferenceStore.InMemory());
-        SaveFile.Use(SaveFileStore.InMemory());
         var rt = new Runtime(5);
         var host = new HeadlessHost(rt);
         ContrailGame.Create(rt, new GameOptions());

@@ -9,7 +9,11 @@ public class AmbienceSceneTests : IClassFixture<PlaySceneFixture>
 {
     private readonly PlaySceneFixture _scene;
 
-    public AmbienceSceneTests(PlaySceneFixture scene) => _scene = scene;
+    public AmbienceSceneTests(PlaySceneFixture scene)
+    {
+        _scene = scene;
+        scene.Runtime.MakeCurrent();
+    }
 
     private List<T> All<T>() where T : class
     {

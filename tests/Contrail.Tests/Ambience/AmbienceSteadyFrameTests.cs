@@ -79,7 +79,8 @@ public class AmbienceSteadyFrameTests
         Assert.Equal(0, allocated);
         Assert.Equal(cars, world.Cars().Count);
         Assert.Equal(people, world.People().Count);
-        Assert.True(red.hasVehicle);
+        // the stalled green was handed on and the waiting car drove out
+        Assert.True(red.lastExit > 0.0);
         Assert.Equal(0, world.Runtime.ExceptionCount);
     }
 }

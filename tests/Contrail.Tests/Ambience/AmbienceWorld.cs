@@ -20,9 +20,6 @@ internal sealed class AmbienceWorld
     public AmbienceWorld(int seed = 1)
     {
         StaticReset.All();
-        RenderSettings.Reset();
-        Input.Reset();
-        PlayerPrefs.Use(PreferenceStore.InMemory());
         Runtime = new Runtime(seed);
         Host = new HeadlessHost(Runtime);
         AmbienceLayers.Apply();

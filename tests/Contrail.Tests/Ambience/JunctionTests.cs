@@ -135,4 +135,92 @@ public class JunctionTests
         Assert.True(world.Host.RunUntil(() => crossing.Greens() == "-G", 2f));
         Assert.InRange(world.Now - left, JunctionList.StallTime, JunctionList.StallTime + 0.1f);
     }
+
+    [Fact]
+    public void An_approach_that_has_waited_the_stall_time_goes_before_one_earlier_in_list_order()
+    {
+        var world = new AmbienceWorld();
+        var crossing = new Crossing(world, 3);
+        world.Host.RunFrames(1);
+        crossing.Junctions[2].hasVehicle = true;
+        crossing.Junctions[2].waitingSince = world.Runtime.Clock.ScaledTime;
+        // approach 0 keeps the green meanwhile, its cars driving out one after another
+        crossing.Junctions[0].green = true;
+        crossing.Junctions[0].hasVehicle = true;
+        for (var i = 0; i < (int)((JunctionList.StallTime + 1f) * 30f); i++)
+        {
+            crossing.Junctions[0].lastExit = world.Runtime.Clock.ScaledTime;
+            world.Host.RunFrames(1);
+        }
+        Assert.Equal("G--", crossing.Greens());
+        // released, with a car that has only just come to the first approach in list order
+        crossing.Junctions[0].green = false;
+        crossing.Junctions[0].hasVehicle = false;
+        crossing.Junctions[1].hasVehicle = true;
+        crossing.Junctions[1].waitingSince = world.Runtime.Clock.ScaledTime;
+        world.Host.RunFrames(1);
+        Assert.Equal("--G", crossing.Greens());
+    }
+
+    /// <summary>
+    /// A crossing whose signal has a trigger over its square, with an approach trigger on each side along
+    /// z, laid as the city lays them: a car's trigger meets the square as it leaves its approach's.
+    /// </summary>
+    private static (JunctionList Signal, Junction South, Junction North) SquareCrossing(AmbienceWorld world)
+    {
+        var signal = new GameObject("Signal") { Layer = AmbienceLayers.Junction };
+        var square = signal.AddComponent<BoxCollider>();
+        square.IsTrigger = true;
+        square.Size = new Vector3(60f, 30f, 60f);
+        var list = signal.AddComponent<JunctionList>();
+        var (south, _) = world.JunctionTrigger(new Vector3(0f, 0f, -95f), new Vector3(10f, 30f, 10f));
+        var (north, _) = world.JunctionTrigger(new Vector3(-15f, 0f, 95f), new Vector3(10f, 30f, 10f));
+        north.Transform.Rotation = EulerMath.FromEuler(0f, 180f, 0f);
+        list.list.Add(south.GameObject);
+        list.list.Add(north.GameObject);
+        return (list, south, north);
+    }
+
+    [Fact]
+    public void No_approach_turns_green_while_a_vehicle_on_its_way_through_is_on_the_square()
+    {
+        var world = new AmbienceWorld();
+        var road = world.RoadSystem();
+        var (signal, south, north) = SquareCrossing(world);
+        world.Host.RunFrames(1);
+        var car = world.Car(road, new Vector3(0f, 0f, -150f));
+        Assert.True(world.Host.RunUntil(() => car.tempJunction is not null, 10f));
+        // the south approach is released while its car crosses; the north one waits meanwhile
+        north.hasVehicle = true;
+        south.green = false;
+        south.hasVehicle = false;
+        world.Host.RunFrames(10);
+        Assert.NotEmpty(signal.Inside);
+        Assert.False(north.green);
+        Assert.True(world.Host.RunUntil(() => north.green, 5f));
+        // by then the car is well through, its middle past the square's far half
+        Assert.True(car.Transform.Position.Z > 40f);
+    }
+
+    [Theory]
+    [InlineData(-8f, false)] // short of the stop line: it stops when the green goes
+    [InlineData(8f, true)]   // past it: its nose is at the crossing, so it goes on
+    public void A_car_past_the_stop_line_of_its_approach_goes_on_when_the_green_goes(float past, bool goesOn)
+    {
+        var world = new AmbienceWorld();
+        var road = world.RoadSystem();
+        var crossing = new Crossing(world, 2);
+        world.Host.RunFrames(1);
+        crossing.Junctions[0].green = true;
+        crossing.Junctions[0].greenSince = world.Runtime.Clock.ScaledTime;
+        // approach 0's trigger is at z = 100, 20 deep, facing +z: the stop line is 5 past its middle
+        var car = world.Car(road, new Vector3(0f, 0f, 100f + MyCar.StopLine + past - 1f));
+        world.Host.RunFrames(1);
+        // the green moves on to the other approach
+        crossing.Junctions[0].green = false;
+        crossing.Junctions[1].hasVehicle = true;
+        crossing.Junctions[1].green = true;
+        world.Host.RunFrames(3);
+        Assert.Equal(goesOn, car.speed > 0f);
+    }
 }

@@ -32,9 +32,14 @@ internal sealed class TrafficWatch
 
     public string LongestStillNote { get; private set; } = "";
 
+    public string LongestStillContext { get; private set; } = "";
+
     public int VehiclesSeen => _seen.Count;
 
     private readonly HashSet<MyCar> _seen = new();
+
+    /// <summary>Every vehicle that stood still for more than 30 s at some time.</summary>
+    public HashSet<MyCar> LongStanders { get; } = new();
 
     public int LaneSamples { get; private set; }
 
@@ -69,7 +74,8 @@ internal sealed class TrafficWatch
         Lanes();
     }
 
-    private Footprint Print(MyCar car)
+    /// <summary>The ground rectangle a vehicle's visible parts cover now.</summary>
+    public Footprint Print(MyCar car)
     {
         var name = car.GameObject.Name.Replace("(Clone)", "");
         if (!_bodies.TryGetValue(name, out var body))
@@ -155,10 +161,12 @@ internal sealed class TrafficWatch
                 continue;
             }
             var stood = now - s.Since;
+            if (stood > 30f) LongStanders.Add(car);
             if (stood > LongestStill)
             {
                 LongestStill = stood;
                 LongestStillNote = Describe(car);
+                if (stood > 30f) LongestStillContext = Stuck(now, stood - 0.01f);
             }
         }
     }
@@ -248,7 +256,16 @@ internal sealed class TrafficWatch
             }
             if (signal is not null)
             {
-                sb.Append($"\n   signal at ({signal.Transform.Position.X:F0}, {signal.Transform.Position.Z:F0}) counts {signal.Inside} inside");
+                sb.Append($"\n   signal at ({signal.Transform.Position.X:F0}, {signal.Transform.Position.Z:F0}) counts {signal.Inside.Count} inside");
+                foreach (var c in signal.Inside)
+                {
+                    var ic = c.GameObject.GetComponent<MyCar>();
+                    sb.Append($"\n     inside: {(ic is null ? c.GameObject.Name : Describe(ic))}");
+                }
+                foreach (var (o, _) in _still)
+                {
+                    if (o && Vector3.Distance(o.Transform.Position, signal.Transform.Position) < 70f) sb.Append($"\n     near the middle: {Describe(o)}");
+                }
                 foreach (var jo in signal.list)
                 {
                     var j = jo.GetComponent<Junction>()!;
@@ -275,7 +292,7 @@ internal sealed class TrafficWatch
 
     public string Report() =>
         $"{Frames} frames, {VehiclesSeen} vehicles; overlaps in {OverlapFrames} frames, {OverlapPairs.Count} pairs: {string.Join("; ", OverlapNotes)}\n" +
-        $"longest still {LongestStill:F1}s: {LongestStillNote}\n" +
+        $"longest still {LongestStill:F1}s ({LongStanders.Count} stood over 30 s): {LongestStillNote}\n" +
         $"lane samples {LaneSamples}, wrong side {WrongSide}: {string.Join("; ", WrongSideNotes)}\n" +
         $"worst reach {WorstReach:F2}: {WorstReachNote}; worst heading {WorstHeading:F1} deg";
 }

@@ -10,11 +10,7 @@ public class IntroSceneTests
     private static (Runtime rt, HeadlessHost host) Open(GameOptions? options = null, PreferenceStore? prefs = null)
     {
         StaticReset.All();
-        Input.Reset();
-        RenderSettings.Reset();
-        Application.PauseRequested = false;
-        PlayerPrefs.Use(prefs ?? PreferenceStore.InMemory());
-        SaveFile.Use(SaveFileStore.InMemory());
+        if (prefs is not null) PlayerPrefs.Use(prefs);
         var rt = new Runtime(3);
         ContrailGame.Create(rt, options ?? new GameOptions());
         return (rt, new HeadlessHost(rt));

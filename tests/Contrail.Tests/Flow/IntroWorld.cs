@@ -4,18 +4,15 @@ using Contrail.Tests.Support;
 namespace Contrail.Tests.Flow;
 
 /// <summary>
-/// A fresh runtime with the process-wide values of the game flow at their start values and an
-/// in-memory preference store (or the one given, to play an application restart).
+/// A fresh runtime with the process-wide values of the game flow at their start values and a fresh
+/// engine context: an in-memory preference store, or the one given, to play an application restart.
 /// </summary>
 internal sealed class IntroWorld
 {
     public IntroWorld(PreferenceStore? prefs = null, int seed = 1)
     {
         StaticReset.All();
-        RenderSettings.Reset();
-        Input.Reset();
-        Application.PauseRequested = false;
-        PlayerPrefs.Use(prefs ?? PreferenceStore.InMemory());
+        if (prefs is not null) PlayerPrefs.Use(prefs);
         Runtime = new Runtime(seed);
         Host = new HeadlessHost(Runtime);
     }

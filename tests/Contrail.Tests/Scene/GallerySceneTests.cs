@@ -9,15 +9,11 @@ public sealed class GallerySceneTests : IDisposable
     public GallerySceneTests()
     {
         StaticReset.All();
-        RenderSettings.Reset();
-        PlayerPrefs.Use(PreferenceStore.InMemory());
-        SaveFile.Use(SaveFileStore.InMemory());
     }
 
     public void Dispose()
     {
         StaticReset.All();
-        RenderSettings.Reset();
     }
 
     [Fact]

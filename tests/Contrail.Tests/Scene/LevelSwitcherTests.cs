@@ -13,10 +13,6 @@ public sealed class LevelSwitcherTests : IDisposable
     public LevelSwitcherTests()
     {
         StaticReset.All();
-        RenderSettings.Reset();
-        Input.Reset();
-        PlayerPrefs.Use(PreferenceStore.InMemory());
-        SaveFile.Use(SaveFileStore.InMemory());
         _rt = new Runtime(5);
         ContrailGame.Create(_rt, new GameOptions { Dev = true });
         _host = new HeadlessHost(_rt);
@@ -26,7 +22,6 @@ public sealed class LevelSwitcherTests : IDisposable
     public void Dispose()
     {
         StaticReset.All();
-        RenderSettings.Reset();
         Time.TimeScale = 1f;
     }
 

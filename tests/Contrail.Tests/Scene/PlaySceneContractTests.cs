@@ -7,7 +7,11 @@ public sealed class PlaySceneContractTests : IClassFixture<PlaySceneFixture>
 {
     private readonly PlaySceneFixture _scene;
 
-    public PlaySceneContractTests(PlaySceneFixture scene) => _scene = scene;
+    public PlaySceneContractTests(PlaySceneFixture scene)
+    {
+        _scene = scene;
+        scene.Runtime.MakeCurrent();
+    }
 
     private List<GameObject> Named(string name) => _scene.AllObjects().FindAll(o => o.Name == name);
 

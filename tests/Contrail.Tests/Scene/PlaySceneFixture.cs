@@ -10,10 +10,6 @@ public sealed class PlaySceneFixture : IDisposable
     public PlaySceneFixture()
     {
         StaticReset.All();
-        RenderSettings.Reset();
-        Input.Reset();
-        PlayerPrefs.Use(PreferenceStore.InMemory());
-        SaveFile.Use(SaveFileStore.InMemory());
         Runtime = new Runtime(7);
         ContrailGame.Create(Runtime, new GameOptions());
         Context = PlayScene.Last!;
@@ -35,7 +31,6 @@ public sealed class PlaySceneFixture : IDisposable
 
     public void Dispose()
     {
-        RenderSettings.Reset();
         StaticReset.All();
     }
 }

@@ -14,10 +14,6 @@ public sealed class PlaySceneRunTests : IDisposable
     public PlaySceneRunTests()
     {
         StaticReset.All();
-        RenderSettings.Reset();
-        Input.Reset();
-        PlayerPrefs.Use(PreferenceStore.InMemory());
-        SaveFile.Use(SaveFileStore.InMemory());
         _rt = new Runtime(11);
         ContrailGame.Create(_rt, new GameOptions { SkipIntro = true });
         _ctx = PlayScene.Last!;
@@ -28,7 +24,6 @@ public sealed class PlaySceneRunTests : IDisposable
     public void Dispose()
     {
         StaticReset.All();
-        RenderSettings.Reset();
     }
 
     private GameObject? Plane => GameObject.Find("AeroPlane");

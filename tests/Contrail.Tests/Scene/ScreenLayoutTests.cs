@@ -7,7 +7,8 @@ namespace Contrail.Tests.Scene;
 /// <summary>
 /// Every screen of the game laid out at window sizes from 800×600 to 3840×2160 and aspects from 4:3 to
 /// 21:9: each button a player can reach now lies inside the window, clear of the ad banner, overlaps
-/// no other, and a click at its centre reaches it. A narrow 9:16 window keeps every control reachable.
+/// no other, and a click at its centre reaches it. A narrow 9:16 window (or a flat 1280×400 one) keeps
+/// every control inside the window and reachable.
 /// </summary>
 public sealed class ScreenLayoutTests : IDisposable
 {
@@ -82,9 +83,9 @@ public sealed class ScreenLayoutTests : IDisposable
             var name = buttons[i].GameObject.Name;
             var r = rects[i];
             if (!UiHitTest.CanReach(_scene.Rt, buttons[i])) failures.Add($"{w}x{h}: {name} cannot be clicked: {UiHitTest.Check(_scene.Rt, buttons[i], out var by)} {by}");
-            if (!strict) continue;
             if (r.X < root.X - 0.5f || r.Y < root.Y - 0.5f || r.XMax > root.XMax + 0.5f || r.YMax > root.YMax + 0.5f)
                 failures.Add($"{w}x{h}: {name} leaves the window: {r}");
+            if (!strict) continue;
             for (var j = i + 1; j < buttons.Count; j++)
             {
                 if (Nested(buttons[i], buttons[j])) continue;

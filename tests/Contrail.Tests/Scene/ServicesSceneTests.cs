@@ -22,10 +22,6 @@ public sealed class ServicesSceneTests : IDisposable
     private ServicesSceneTests(Action? beforeBuild, Action<FakeWeb>? sheets)
     {
         StaticReset.All();
-        RenderSettings.Reset();
-        Input.Reset();
-        PlayerPrefs.Use(PreferenceStore.InMemory());
-        SaveFile.Use(SaveFileStore.InMemory());
         Application.UrlOpener = _opener;
         Application.Version = "1.0.0";
         Application.Reachability = static () => NetworkReachability.ReachableViaLocalAreaNetwork;
@@ -51,7 +47,6 @@ public sealed class ServicesSceneTests : IDisposable
         Application.Reachability = static () => NetworkReachability.NotReachable;
         AudioListener.Pause = false;
         StaticReset.All();
-        RenderSettings.Reset();
     }
 
     private bool Click(string name)

@@ -156,7 +156,7 @@ public class PictureDecoderTests
             { "wrong checksum", badCrc, "the picture is damaged (a checksum does not match)" },
             { "decompression bomb", bomb, "the picture data inflates past its declared size (a decompression bomb)" },
             { "cut file", ok[..(ok.Length - 20)], "the picture is truncated" },
-            { "data too short", idat, "the picture is " },
+            { "data too short", idat, "the picture is damaged (not enough pixels" },
             { "plain text", Encoding.ASCII.GetBytes("<html>not a picture</html>"), "not a PNG or JPEG picture" },
             { "gif", Encoding.ASCII.GetBytes("GIF89a and then some more bytes"), "not a PNG or JPEG picture" },
             { "tall jpeg", tallJpeg, "the picture is 64×4904; at most 4096 on a side is accepted" },

@@ -16,9 +16,7 @@ internal sealed class ServicesWorld : IDisposable
     public ServicesWorld(GameSettings? settings = null, Func<MainThreadQueue, IWebRequests>? web = null, PreferenceStore? prefs = null, string? dataDir = null)
     {
         StaticReset.All();
-        PlayerPrefs.Use(prefs ?? PreferenceStore.InMemory());
-        Input.Reset();
-        AudioListener.Pause = false;
+        if (prefs is not null) PlayerPrefs.Use(prefs);
         Application.Version = AppVersion;
         Application.Reachability = static () => NetworkReachability.ReachableViaLocalAreaNetwork;
         Application.UrlOpener = Opener;

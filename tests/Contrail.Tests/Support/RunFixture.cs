@@ -29,8 +29,6 @@ internal sealed class RunFixture : IDisposable
     private RunFixture(Options o)
     {
         StaticReset.All();
-        Input.Reset();
-        RenderSettings.Reset();
         Prefs = o.DataDir is null ? PreferenceStore.InMemory() : new PreferenceStore(o.DataDir);
         Saves = o.DataDir is null ? SaveFileStore.InMemory() : new SaveFileStore(o.DataDir);
         PlayerPrefs.Use(Prefs);
@@ -390,9 +388,6 @@ internal sealed class RunFixture : IDisposable
     public void Dispose()
     {
         StaticReset.All();
-        PlayerPrefs.Use(PreferenceStore.InMemory());
-        SaveFile.Use(SaveFileStore.InMemory());
-        Time.TimeScale = 1f;
     }
 
     private static void Place(Button button, float x) => button.GameObject.RectTransform!.AnchoredPosition = new Vector2(x, -250f);

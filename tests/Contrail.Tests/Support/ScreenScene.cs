@@ -39,16 +39,11 @@ internal sealed class ScreenScene : IDisposable
         Application.Reachability = static () => NetworkReachability.NotReachable;
         AudioListener.Pause = false;
         StaticReset.All();
-        RenderSettings.Reset();
     }
 
     public void Build(bool skipIntro, Action? beforeBuild = null, Action<FakeWeb>? sheets = null)
     {
         StaticReset.All();
-        RenderSettings.Reset();
-        Input.Reset();
-        PlayerPrefs.Use(PreferenceStore.InMemory());
-        SaveFile.Use(SaveFileStore.InMemory());
         Application.UrlOpener = Opener;
         Application.Version = "1.0.0";
         Application.Reachability = static () => NetworkReachability.ReachableViaLocalAreaNetwork;

@@ -13,10 +13,6 @@ internal sealed class ThreatWorld : IDisposable
     public ThreatWorld(int seed = 7)
     {
         StaticReset.All();
-        RenderSettings.Reset();
-        Input.Reset();
-        PlayerPrefs.Use(PreferenceStore.InMemory());
-        SaveFile.Use(SaveFileStore.InMemory());
         Runtime = new Runtime(seed);
         Host = new HeadlessHost(Runtime);
         Log.AddSink(LogSink);
@@ -32,7 +28,6 @@ internal sealed class ThreatWorld : IDisposable
     {
         Log.RemoveSink(LogSink);
         StaticReset.All();
-        RenderSettings.Reset();
     }
 
     public void Seconds(float s) => Host.RunSeconds(s);

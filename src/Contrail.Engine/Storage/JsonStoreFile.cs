@@ -112,10 +112,10 @@ public sealed class JsonStoreFile
     /// <summary>Waits for every write handed over; when the last one failed, writes once more and waits again.</summary>
     public void Flush(Action<Utf8JsonWriter> writeMembers)
     {
-        StoreFile.Flush();
+        _file.FlushWrites();
         if (_file.LastWriteFailed && Write(writeMembers))
         {
-            StoreFile.Flush();
+            _file.FlushWrites();
         }
     }
 

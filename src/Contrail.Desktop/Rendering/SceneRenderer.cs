@@ -351,7 +351,7 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
         {
             switch (comps[i])
             {
-                case Image img when img.Enabled && !img.IsDestroyed: DrawImage(img, rect, ui); break;
+                case Image img when img.Enabled && !img.IsDestroyed: DrawImage(img, rect, frame.ScaleY, ui); break;
                 case RawImage raw when raw.Enabled && !raw.IsDestroyed && raw.Texture is not null: DrawRawImage(raw, rect, ui); break;
                 case Text text when text.Enabled && !text.IsDestroyed: DrawText(text, rect, frame.ScaleY, ui); break;
             }
@@ -408,7 +408,7 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
     private static Vector2 ToScreenPoint(Vector2 canvas, in UiSpace ui) =>
         new(canvas.X * ui.Scale, ui.ScreenHeight - canvas.Y * ui.Scale);
 
-    private void DrawImage(Image img, in Rect rect, in UiSpace ui)
+    private void DrawImage(Image img, in Rect rect, float scale, in UiSpace ui)
     {
         var color = Tint(img, ToRaylib(img.Color));
         if (color.A == 0) return;
@@ -430,14 +430,15 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
                 clip.Y = r.Y + r.Height - clip.Height;
             }
             Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
-            DrawShape(shape, sprite, r, centre, radius, color, 1f, true, ui);
+            DrawShape(shape, sprite, r, centre, radius, color, 1f, true, ui.Scale * scale);
             Raylib.EndScissorMode();
             return;
         }
-        DrawShape(shape, sprite, r, centre, radius, color, filled ? img.FillAmount : 1f, img.FillClockwise, ui);
+        DrawShape(shape, sprite, r, centre, radius, color, filled ? img.FillAmount : 1f, img.FillClockwise, ui.Scale * scale);
     }
 
-    private void DrawShape(SpriteShape shape, Sprite? sprite, in Rectangle r, Vector2 centre, float radius, Raylib_cs.Color color, float fill, bool clockwise, in UiSpace ui)
+    /// <param name="pixels">Window pixels per reference unit here (the window's scale times the widget's): corners and rings keep their proportions.</param>
+    private void DrawShape(SpriteShape shape, Sprite? sprite, in Rectangle r, Vector2 centre, float radius, Raylib_cs.Color color, float fill, bool clockwise, float pixels)
     {
         switch (shape)
         {
@@ -445,7 +446,7 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
                 UiPainter.RadialFill(centre, 0f, radius, fill, clockwise, color);
                 break;
             case SpriteShape.Ring:
-                float thickness = sprite is { CornerRadius: > 0f } ? sprite.CornerRadius * ui.Scale : MathF.Max(3f, radius * 0.16f);
+                float thickness = sprite is { CornerRadius: > 0f } ? sprite.CornerRadius * pixels : MathF.Max(3f, radius * 0.16f);
                 UiPainter.RadialFill(centre, MathF.Max(0f, radius - thickness), radius, fill, clockwise, color);
                 break;
             case SpriteShape.Icon:
@@ -453,7 +454,7 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
                 break;
             default:
                 if (fill < 1f) UiPainter.RadialFill(centre, 0f, radius, fill, clockwise, color);
-                else UiPainter.Panel(r, shape == SpriteShape.RoundedRect && sprite != null ? sprite.CornerRadius * ui.Scale : 0f, color);
+                else UiPainter.Panel(r, shape == SpriteShape.RoundedRect && sprite != null ? sprite.CornerRadius * pixels : 0f, color);
                 break;
         }
     }

@@ -1,5 +1,7 @@
 namespace Contrail.Engine.Tests;
 
+// the store writer is one per process, and any runtime's frame collects its outcomes: these tests run alone
+[Collection(SharedStoreWriter.Name)]
 public sealed class StoreWriterTests : IDisposable
 {
     private readonly TempFolder _folder = new();
@@ -58,4 +60,10 @@ public sealed class StoreWriterTests : IDisposable
         Assert.Single(_log.Matching("Error: ", "can't be written"));
         Assert.Equal(2, store.GetInt("HighScore"));
     }
+}
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class SharedStoreWriter
+{
+    public const string Name = "the process's store writer";
 }

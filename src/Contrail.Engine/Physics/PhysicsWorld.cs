@@ -50,6 +50,9 @@ public sealed class PhysicsWorld
 
     public int ContactCount => _contacts.Count;
 
+    /// <summary>Cells of the still grid kept outside its dense window over the city.</summary>
+    internal int SparseStillCells => _grid.SparseCellCount;
+
     /// <summary>Steps that had to sort every collider again because something structural changed.</summary>
     public int FullPasses { get; private set; }
 

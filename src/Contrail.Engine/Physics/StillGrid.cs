@@ -51,6 +51,11 @@ internal sealed class StillGrid
 
     private static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
 
+    /// <summary>Cells kept outside the dense window, empty ones never among them.</summary>
+    public int SparseCellCount => _sparse.Count;
+
+    private bool InDense(int x, int z) => (uint)(x - _originX) < (uint)_width && (uint)(z - _originZ) < (uint)_depth;
+
     private GridCell? Find(int x, int z)
     {
         var i = x - _originX;
@@ -186,8 +191,11 @@ internal sealed class StillGrid
                     entries.RemoveAt(entries.Count - 1);
                     break;
                 }
-                if (entries.Count == 0) cell.Layers = 0;
-                else cell.RecomputeLayers();
+                if (entries.Count > 0) cell.RecomputeLayers();
+                else if (InDense(x, z)) cell.Layers = 0;
+                // out there a collider without a body that flies on (a launcher's missile after a game over) would
+                // leave an empty cell in every cell it crossed, for ever: an emptied sparse cell goes
+                else _sparse.Remove(Key(x, z));
             }
         }
     }

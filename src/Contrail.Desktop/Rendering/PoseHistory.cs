@@ -16,6 +16,9 @@ public sealed class PoseHistory
     /// <summary>Farther than anything flies in one step (the fastest missile covers about 11 units).</summary>
     public const float TeleportDistance = 100f;
 
+    /// <summary>About the farthest anything moves in one step (a boosted aircraft or the fastest missile), for culling.</summary>
+    public const float StepTravel = 20f;
+
     private struct Kept
     {
         public Matrix4x4 World;

@@ -243,8 +243,11 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
             }
             var mesh = Gpu(r.Mesh);
             if (mesh is null) continue;
-            var world = go.IsStatic ? go.Transform.LocalToWorldMatrix : _poses.Pose(go.Transform, Blend);
-            if (!frustum.IntersectsSphere(world.Translation, BoundingRadius(mesh, world))) continue;
+            var world = go.Transform.LocalToWorldMatrix;
+            // culled where it stands, with room for a step's flight, so only what is in view is blended
+            float slack = go.IsStatic ? 0f : PoseHistory.StepTravel;
+            if (!frustum.IntersectsSphere(world.Translation, BoundingRadius(mesh, world) + slack)) continue;
+            if (!go.IsStatic) world = _poses.Pose(go.Transform, Blend);
             batch.Add(mesh, world, ToRaylib(r.Color), unlit: r.Unlit, noFog: r.Unlit);
         }
         return staticCount;

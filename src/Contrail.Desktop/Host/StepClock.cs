@@ -4,8 +4,8 @@ namespace Contrail.Desktop.Host;
 /// The window's fixed-step accumulator: real time gathers between drawn frames and is spent in whole
 /// simulation steps; what is left over, as a share of a step, is how far the picture sits between the last
 /// two steps. The first drawn frame always runs one step (there is nothing to draw before it). After a
-/// stall longer than <see cref="MaxStepsPerFrame"/> steps the rest of the stall is dropped: the game
-/// slows for that moment instead of running minutes of steps to catch up.
+/// stall longer than <see cref="MaxStepsPerFrame"/> steps (about the engine's longest frame) the rest of
+/// the stall is dropped: the game slows for that moment instead of running minutes of steps to catch up.
 /// </summary>
 public sealed class StepClock
 {
@@ -13,7 +13,7 @@ public sealed class StepClock
     private double _gathered;
     private bool _started;
 
-    public StepClock(double stepSeconds, int maxStepsPerFrame = 10)
+    public StepClock(double stepSeconds, int maxStepsPerFrame = 4)
     {
         if (!(stepSeconds > 0)) throw new ArgumentOutOfRangeException(nameof(stepSeconds));
         _step = stepSeconds;

@@ -53,6 +53,8 @@ public sealed class WindowFrameHost : IFrameHost
             RaylibWindow.SetTargetFps(_vsync.RefreshRate);
             Log.Info($"The display does not wait for vsync: drawing capped at {_vsync.RefreshRate} frames/s");
         }
+        // the frame-rate meter measures the pictures; the first has no interval yet
+        if (elapsed > 0) rt.Clock.HostFrameTime = (float)Math.Min(elapsed, 1.0);
         return _clock.Advance(elapsed);
     }
 

@@ -11,6 +11,8 @@ public static class Program
         ["pilot-run"] = PilotBench.RunOne,
         ["game"] = GameBench.Run,
         ["ambience"] = AmbienceBench.Run,
+        ["startup"] = StartupBench.Run,
+        ["traffic"] = TrafficScaleBench.Run,
         ["threats"] = ThreatBench.Run,
     };
 

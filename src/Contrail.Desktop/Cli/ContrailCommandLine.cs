@@ -154,7 +154,13 @@ public static class ContrailCommandLine
             error.WriteLine($"contrail: {why}");
             return ExitUsage;
         }
-        using var session = GameSession.Start(o, script, ownsProcess);
-        return o.Headless ? HeadlessRunner.Run(session) : WindowHost.Run(session);
+        if (o.Headless)
+        {
+            using var session = GameSession.Start(o, script, ownsProcess);
+            return HeadlessRunner.Run(session);
+        }
+        // the game builds its scenes while the window, the renderer and the sound open
+        var building = Task.Run(() => GameSession.Start(o, script, ownsProcess));
+        return WindowHost.Run(o, building);
     }
 }

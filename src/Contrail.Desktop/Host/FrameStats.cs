@@ -25,6 +25,22 @@ public sealed class FrameStats
         _steady = new bool[capacity];
         _frame = new float[capacity];
         _simPerStep = new float[capacity];
+        for (var g = 0; g < _collectionsAtStart.Length; g++) _collectionsAtStart[g] = GC.CollectionCount(g);
+    }
+
+    // collections by generation when the frames began: the figures count those of the run, not of the start-up
+    private readonly int[] _collectionsAtStart = new int[3];
+
+    /// <summary>Milliseconds from the process's start to the end of the first frame (presented, in a window).</summary>
+    public double StartupMs { get; private set; }
+
+    /// <summary>Garbage collections of a generation since the frames began.</summary>
+    public int Collections(int generation) => GC.CollectionCount(generation) - _collectionsAtStart[generation];
+
+    private static double SinceProcessStart()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
     }
 
     /// <summary>Frames at the start left out of the allocation figures (clones, caches and JIT warm up there).</summary>
@@ -44,6 +60,7 @@ public sealed class FrameStats
     /// <param name="frameMs">The drawn frame's whole time, the wait for the cap included.</param>
     public void Add(double simMs, double drawMs, long bytes, bool steady = true, int steps = 1, double frameMs = 0)
     {
+        if (_count == 0) StartupMs = SinceProcessStart();
         if (_count == _sim.Length)
         {
             Array.Resize(ref _sim, _count * 2);
@@ -134,7 +151,7 @@ public sealed class FrameStats
     /// pictures drawn; <c>drawnFps</c> and <c>stepsPerSecond</c> over the wall time.
     /// </summary>
     public string ToJson(double wallSeconds) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
-        $"{{\"frames\": {_steps}, \"drawnFrames\": {_count}, \"wallSeconds\": {wallSeconds:F3}, \"drawnFps\": {Rate(_count, wallSeconds):F2}, \"stepsPerSecond\": {Rate(_steps, wallSeconds):F2}, \"frameMsMedian\": {FrameMedian:F3}, \"frameMsP99\": {FrameP99:F3}, \"simMsMedian\": {SimMedian:F4}, \"simMsP99\": {SimP99:F4}, \"drawMsMedian\": {DrawMedian:F4}, \"drawMsP99\": {DrawP99:F4}, \"bytesPerFrame\": {BytesPerFrame:F1}, \"zeroAllocFrameShare\": {ZeroAllocationShare:F3}, \"steadyBytesPerFrame\": {SteadyBytesPerFrame.Bytes:F1}, \"steadyFrames\": {SteadyBytesPerFrame.Frames}, \"peakObjects\": {PeakObjects}}}");
+        $"{{\"frames\": {_steps}, \"drawnFrames\": {_count}, \"wallSeconds\": {wallSeconds:F3}, \"drawnFps\": {Rate(_count, wallSeconds):F2}, \"stepsPerSecond\": {Rate(_steps, wallSeconds):F2}, \"frameMsMedian\": {FrameMedian:F3}, \"frameMsP99\": {FrameP99:F3}, \"simMsMedian\": {SimMedian:F4}, \"simMsP99\": {SimP99:F4}, \"drawMsMedian\": {DrawMedian:F4}, \"drawMsP99\": {DrawP99:F4}, \"bytesPerFrame\": {BytesPerFrame:F1}, \"zeroAllocFrameShare\": {ZeroAllocationShare:F3}, \"steadyBytesPerFrame\": {SteadyBytesPerFrame.Bytes:F1}, \"steadyFrames\": {SteadyBytesPerFrame.Frames}, \"peakObjects\": {PeakObjects}, \"startupMs\": {StartupMs:F0}, \"gcGen0\": {Collections(0)}, \"gcGen1\": {Collections(1)}, \"gcGen2\": {Collections(2)}}}");
 
     private static double Rate(double count, double seconds) => seconds > 0 ? count / seconds : 0;
 }

@@ -92,7 +92,8 @@ public sealed class GameSession : IDisposable
         // what became of each store write is told at a frame start; headless in a fixed frame, so a
         // run and its replay log the same lines whatever the disk's speed
         var headless = o.Headless;
-        rt.MainThread.AddTicker(_ => StoreWriter.Shared.ReportOutcomes(rt.FrameCount, headless));
+        var writer = StoreWriter.Current;
+        rt.MainThread.AddTicker(_ => writer.ReportOutcomes(rt.FrameCount, headless));
         var recorder = o.RecordFile is null ? null : new InputRecorder(o.RecordFile, seed, o.SkipIntro);
         if (recorder is not null) owned.Add(recorder);
         var session = new GameSession(o, rt, script is null ? null : new ScriptedInput(script), recorder);

@@ -28,7 +28,7 @@ public static class HeadlessRunner
         {
             Console.WriteLine(stats.ToJson(wall.Elapsed.TotalSeconds));
             Console.Error.WriteLine($"frame stages: {rt.Profile}");
-            Console.Error.WriteLine($"physics at the end: {rt.Physics.ColliderCount} colliders, {rt.Physics.MovingCount} with a body, {rt.Physics.LooseCount} loose, {rt.Physics.ContactCount} contacts; {rt.ObjectCount} objects; {rt.Physics.FullPasses} full sorts");
+            Console.Error.WriteLine($"physics at the end: {rt.Physics.ColliderCount} colliders, {rt.Physics.MovingCount} with a body, {rt.Physics.LooseCount} loose, {rt.Physics.ContactCount} contacts; {rt.ObjectCount} objects; {rt.Physics.FullPasses} full sorts; {rt.ClonesMade} clones, {rt.ClonesReused} of them kept ones made again");
         }
         Log.Info($"Stopped after {frames} frames ({rt.Clock.UnscaledTime:F1} s of game time, {wall.Elapsed.TotalSeconds:F2} s of wall time)");
         return 0;

@@ -13,23 +13,45 @@ namespace Contrail.Desktop.Host;
 /// </summary>
 public static class WindowHost
 {
-    public static int Run(GameSession session)
+    public static int Run(GameSession session) => Run(session.Options, Task.FromResult(session), ownsSession: false);
+
+    /// <summary>
+    /// Opens the window, the renderer and the sound while <paramref name="building"/> makes the session on another
+    /// thread (it touches nothing of the window's), then runs the game once it is there. The session is disposed here.
+    /// </summary>
+    public static int Run(HostOptions o, Task<GameSession> building) => Run(o, building, ownsSession: true);
+
+    private static int Run(HostOptions o, Task<GameSession> building, bool ownsSession)
     {
-        var o = session.Options;
-        var rt = session.Runtime;
         var stray = RaylibStrayFiles.Enter();
+        GameSession? session = null;
         try
         {
-            return Loop(session, o, rt);
+            return Loop(o, building, out session);
         }
         finally
         {
             RaylibStrayFiles.Leave(stray);
+            if (ownsSession) (session ?? Finished(building))?.Dispose();
         }
     }
 
-    private static int Loop(GameSession session, HostOptions o, Runtime rt)
+    /// <summary>The session once its building ended, or null when it failed (the failure was thrown where it was awaited).</summary>
+    private static GameSession? Finished(Task<GameSession> building)
     {
+        try
+        {
+            return building.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            return null;
+        }
+    }
+
+    private static int Loop(HostOptions o, Task<GameSession> building, out GameSession? session)
+    {
+        session = null;
         var window = RaylibWindow.Open(new WindowOptions
         {
             Width = o.Width,
@@ -48,10 +70,14 @@ public static class WindowHost
         using var _ = window;
         if (o.Fullscreen) Raylib.ToggleFullscreen();
         using var renderer = SceneRenderer.Create();
+        using var audio = new RaylibAudio(new SoundLibrary());
+        session = building.GetAwaiter().GetResult();
+        var rt = session.Runtime;
+        // the session began its engine context on the building thread: this flow takes it up from here
+        rt.Context.Enter();
         var capture = new RaylibScreenCapture(renderer, rt.MainThread);
         var services = Contrail.Platform.PlatformServices.InstalledFor(rt);
         if (services is not null) services.Capture = capture;
-        using var audio = new RaylibAudio(new SoundLibrary());
         using var mirror = new AudioMirror(audio);
         var host = new WindowFrameHost(session, window, renderer, mirror);
         var driver = new FrameDriver(rt, host);

@@ -371,7 +371,8 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
         float s = ui.Scale;
         // clear of the score and bonus at the top and of a banner along either edge
         var screen = rt.Screen;
-        var inset = new EdgeArrow.Insets(44f * s, (128f + screen.TopInset) * s, 44f * s, (54f + screen.BottomInset) * s);
+        var inset = new EdgeArrow.Insets(44f * s, (128f + screen.TopInset) * s, 44f * s, (54f + screen.BottomInset) * s,
+            ArrowCornerWidth * s, (ArrowCornerHeight + screen.BottomInset) * s);
         for (int i = 0; i < markers.Count; i++)
         {
             var m = markers[i];
@@ -388,6 +389,10 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
             UiPainter.Arrow(at + dir * (length * 0.08f), dir, length * 0.78f, ToRaylib(m.Color.WithAlpha(alpha)));
         }
     }
+
+    // the joystick's base and the booster with its ring fill about this much of each bottom corner
+    private const float ArrowCornerWidth = 330f;
+    private const float ArrowCornerHeight = 330f;
 
     private static bool Shows(EdgeMarker m) => m.Enabled && !m.IsDestroyed && m.GameObject.ActiveInHierarchy;
 
@@ -414,7 +419,7 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
         {
             switch (comps[i])
             {
-                case Image img when img.Enabled && !img.IsDestroyed: DrawImage(img, rect, ui); break;
+                case Image img when img.Enabled && !img.IsDestroyed: DrawImage(img, rect, frame.ScaleY, ui); break;
                 case RawImage raw when raw.Enabled && !raw.IsDestroyed && raw.Texture is not null: DrawRawImage(raw, rect, ui); break;
                 case Text text when text.Enabled && !text.IsDestroyed: DrawText(text, rect, frame.ScaleY, ui); break;
             }
@@ -423,14 +428,19 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
         if (_focused is not null && ReferenceEquals(go, _focused.GameObject)) DrawFocusRing(rect, ui);
     }
 
-    /// <summary>The keyboard and gamepad focus: an accent ring just outside the button, over its own drawing.</summary>
+    /// <summary>
+    /// The keyboard and gamepad focus: a white ring just outside the button with a dark edge round it, so it
+    /// reads on the amber main buttons, the dark ones and the bright sky alike.
+    /// </summary>
     private static void DrawFocusRing(in Rect rect, in UiSpace ui)
     {
         var r = ui.ToScreen(rect.X, rect.Y, rect.Width, rect.Height).ToRectangle();
-        float pad = 6f * ui.Scale;
+        float pad = 5f * ui.Scale, width = MathF.Max(2f, 4f * ui.Scale), edge = MathF.Max(1f, 2f * ui.Scale);
         var ring = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2f * pad, r.Height + 2f * pad);
+        var outer = new Rectangle(ring.X - edge, ring.Y - edge, ring.Width + 2f * edge, ring.Height + 2f * edge);
         float radius = MathF.Min(ring.Width, ring.Height) * 0.3f;
-        UiPainter.PanelOutline(ring, radius, MathF.Max(2f, 4f * ui.Scale), Palette.Accent);
+        UiPainter.PanelOutline(outer, radius + edge, width + 2f * edge, Palette.Hex(0x1B2330, 220));
+        UiPainter.PanelOutline(ring, radius, width, Palette.White);
     }
 
     /// <summary>A joystick whose objects carry no graphics still gets a base and a knob.</summary>
@@ -466,7 +476,7 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
     private static Vector2 ToScreenPoint(Vector2 canvas, in UiSpace ui) =>
         new(canvas.X * ui.Scale, ui.ScreenHeight - canvas.Y * ui.Scale);
 
-    private void DrawImage(Image img, in Rect rect, in UiSpace ui)
+    private void DrawImage(Image img, in Rect rect, float scale, in UiSpace ui)
     {
         var color = Tint(img, ToRaylib(img.Color));
         if (color.A == 0) return;
@@ -488,14 +498,15 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
                 clip.Y = r.Y + r.Height - clip.Height;
             }
             Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
-            DrawShape(shape, sprite, r, centre, radius, color, 1f, true, ui);
+            DrawShape(shape, sprite, r, centre, radius, color, 1f, true, ui.Scale * scale);
             Raylib.EndScissorMode();
             return;
         }
-        DrawShape(shape, sprite, r, centre, radius, color, filled ? img.FillAmount : 1f, img.FillClockwise, ui);
+        DrawShape(shape, sprite, r, centre, radius, color, filled ? img.FillAmount : 1f, img.FillClockwise, ui.Scale * scale);
     }
 
-    private void DrawShape(SpriteShape shape, Sprite? sprite, in Rectangle r, Vector2 centre, float radius, Raylib_cs.Color color, float fill, bool clockwise, in UiSpace ui)
+    /// <param name="pixels">Window pixels per reference unit here (the window's scale times the widget's): corners and rings keep their proportions.</param>
+    private void DrawShape(SpriteShape shape, Sprite? sprite, in Rectangle r, Vector2 centre, float radius, Raylib_cs.Color color, float fill, bool clockwise, float pixels)
     {
         switch (shape)
         {
@@ -503,7 +514,7 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
                 UiPainter.RadialFill(centre, 0f, radius, fill, clockwise, color);
                 break;
             case SpriteShape.Ring:
-                float thickness = sprite is { CornerRadius: > 0f } ? sprite.CornerRadius * ui.Scale : MathF.Max(3f, radius * 0.16f);
+                float thickness = sprite is { CornerRadius: > 0f } ? sprite.CornerRadius * pixels : MathF.Max(3f, radius * 0.16f);
                 UiPainter.RadialFill(centre, MathF.Max(0f, radius - thickness), radius, fill, clockwise, color);
                 break;
             case SpriteShape.Icon:
@@ -511,7 +522,7 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
                 break;
             default:
                 if (fill < 1f) UiPainter.RadialFill(centre, 0f, radius, fill, clockwise, color);
-                else UiPainter.Panel(r, shape == SpriteShape.RoundedRect && sprite != null ? sprite.CornerRadius * ui.Scale : 0f, color);
+                else UiPainter.Panel(r, shape == SpriteShape.RoundedRect && sprite != null ? sprite.CornerRadius * pixels : 0f, color);
                 break;
         }
     }

@@ -82,8 +82,8 @@ public sealed unsafe class UiPainter : IDisposable, ITextMeasure
         // a notched head, so which way it points never looks ambiguous
         var tip = at + direction * (length * 0.6f);
         var back = at - direction * (length * 0.4f);
-        var notch = at - direction * (length * 0.1f);
-        var side = new Vector2(-direction.Y, direction.X) * (length * 0.42f);
+        var notch = at - direction * (length * 0.22f);
+        var side = new Vector2(-direction.Y, direction.X) * (length * 0.4f);
         Triangle(tip, back + side, notch, color);
         Triangle(tip, notch, back - side, color);
     }
@@ -129,11 +129,19 @@ public sealed unsafe class UiPainter : IDisposable, ITextMeasure
     public void TextFitted(ReadOnlySpan<char> text, in Rectangle box, float size, Contrail.Engine.TextAnchor align, Color color)
     {
         if (text.IsEmpty || size <= 0f || color.A == 0) return;
-        var oneLine = text.IndexOf('\n') < 0 && MeasureText(text, size).X <= box.Width + 0.5f;
-        if (oneLine)
+        if (text.IndexOf('\n') < 0)
         {
-            Text(text, box, size, align, color);
-            return;
+            // the common case: one line that fits, measured and drawn from one encoding
+            fixed (byte* p = Encode(text))
+            {
+                float spacing = Font.Spacing(size);
+                var measured = Raylib.MeasureTextEx(Font.Font, (sbyte*)p, size, spacing);
+                if (measured.X <= box.Width + 0.5f)
+                {
+                    Raylib.DrawTextEx(Font.Font, (sbyte*)p, UiMath.AlignText(box, measured, align), size, spacing, color);
+                    return;
+                }
+            }
         }
         _fit.Fit(text, size, box.Width, box.Height, this);
         var lineHeight = _fit.Size * TextFit.LineSpacing;

@@ -7,6 +7,9 @@ internal sealed class CloneMap
 
     public void Add(EngineObject original, EngineObject copy) => _map[original] = copy;
 
+    /// <summary>Empties the map for the next clone, keeping its room.</summary>
+    public void Clear() => _map.Clear();
+
     /// <summary>The clone's counterpart when <paramref name="o"/> lies inside the template; otherwise <paramref name="o"/> itself.</summary>
     public T? Remap<T>(T? o) where T : EngineObject =>
         o is not null && _map.TryGetValue(o, out var copy) ? (T)copy : o;

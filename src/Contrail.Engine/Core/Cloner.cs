@@ -23,18 +23,76 @@ internal static class Cloner
         List,
     }
 
+    // the map and the list of copies of a clone nobody keeps: used again by the next one on this thread
+    [ThreadStatic] private static CloneMap? _scratchMap;
+    [ThreadStatic] private static List<Component>? _scratchCopies;
+
     public static GameObject Clone(GameObject template, Runtime runtime)
     {
-        var map = new CloneMap();
-        var copies = new List<Component>(16);
+        var map = _scratchMap ??= new CloneMap();
+        var copies = _scratchCopies ??= new List<Component>(64);
+        // taken while in use, so a clone made inside another (from OnCloned) gets its own
+        _scratchMap = null;
+        _scratchCopies = null;
+        try
+        {
+            return Clone(template, map, copies);
+        }
+        finally
+        {
+            map.Clear();
+            copies.Clear();
+            _scratchMap = map;
+            _scratchCopies = copies;
+        }
+    }
+
+    /// <summary>A clone whose map the caller keeps (the pool remaps a reused clone's references with it).</summary>
+    public static GameObject Clone(GameObject template, Runtime runtime, out CloneMap map)
+    {
+        map = new CloneMap();
+        return Clone(template, map, new List<Component>(16));
+    }
+
+    private static GameObject Clone(GameObject template, CloneMap map, List<Component> copies)
+    {
         var root = CopyHierarchy(template, null, map, copies);
-        root.Name = template.Name + "(Clone)";
+        root.Name = CloneName(template);
         for (var i = 0; i < copies.Count; i++)
         {
             copies[i].OnCloned(map);
             RemapFields(copies[i], map);
         }
         return root;
+    }
+
+    /// <summary>The name a clone of <paramref name="template"/> gets, made once per template name.</summary>
+    internal static string CloneName(GameObject template)
+    {
+        var name = template.Name;
+        if (!ReferenceEquals(template.CloneNameOf, name))
+        {
+            template.CloneNameOf = name;
+            template.CloneNameCache = name + "(Clone)";
+        }
+        return template.CloneNameCache!;
+    }
+
+    /// <summary>A copy of a template component made again in a reused clone: what <see cref="CopyHierarchy"/> does for a new one.</summary>
+    internal static void CopyInto(Component source, Component copy, GameObject owner)
+    {
+        FieldCopier.Copy(source, copy);
+        copy.Attach(owner);
+        copy.RenewId();
+        copy.IsDestroyed = false;
+        copy.PendingDestroy = false;
+    }
+
+    /// <summary>The engine's own fix-ups and the remapping of references, lists and arrays, as for a new copy.</summary>
+    internal static void FinishCopy(Component copy, CloneMap map)
+    {
+        copy.OnCloned(map);
+        RemapFields(copy, map);
     }
 
     private static GameObject CopyHierarchy(GameObject source, GameObject? parent, CloneMap map, List<Component> copies)
@@ -94,12 +152,31 @@ internal static class Cloner
                     break;
                 case FieldKind.List:
                     var srcList = (IList)value;
-                    var newList = (IList)Activator.CreateInstance(value.GetType(), srcList.Count)!;
+                    var newList = NewList(value.GetType(), srcList.Count);
                     for (var k = 0; k < srcList.Count; k++) newList.Add(map.RemapObject(srcList[k]));
                     p.Field.SetValue(c, newList);
                     break;
             }
         }
+    }
+
+    private static readonly Dictionary<Type, Func<int, IList>> ListMakers = new();
+
+    /// <summary>A new list of the type with room for <paramref name="capacity"/>, made by a compiled constructor call (no argument array, no boxing).</summary>
+    private static IList NewList(Type type, int capacity)
+    {
+        Func<int, IList>? make;
+        lock (ListMakers)
+        {
+            if (!ListMakers.TryGetValue(type, out make))
+            {
+                var n = System.Linq.Expressions.Expression.Parameter(typeof(int), "capacity");
+                var ctor = type.GetConstructor(new[] { typeof(int) })!;
+                make = System.Linq.Expressions.Expression.Lambda<Func<int, IList>>(System.Linq.Expressions.Expression.New(ctor, n), n).Compile();
+                ListMakers[type] = make;
+            }
+        }
+        return make(capacity);
     }
 
     private static FieldPlan[] PlanFor(Type type)

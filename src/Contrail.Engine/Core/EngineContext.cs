@@ -75,6 +75,9 @@ public sealed class EngineContext
 
     public SaveFileStore Save { get; set; } = SaveFileStore.InMemory();
 
+    /// <summary>The thread that writes this game's stores (made on first use, idle threads end).</summary>
+    public StoreWriter StoreWriter { get; } = new();
+
     internal DataPaths.Folders? Folders { get; set; }
 
     public RandomState Random { get; } = new(Environment.TickCount);

@@ -40,6 +40,40 @@ public sealed class GameObject : EngineObject
 
     internal static GameObject CreateRaw(string name, bool rect, bool inPlay) => new(name, null, rect, inPlay);
 
+    /// <summary>
+    /// Makes this destroyed part of a kept clone what <see cref="Cloner"/> makes of <paramref name="source"/>: a new
+    /// object out of play with the template's name, tag, layer, flags and placement, with its transform and no other
+    /// component yet (the pool puts the copies back in the template's order).
+    /// </summary>
+    internal void ResetAsCopyOf(GameObject source)
+    {
+        RenewId();
+        IsDestroyed = false;
+        PendingDestroy = false;
+        InPlay = false;
+        PlayIndex = -1;
+        TagIndex = -1;
+        SurvivesSceneLoad = false;
+        PoolEntry = null;
+        Spares = null;
+        Name = source.Name;
+        _components.Clear();
+        _components.Add(Transform);
+        Transform.ResetForReuse();
+        Transform.IsDestroyed = false;
+        Transform.PendingDestroy = false;
+        _tag = source.Tag;
+        _layer = source.Layer;
+        // through the setters, from a new object's values, so the same versions grow as for a new copy
+        _isStatic = false;
+        IsStatic = source.IsStatic;
+        _activeSelf = true;
+        if (!source.ActiveSelf) SetActive(false);
+        source.Transform.CopyLocalTo(Transform);
+    }
+
+    internal void AddPooledComponent(Component c) => _components.Add(c);
+
     public string Name { get; set; }
 
     public Runtime Runtime { get; }
@@ -61,6 +95,25 @@ public sealed class GameObject : EngineObject
     public bool PendingDestroy { get; internal set; }
 
     internal int PlayIndex = -1;
+
+    // the clone name of a template, kept while the template's name stays the same string
+    internal string? CloneNameOf;
+    internal string? CloneNameCache;
+
+    /// <summary>
+    /// On a template: clones of it that are destroyed whole are kept and made again as the next clones, instead
+    /// of new objects. A clone made again is the same as a new one to everything in it (fresh field values from
+    /// the template, new instance ids, the same life-cycle calls, no leftover schedules, routines or contacts),
+    /// but references to the destroyed clone held elsewhere see it come back to life: set it only on templates
+    /// whose clones nobody keeps a reference to after they are gone (traffic, crowds).
+    /// </summary>
+    public bool ReuseClones { get; set; }
+
+    /// <summary>The record of a clone that may be reused (on its root).</summary>
+    internal ClonePool.Entry? PoolEntry;
+
+    /// <summary>Components this part of a reused clone had added in its last life, for <see cref="AddComponent{T}"/> to hand out again.</summary>
+    internal List<Component>? Spares;
 
     internal int TagIndex = -1;
 
@@ -161,7 +214,7 @@ public sealed class GameObject : EngineObject
     {
         if (typeof(T) == typeof(Transform) || typeof(T) == typeof(RectTransform))
             throw new InvalidOperationException("An object has exactly one transform, made with the object.");
-        var c = new T();
+        var c = SpareComponents.Take<T>(Spares) ?? new T();
         c.Attach(this);
         _components.Add(c);
         if (InPlay && MayHoldStaticScenery()) Runtime.Physics.StructureVersion++;

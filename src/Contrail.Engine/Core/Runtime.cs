@@ -269,6 +269,9 @@ public sealed class Runtime
     /// <summary>Clones made since start; a frame that makes none is a steady frame for the allocation figures.</summary>
     public long ClonesMade { get; private set; }
 
+    /// <summary>Of the clones made, those that were kept clones made new again.</summary>
+    public long ClonesReused { get; private set; }
+
     /// <summary>Objects (and their children) destroyed since start.</summary>
     public long ObjectsDestroyed { get; private set; }
 
@@ -569,13 +572,47 @@ public sealed class Runtime
         return EnterPlayAsClone(clone, parent);
     }
 
+    /// <summary>Destroyed clones kept for reuse (templates marked <see cref="GameObject.ReuseClones"/>).</summary>
+    internal ClonePool Pool => _pool ??= new ClonePool(this);
+
+    private ClonePool? _pool;
+
+    /// <summary>Destroyed clones kept for reuse now (tests and benchmarks read it).</summary>
+    public int KeptCloneCount => _pool?.KeptCount ?? 0;
+
     private GameObject CloneUnder(GameObject template, Transform? parent)
     {
         if (!template) throw new ArgumentException("Cannot clone a destroyed or missing template.", nameof(template));
         MakeCurrent();
-        var clone = Cloner.Clone(template, this);
+        GameObject clone;
+        if (template.ReuseClones)
+        {
+            var kept = Pool.Take(template);
+            if (kept is not null) ClonesReused++;
+            clone = kept ?? NewTrackedClone(template);
+        }
+        else clone = Cloner.Clone(template, this);
         ClonesMade++;
         if (parent is not null) clone.Transform.SetParentRaw(parent);
+        return clone;
+    }
+
+    /// <summary>
+    /// Makes clones of a template marked <see cref="GameObject.ReuseClones"/> ahead of need and keeps them, so the
+    /// first clones in play are reused ones too: a scene builds them with the rest, while nothing is timed yet.
+    /// They never enter play until taken, and do not count as clones made.
+    /// </summary>
+    public void KeepClones(GameObject template, int count)
+    {
+        if (!template.ReuseClones) throw new InvalidOperationException("Only clones of a template marked ReuseClones are kept.");
+        MakeCurrent();
+        for (var i = 0; i < count; i++) Pool.KeepNew(template, NewTrackedClone(template));
+    }
+
+    private GameObject NewTrackedClone(GameObject template)
+    {
+        var clone = Cloner.Clone(template, this, out var map);
+        Pool.Track(template, clone, map);
         return clone;
     }
 
@@ -677,6 +714,7 @@ public sealed class Runtime
         go.IsDestroyed = true;
         if (go.IsStatic) StaticVersion++;
         _listsDirty = true;
+        if (go.PoolEntry is not null) Pool.Keep(go, _delayedDestroy);
     }
 
     private void DestroyComponentNow(Component c)
@@ -713,6 +751,7 @@ public sealed class Runtime
         }
         for (var i = 0; i < _scratchObjects.Count; i++) DestroyObjectNow(_scratchObjects[i]);
         _scratchObjects.Clear();
+        _pool = null; // the old scene's templates go with it
         _delayedDestroy.Clear();
         ApplyPendingLists();
     }

@@ -382,6 +382,17 @@ public class Transform : Component
         target.Changed();
     }
 
+    /// <summary>A transform of a kept clone made new again: no parent, no children, no cached world values.</summary>
+    internal void ResetForReuse()
+    {
+        RenewId();
+        _children.Clear();
+        _parent = null;
+        _holdsWatched = false;
+        _worldStamp = -1;
+        _rotationStamp = -1;
+    }
+
     internal override void OnCloned(CloneMap map)
     {
         // children are rebuilt by the cloner, which walks the template's hierarchy

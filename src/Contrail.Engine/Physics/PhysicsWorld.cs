@@ -45,6 +45,9 @@ public sealed class PhysicsWorld
 
     public int ColliderCount => _colliders.Count;
 
+    /// <summary>Steps run so far (a kept clone waits for one after its destruction, so its contacts have ended).</summary>
+    internal int StepCount => _step;
+
     public int ContactCount => _contacts.Count;
 
     /// <summary>Steps that had to sort every collider again because something structural changed.</summary>

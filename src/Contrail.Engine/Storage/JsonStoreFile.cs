@@ -62,6 +62,14 @@ public sealed class JsonStoreFile
             return null;
         }
 
+        // the reader checks the text inside strings only when one is read, which would throw mid-load
+        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+        {
+            document.Dispose();
+            _file.SetAside("it is not UTF-8 text");
+            return null;
+        }
+
         if (document.RootElement.ValueKind != JsonValueKind.Object)
         {
             var kind = document.RootElement.ValueKind;
@@ -104,10 +112,10 @@ public sealed class JsonStoreFile
     /// <summary>Waits for every write handed over; when the last one failed, writes once more and waits again.</summary>
     public void Flush(Action<Utf8JsonWriter> writeMembers)
     {
-        StoreFile.Flush();
+        _file.FlushWrites();
         if (_file.LastWriteFailed && Write(writeMembers))
         {
-            StoreFile.Flush();
+            _file.FlushWrites();
         }
     }
 

@@ -19,6 +19,7 @@ public sealed class StoreFile
     private readonly string? _path;
     private readonly string _real = string.Empty;
     private readonly StoreTarget? _target;
+    private readonly StoreWriter? _writer;
     private readonly Func<string, string, string> _failureLine;
     private bool _failureLogged;
 
@@ -30,12 +31,13 @@ public sealed class StoreFile
         _failureLine = failureLine ?? DefaultFailureLine;
         if (folder is null)
         {
-            return;
+            return; // in memory: no writer (the engine context's own in-memory stores are made before it is current)
         }
 
+        _writer = StoreWriter.Current;
         _path = Path.Combine(folder, fileName);
         _real = AtomicFile.FinalTarget(_path);
-        _target = StoreWriter.Shared.Register(_real, appends, Reported);
+        _target = _writer!.Register(_real, appends, Reported);
     }
 
     /// <summary>The file as named in the data folder; null for a store in memory.</summary>
@@ -65,7 +67,7 @@ public sealed class StoreFile
         }
 
         // a store read again in the same process sees every write made before
-        StoreWriter.Shared.WaitIdle(Timeout.InfiniteTimeSpan);
+        _writer!.WaitIdle(Timeout.InfiniteTimeSpan);
         RemoveUnfinishedWrite();
         if (FileType.NotAFile(_real) is { } what)
         {
@@ -114,7 +116,7 @@ public sealed class StoreFile
             return;
         }
 
-        StoreWriter.Shared.WaitIdle(Timeout.InfiniteTimeSpan);
+        _writer!.WaitIdle(Timeout.InfiniteTimeSpan);
         if (FileType.NotAFile(_real) is { } what)
         {
             SetAside($"it is {what}, not a file");
@@ -211,12 +213,15 @@ public sealed class StoreFile
         }
 
         WriteCount++;
-        StoreWriter.Shared.Queue(_target, bytes);
+        _writer!.Queue(_target, bytes);
         return true;
     }
 
-    /// <summary>Waits until every write handed over is on the disk and its outcome told.</summary>
-    public static void Flush() => StoreWriter.Shared.Flush();
+    /// <summary>Waits until every write of the current game handed over is on the disk and its outcome told.</summary>
+    public static void Flush() => StoreWriter.Current.Flush();
+
+    /// <summary>Waits until every write of this store's game is on the disk and its outcome told.</summary>
+    public void FlushWrites() => _writer?.Flush();
 
     // The byte count up to and including the last line break: what a torn last line leaves whole.
     private static long WholeLinesLength(FileStream stream)

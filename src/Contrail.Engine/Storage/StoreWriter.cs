@@ -1,8 +1,9 @@
 namespace Contrail.Engine;
 
 /// <summary>
-/// The thread that puts the stores on the disk, so a game over never waits for an fsync. There is one
-/// writer for every file, so writes to a file happen one at a time and in the order they were made; a
+/// The thread that puts the stores on the disk, so a game over never waits for an fsync. Each game (each
+/// engine context) has one, which writes every file of that game, so writes to a file happen one at a
+/// time and in the order they were made; a
 /// newer state of a file replaces an older one still waiting, which is then never written. Each write
 /// stays atomic (<see cref="AtomicFile"/>): a kill before a write lands leaves the previous version.
 /// <see cref="Flush"/> (at exit) waits until everything handed over is written.
@@ -17,20 +18,31 @@ public sealed class StoreWriter
     /// <summary>A minute of game time: long enough that the main thread almost never has to wait.</summary>
     public const int ReportDelayFrames = 1800;
 
+    private const int IdleMilliseconds = 5000;
+
     private readonly object _gate = new();
     private readonly Queue<StoreTarget> _ready = new();
     private readonly List<(StoreTarget Target, long Number, long Frame)> _unreported = new();
     private readonly List<(StoreTarget Target, string? Error)> _reports = new();
+    // every writer that has ever written, so an exit that skips the game's own flush still waits
+    private static readonly List<WeakReference<StoreWriter>> Started = new();
+
     private StoreTarget? _inFlight;
     private Thread? _thread;
+    private bool _listed;
     private long _frame;
 
-    private StoreWriter()
+    static StoreWriter()
     {
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => WaitIdle(TimeSpan.FromSeconds(10));
+        AppDomain.CurrentDomain.ProcessExit += static (_, _) => WaitForAll(TimeSpan.FromSeconds(10));
     }
 
-    public static StoreWriter Shared { get; } = new();
+    internal StoreWriter()
+    {
+    }
+
+    /// <summary>The writer of the game (engine context) the caller runs in.</summary>
+    public static StoreWriter Current => EngineContext.Current.StoreWriter;
 
     /// <summary>Writes handed over and not yet finished (tests and diagnostics).</summary>
     public int Outstanding
@@ -149,11 +161,36 @@ public sealed class StoreWriter
         }
     }
 
+    private static void WaitForAll(TimeSpan limit)
+    {
+        var until = Environment.TickCount64 + (long)limit.TotalMilliseconds;
+        lock (Started)
+        {
+            for (var i = 0; i < Started.Count; i++)
+            {
+                if (Started[i].TryGetTarget(out var writer))
+                {
+                    writer.WaitIdle(TimeSpan.FromMilliseconds(Math.Max(0, until - Environment.TickCount64)));
+                }
+            }
+        }
+    }
+
     private void StartThread()
     {
         if (_thread is not null)
         {
             return;
+        }
+
+        if (!_listed)
+        {
+            _listed = true;
+            lock (Started)
+            {
+                Started.RemoveAll(static w => !w.TryGetTarget(out _));
+                Started.Add(new WeakReference<StoreWriter>(this));
+            }
         }
 
         // background: a kill or a crash loses at most what was still waiting, never a file's previous version
@@ -171,7 +208,12 @@ public sealed class StoreWriter
             {
                 while (_ready.Count == 0)
                 {
-                    Monitor.Wait(_gate);
+                    // a game that stopped writing (a finished test) does not keep a thread
+                    if (!Monitor.Wait(_gate, IdleMilliseconds) && _ready.Count == 0)
+                    {
+                        _thread = null;
+                        return;
+                    }
                 }
 
                 target = _ready.Dequeue();

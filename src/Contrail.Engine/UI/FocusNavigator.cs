@@ -24,8 +24,18 @@ public sealed class FocusNavigator
     /// <summary>The focused button, or null before any key or pad input.</summary>
     public Button? Focused { get; private set; }
 
-    /// <summary>Whether the renderer draws the focus ring (the last input was a key or the pad).</summary>
+    /// <summary>Whether the renderer draws the focus ring (the last input was a key or the pad, not the mouse).</summary>
     public bool RingVisible { get; private set; }
+
+    /// <summary>
+    /// A key or the pad has worked the interface: from then on a panel that opens takes the focus to its
+    /// main button. Unlike the ring, the mouse never clears it, so where the focus goes depends only on
+    /// recorded input and a replay moves it alike.
+    /// </summary>
+    private bool _keysInUse;
+
+    /// <summary>How often, in frames, a keyboard player's focus looks for a newly opened panel while it has none.</summary>
+    private const int LookEvery = 6;
 
     /// <summary>
     /// Moves the focus one step. With nothing focused yet (or the focused button gone) the first step
@@ -35,6 +45,7 @@ public sealed class FocusNavigator
     public void Move(NavigationDirection direction)
     {
         RingVisible = true;
+        _keysInUse = true;
         if (Focused is null || !UiHitTest.CanReach(_runtime, Focused))
         {
             Focused = DefaultFocus();
@@ -47,6 +58,7 @@ public sealed class FocusNavigator
     public void Cycle(bool backwards)
     {
         RingVisible = true;
+        _keysInUse = true;
         Collect();
         if (_candidates.Count == 0)
         {
@@ -63,6 +75,7 @@ public sealed class FocusNavigator
     public bool Press()
     {
         RingVisible = true;
+        _keysInUse = true;
         // with nothing focused, Enter presses only a panel's main button: never a close button by chance
         if (Focused is null || !UiHitTest.CanReach(_runtime, Focused)) Focused = DefaultFocus(primaryOnly: true);
         return Focused is not null && UiHitTest.Click(_runtime, Focused);
@@ -128,7 +141,13 @@ public sealed class FocusNavigator
     /// </summary>
     public void Refresh()
     {
-        if (Focused is null || UiHitTest.CanReach(_runtime, Focused)) return;
+        if (Focused is null)
+        {
+            // in flight nothing has a main button; look again now and then for a panel that opened
+            if (_keysInUse && _runtime.FrameCount % LookEvery == 0) Focused = DefaultFocus(primaryOnly: true);
+            return;
+        }
+        if (UiHitTest.CanReach(_runtime, Focused)) return;
         Focused = DefaultFocus(primaryOnly: true);
     }
 

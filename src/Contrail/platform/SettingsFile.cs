@@ -51,6 +51,12 @@ public static class SettingsFile
         }
         using (doc)
         {
+            // the reader checks the text inside strings only when one is read, which would throw mid-way
+            if (!System.Text.Unicode.Utf8.IsValid(bytes))
+            {
+                Log.Error($"Settings file {path} is not UTF-8 text; using the defaults");
+                return new GameSettings();
+            }
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 Log.Error($"Settings file {path} does not hold a JSON object; using the defaults");

@@ -9,6 +9,10 @@ namespace Contrail.Scene;
 /// </summary>
 public static class AmbienceSceneBuilder
 {
+    // About as many of each as are about at once round a flying aircraft, so play seldom makes a new one
+    private const int KeptVehiclesPerTemplate = 12;
+    private const int KeptPedestriansPerTemplate = 10;
+
     public static void Build(SceneContext ctx)
     {
         AmbienceLayers.Apply(ctx.Runtime.Physics);
@@ -20,7 +24,11 @@ public static class AmbienceSceneBuilder
         for (var i = 0; i < VehicleModels.Names.Length; i++)
         {
             var name = VehicleModels.Names[i];
-            typeof(CarManager).GetField(name)!.SetValue(cars, VehicleModels.Build(name));
+            var template = VehicleModels.Build(name);
+            // traffic comes and goes all the time, and nothing keeps a vehicle once it is gone
+            template.ReuseClones = true;
+            ctx.Runtime.KeepClones(template, KeptVehiclesPerTemplate);
+            typeof(CarManager).GetField(name)!.SetValue(cars, template);
         }
         ctx.Register(road);
         RoadNetworkBuilder.Build(ctx);
@@ -28,7 +36,12 @@ public static class AmbienceSceneBuilder
         var walk = new GameObject("WalkSystem");
         var people = walk.AddComponent<WalkSystem>();
         foreach (var name in PedestrianModels.Names())
-            typeof(WalkSystem).GetField(name)!.SetValue(people, PedestrianModels.Build(name));
+        {
+            var template = PedestrianModels.Build(name);
+            template.ReuseClones = true;
+            ctx.Runtime.KeepClones(template, KeptPedestriansPerTemplate);
+            typeof(WalkSystem).GetField(name)!.SetValue(people, template);
+        }
         ctx.Register(walk);
         WalkPathBuilder.Build(ctx);
 

@@ -4,6 +4,7 @@ using Contrail.Engine;
 
 namespace Contrail.Desktop.Tests.Host;
 
+[Collection(InProcessGame.Name)]
 public class SceneDumpTests
 {
     private static JsonElement Run(params string[] extra)

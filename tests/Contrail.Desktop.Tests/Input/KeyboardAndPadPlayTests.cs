@@ -12,6 +12,7 @@ namespace Contrail.Desktop.Tests.Input;
 /// and a boost now and then. The keyboard player's keys come from an input script, the pad player's
 /// from a simulated pad read through the same mapping as a real one.
 /// </summary>
+[Collection(InProcessGame.Name)]
 public class KeyboardAndPadPlayTests
 {
     private const int Frames = 30 * 120;

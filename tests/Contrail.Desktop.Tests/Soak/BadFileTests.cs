@@ -43,6 +43,7 @@ public class BadFileTests
             data.Add(store, "directory", "is damaged (it is a folder, not a file)", "aside");
             data.Add(store, "fifo", "is damaged (it is a named pipe, not a file)", "aside");
             data.Add(store, "key twice", "is damaged (a key appears twice)", "aside");
+            data.Add(store, "not utf-8", "is damaged (it is not UTF-8 text)", "aside");
             data.Add(store, "bom", "", "read");
         }
         data.Add("prefs.json", "wrong types", "skipped \"joyposition\"", "copied");
@@ -55,6 +56,7 @@ public class BadFileTests
         data.Add("settings.json", "directory", "can't be read (it is a folder, not a file)", "left");
         data.Add("settings.json", "fifo", "can't be read (it is a named pipe, not a file)", "left");
         data.Add("settings.json", "key twice", "is not valid JSON", "left");
+        data.Add("settings.json", "not utf-8", "is not UTF-8 text", "left");
         data.Add("settings.json", "wrong types", "\"installedApps\" must be a list of non-empty strings", "left");
         data.Add("settings.json", "bom", "installed apps 1", "read");
 
@@ -86,7 +88,7 @@ public class BadFileTests
                 var told = log.Where(l => l.Contains(line, StringComparison.Ordinal)).ToList();
                 Assert.True(told.Count >= 1 && (fate == "read" || told.All(l => l.Contains(file, StringComparison.Ordinal))), $"no line \"{line}\" naming {file}:\n{string.Join("\n", log)}");
             }
-            var damageLines = log.Where(l => l.Contains("damaged", StringComparison.Ordinal) || l.Contains("can't be", StringComparison.Ordinal) || l.Contains("not valid JSON", StringComparison.Ordinal)).ToList();
+            var damageLines = log.Where(l => l.Contains("damaged", StringComparison.Ordinal) || l.Contains("can't be", StringComparison.Ordinal) || l.Contains("not valid JSON", StringComparison.Ordinal) || l.Contains("not UTF-8", StringComparison.Ordinal)).ToList();
             Assert.True(damageLines.Count == (fate is "aside" or "left" && !line.Contains("must be", StringComparison.Ordinal) ? 1 : 0), $"expected one line about {file}:\n{string.Join("\n", damageLines)}");
 
             var aside = Directory.GetFileSystemEntries(dir, file + ".corrupt-*");
@@ -175,6 +177,7 @@ public class BadFileTests
                 _ => "{\"installedApps\": [\"com.facebook.katana\"], \"installedApps\": []}",
             }),
             "bom" => [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes(good)],
+            "not utf-8" => [.. Encoding.UTF8.GetBytes("{\"storePageUrl\": \"x"), 0xFF, 0xFE, .. Encoding.UTF8.GetBytes("\", \"joyposition\": 1}")],
             "wrong types" => Encoding.UTF8.GetBytes(file switch
             {
                 "prefs.json" => "{\"joyposition\": true, \"FCheck\": 50, \"HighScore\": [42]}",

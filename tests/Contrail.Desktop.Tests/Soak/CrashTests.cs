@@ -24,7 +24,8 @@ public class CrashTests
         var dir = Path.Combine(root, "data");
         try
         {
-            var best = StoreABest(root, dir);
+            var script = WriteFlightScript(root);
+            var best = StoreABest(root, dir, script);
 
             // save.json first: it is written only on a new best, easiest to beat while the best is low
             var cases = new List<(string File, string Step, int N)>();
@@ -46,9 +47,16 @@ public class CrashTests
                 var (file, step, n) = cases[i];
                 var what = $"kill {i} at {file} {step} {n}";
                 if (file == "gameservices.json") ForgetUnlocks(dir);
+                if (file == "save.json")
+                {
+                    // save.json is written only on a new best (a run's score alone must beat the stored
+                    // total): each of its kills starts from a best of 1, so the run's first score of 2 writes it
+                    File.WriteAllText(Path.Combine(dir, "save.json"), "{\n  \"HighestScoreInt1\": 1\n}\n");
+                    best = BestIn(Snapshot(dir));
+                }
                 var before = Snapshot(dir);
                 var (code, _, stderr) = GameProcess.Run(
-                    new[] { "--headless", "--autoplay", "--data-dir", dir, "--seed", (11 + i).ToString(), "--seconds", "1800" },
+                    new[] { "--headless", "--input", script, "--data-dir", dir, "--seed", (11 + i).ToString(), "--seconds", "1800" },
                     null, TimeSpan.FromMinutes(4), environment: new Dictionary<string, string> { [KillAt] = $"{file}:{step}:{n}" });
                 Assert.True(code == SigkillExit && stderr.Contains($"killed at {file} {step} {n}", StringComparison.Ordinal),
                     $"{what}: the kill point was never reached (exit {code}): {Tail(stderr)}");
@@ -73,24 +81,25 @@ public class CrashTests
     }
 
     /// <summary>
-    /// Plays until a best is stored (a fixed seed reaching game overs), and checks that a normal exit
+    /// Plays until a best is stored (a fixed seed and input script reaching game overs), and checks that a normal exit
     /// writes everything handed over: on a disk made slow the run is stopped one frame after its first
     /// game over counted itself into the preferences, so only the wait at exit can get that write down
     /// (a headless run waits for nothing else before a minute of game time).
     /// The slow disk changes no log line and no frame of the trace.
     /// </summary>
-    private static int StoreABest(string root, string dir)
+    private static int StoreABest(string root, string dir, string script)
     {
         var probe = Path.Combine(root, "probe");
         var fastTrace = Path.Combine(root, "fast.jsonl");
         Directory.CreateDirectory(probe);
-        var (code, _, stderr) = GameProcess.Run(new[] { "--headless", "--autoplay", "--seed", "3", "--seconds", "150", "--data-dir", probe, "--trace", fastTrace }, null, TimeSpan.FromMinutes(3));
-        Assert.True(code == 0, $"exit {code}: {Tail(stderr)}");
-        var (frame, count) = FirstGameOverCount(fastTrace);
-        Assert.True(frame < 1800, $"the first game over came in frame {frame}, after the first wait for the writer");
+        var (probeCode, _, probeErr) = GameProcess.Run(new[] { "--headless", "--input", script, "--seed", "3", "--seconds", "59", "--data-dir", probe, "--trace", fastTrace }, null, TimeSpan.FromMinutes(3));
+        Assert.True(probeCode == 0, $"exit {probeCode}: {Tail(probeErr)}");
+        var first = FirstGameOverCount(fastTrace);
+        Assert.True(first.HasValue, "the scripted flight reached no game over in its first minute");
+        var (frame, count) = first!.Value;
 
         var slowTrace = Path.Combine(root, "slow.jsonl");
-        (code, _, stderr) = GameProcess.Run(new[] { "--headless", "--autoplay", "--seed", "3", "--frames", (frame + 1).ToString(), "--data-dir", dir, "--trace", slowTrace }, null, TimeSpan.FromMinutes(3),
+        var (code, _, stderr) = GameProcess.Run(new[] { "--headless", "--input", script, "--seed", "3", "--frames", (frame + 1).ToString(), "--data-dir", dir, "--trace", slowTrace }, null, TimeSpan.FromMinutes(3),
             environment: new Dictionary<string, string> { ["CONTRAIL_TEST_SLOW_WRITES"] = "400" });
         Assert.True(code == 0, $"exit {code}: {Tail(stderr)}");
         Assert.Equal(TraceUpTo(fastTrace, frame + 1, probe), TraceUpTo(slowTrace, frame + 1, dir));
@@ -143,6 +152,32 @@ public class CrashTests
     }
 
     /// <summary>
+    /// A flight that keeps ending in game overs: Play, then a stick swung to a new place every second
+    /// (a fixed sequence) and, twice a second, a click on whatever a run's end or a launch puts up (skip
+    /// the continue, close an ad or a prompt, retry, play again once a launch prompt is closed). Clicks
+    /// on buttons not showing are refused and change nothing.
+    /// </summary>
+    private static string WriteFlightScript(string root)
+    {
+        Directory.CreateDirectory(root);
+        var rng = new Random(7);
+        var lines = new List<string> { "{\"t\": 1, \"click\": \"Play\"}" };
+        var buttons = new[] { "Skip", "AdClose", "RateClose", "PosterBack", "DialogOk", "Retry", "Play" };
+        for (var t = 4.0; t < 1800; t += 1.0)
+        {
+            for (var b = 0; b < buttons.Length; b++)
+            {
+                lines.Add(FormattableString.Invariant($"{{\"t\": {t + b * 0.08:0.00}, \"click\": \"{buttons[b]}\"}}"));
+                lines.Add(FormattableString.Invariant($"{{\"t\": {t + 0.5 + b * 0.08:0.00}, \"click\": \"{buttons[b]}\"}}"));
+            }
+            lines.Add(FormattableString.Invariant($"{{\"t\": {t + 0.7:0.00}, \"stick\": [{rng.NextDouble() * 2 - 1:0.00}, {rng.NextDouble() * 0.6 - 0.3:0.00}]}}"));
+        }
+        var path = Path.Combine(root, "flight.jsonl");
+        File.WriteAllLines(path, lines);
+        return path;
+    }
+
+    /// <summary>
     /// Drops the preferences that remember which achievements were already reported, so the first game
     /// over of the next run reports "First flight" again and the profile is written.
     /// </summary>
@@ -154,7 +189,7 @@ public class CrashTests
         File.WriteAllText(path, prefs.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
     }
 
-    private static (int Frame, int Count) FirstGameOverCount(string trace)
+    private static (int Frame, int Count)? FirstGameOverCount(string trace)
     {
         const string prefix = "Game overs since the last interstitial: ";
         (int, int)? first = null;
@@ -171,8 +206,7 @@ public class CrashTests
             first = (doc.RootElement.GetProperty("frame").GetInt32(), shown ? 0 : count);
             break;
         }
-        Assert.True(first.HasValue, "the first run reached no game over");
-        return first!.Value;
+        return first;
     }
 
     private static Dictionary<string, byte[]?> Snapshot(string dir)

@@ -136,6 +136,7 @@ public sealed class PreferenceStoreTests : IDisposable
         "named pipe in its place",
         "over 1 MiB",
         "a key twice",
+        "not UTF-8",
     };
 
     [Theory]
@@ -151,6 +152,7 @@ public sealed class PreferenceStoreTests : IDisposable
             "wrong value types" => Encoding.UTF8.GetBytes("{\"HighScore\": true, \"sound1\": null, \"list\": [1], \"huge\": 12345678901, \"far\": 1e300}"),
             "over 1 MiB" => Encoding.UTF8.GetBytes("{\"HighScore\": 12, \"pad\": \"" + new string('x', 1024 * 1024) + "\"}"),
             "a key twice" => Encoding.UTF8.GetBytes("{\"HighScore\": 26, \"sound1\": 0, \"HighScore\": 3}"),
+            "not UTF-8" => [.. Encoding.UTF8.GetBytes("{\"HighScore\": 12, \"LastPlayed\": \""), 0xFF, 0xFE, .. Encoding.UTF8.GetBytes("\"}")],
             _ => null,
         };
         if (damage == "named pipe in its place")

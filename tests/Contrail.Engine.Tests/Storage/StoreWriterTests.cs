@@ -1,5 +1,7 @@
 namespace Contrail.Engine.Tests;
 
+// the store writer is one per process, and any runtime's frame collects its outcomes: these tests run alone
+[Collection(SharedStoreWriter.Name)]
 public sealed class StoreWriterTests : IDisposable
 {
     private readonly TempFolder _folder = new();
@@ -29,7 +31,7 @@ public sealed class StoreWriterTests : IDisposable
 
         Assert.Equal(200, new PreferenceStore(_folder.Path).GetInt("HighScore"));
         Assert.Equal(Enumerable.Range(1, 200).Select(i => i.ToString()), File.ReadAllLines(_folder.File("journal.jsonl")));
-        Assert.Equal(0, StoreWriter.Shared.Outstanding);
+        Assert.Equal(0, StoreWriter.Current.Outstanding);
     }
 
     // A failing disk is logged in the same frame of a headless run whatever the disk's speed: the
@@ -43,19 +45,25 @@ public sealed class StoreWriterTests : IDisposable
         File.WriteAllText(blocker, "");
         var store = new PreferenceStore(Path.Combine(blocker, "contrail"));
 
-        StoreWriter.Shared.ReportOutcomes(100, headless);
+        StoreWriter.Current.ReportOutcomes(100, headless);
         store.SetInt("HighScore", 1);
         store.SetInt("HighScore", 2);
-        Assert.True(StoreWriter.Shared.WaitIdle(TimeSpan.FromSeconds(10)));
+        Assert.True(StoreWriter.Current.WaitIdle(TimeSpan.FromSeconds(10)));
 
-        StoreWriter.Shared.ReportOutcomes(101, headless);
+        StoreWriter.Current.ReportOutcomes(101, headless);
         Assert.Equal(headless ? 0 : 1, _log.Matching("Error: ", "can't be written").Count);
 
-        StoreWriter.Shared.ReportOutcomes(100 + StoreWriter.ReportDelayFrames - 1, headless);
+        StoreWriter.Current.ReportOutcomes(100 + StoreWriter.ReportDelayFrames - 1, headless);
         Assert.Equal(headless ? 0 : 1, _log.Matching("Error: ", "can't be written").Count);
 
-        StoreWriter.Shared.ReportOutcomes(100 + StoreWriter.ReportDelayFrames, headless);
+        StoreWriter.Current.ReportOutcomes(100 + StoreWriter.ReportDelayFrames, headless);
         Assert.Single(_log.Matching("Error: ", "can't be written"));
         Assert.Equal(2, store.GetInt("HighScore"));
     }
+}
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class SharedStoreWriter
+{
+    public const string Name = "the process's store writer";
 }

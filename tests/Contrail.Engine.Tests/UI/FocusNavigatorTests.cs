@@ -125,6 +125,26 @@ public class FocusNavigatorTests
     }
 
     [Fact]
+    public void After_keys_were_used_a_panel_that_opens_takes_the_focus_even_when_none_was_left()
+    {
+        var s = new Scene();
+        s.Rt.Focus.Move(NavigationDirection.Up); // Play
+        s.Play.GameObject.SetActive(false);      // pressed: the menu's main button goes
+        s.Rt.Focus.Refresh();
+        Assert.Null(s.Rt.Focus.Focused);         // nothing left with a main role: no focus by chance
+        s.Dialog.SetActive(true);
+        for (var i = 0; i < 6; i++)
+        {
+            s.Rt.BeginFrame(1f / 30f);
+            s.Rt.Focus.Refresh();
+            s.Rt.EndFrame();
+        }
+        Assert.Same(s.Ok, s.Rt.Focus.Focused);
+        s.Rt.Focus.PointerMoved(); // the mouse hides the ring but never changes where the focus goes
+        Assert.Same(s.Ok, s.Rt.Focus.Focused);
+    }
+
+    [Fact]
     public void Escape_with_no_cancel_button_on_top_is_left_to_the_game()
     {
         var s = new Scene();

@@ -43,6 +43,7 @@ public class SettingsTests
     [InlineData("byte-order mark", "yes")]
     [InlineData("a setting twice", "")]
     [InlineData("named pipe", "")]
+    [InlineData("not UTF-8", "")]
     public void A_settings_file_is_read_whole_or_reported_in_one_line(string shape, string read)
     {
         using var folder = new Support.TempFolder();
@@ -53,6 +54,7 @@ public class SettingsTests
         {
             case "byte-order mark": File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes(body)]); break;
             case "a setting twice": File.WriteAllText(path, body.Replace("}", ", \"storePageUrl\": \"https://elsewhere.example\" }", StringComparison.Ordinal)); break;
+            case "not UTF-8": File.WriteAllBytes(path, [.. System.Text.Encoding.UTF8.GetBytes("{ \"storePageUrl\": \""), 0xFF, 0xFE, .. System.Text.Encoding.UTF8.GetBytes("\" }")]); break;
             default: System.Diagnostics.Process.Start("mkfifo", path).WaitForExit(); break; // must not hang the start
         }
 

@@ -152,9 +152,11 @@ public class SheetFetchTests
             _ => secure.Url("/m"),
         };
         var settings = new GameSettings { MarketingSheetUrl = marketing, VersionSheetUrl = server.Url("/v") };
+        // only the slow answer is meant to run out of time; a loaded machine may take longer than that for a handshake
+        var timeout = kind == "slow" ? ShortTimeout : TimeSpan.FromSeconds(10);
         Func<MainThreadQueue, IWebRequests> web = kind == "https down to http"
-            ? q => new HttpWebRequests(q, ShortTimeout, secure.Certificate!)
-            : q => new HttpWebRequests(q, offline: false, ShortTimeout);
+            ? q => new HttpWebRequests(q, timeout, secure.Certificate!)
+            : q => new HttpWebRequests(q, offline: false, timeout);
         using var world = new ServicesWorld(settings, web: web);
         Application.Version = "1.0.0";
         var f = new MarketingFixture(world);

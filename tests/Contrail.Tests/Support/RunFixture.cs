@@ -9,6 +9,8 @@ namespace Contrail.Tests.Support;
 /// the follow camera, and the "MenuStateManager" with its panels. Statics, preferences, the save file
 /// and the frame clock start fresh. The threat templates are inert by default (a tag and a name) so
 /// schedule tests can count clones; <see cref="Options.RealMissiles"/> gives them homing behaviours.
+/// The run's behaviours get the same references the play scene's builder gives them
+/// (<see cref="RunFixtureWiringTests"/> holds the two together).
 /// </summary>
 internal sealed class RunFixture : IDisposable
 {
@@ -137,8 +139,6 @@ internal sealed class RunFixture : IDisposable
             Stick.Tag = "stik";
             Joystick.Stick = Stick;
 
-            var joyCam = new GameObject("JoystickCamera");
-            JoystickCamera = joyCam.AddComponent<Camera>();
 
             CameraObject = new GameObject("Camera");
             Camera = CameraObject.AddComponent<Camera>();
@@ -162,6 +162,10 @@ internal sealed class RunFixture : IDisposable
             var highScores = new GameObject("HighScoreManager");
             highScores.AddComponent<HighScoreManager>();
             Score.highscoremanager = highScores;
+            // the "+N" under the bonus counter, as the scene has it
+            var popup = GameObject.CreateUi("BonusPopup", GamePlayMenu.Transform).AddComponent<Text>();
+            Score.bonusPopup = popup.GameObject.AddComponent<BonusPopup>();
+            Score.bonusPopup.label = popup;
 
             var spawnA = new GameObject("SpawnA");
             spawnA.Transform.Position = new Vector3(2000f, 300f, 0f);
@@ -181,7 +185,6 @@ internal sealed class RunFixture : IDisposable
             Run.skipBtn = SkipBtn;
             Run.videoNotBtn = VideoNotBtn;
             Run.all = new[] { MainMenu };
-            Run.joyobjcam = JoystickCamera;
             Run.boosterimg = BoosterImg;
             Run.Radialbooster = RadialBooster;
             Run.centerbooster = CenterBooster;
@@ -295,8 +298,6 @@ internal sealed class RunFixture : IDisposable
     public Joystick Joystick { get; }
 
     public GameObject Stick { get; }
-
-    public Camera JoystickCamera { get; }
 
     public GameObject CameraObject { get; }
 

@@ -1,0 +1,46 @@
+using System.Reflection;
+using System.Reflection.Emit;
+
+namespace Contrail.Engine;
+
+/// <summary>
+/// Copies every instance field of an object, private ones of its base classes included, onto another object of
+/// the same type: what a memberwise clone does, into an object that already exists, and without boxing a value.
+/// One small method is emitted per type, on first use.
+/// </summary>
+internal static class FieldCopier
+{
+    private static readonly Dictionary<Type, Action<object, object>> Copiers = new();
+
+    public static void Copy(object from, object to)
+    {
+        var type = from.GetType();
+        if (to.GetType() != type) throw new ArgumentException("Fields are copied between objects of one type only.", nameof(to));
+        Action<object, object>? copy;
+        lock (Copiers)
+        {
+            if (!Copiers.TryGetValue(type, out copy)) Copiers[type] = copy = Emit(type);
+        }
+        copy(from, to);
+    }
+
+    private static Action<object, object> Emit(Type type)
+    {
+        var method = new DynamicMethod("CopyFields_" + type.Name, null, new[] { typeof(object), typeof(object) }, typeof(FieldCopier).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                il.Emit(OpCodes.Ldarg_1);
+                il.Emit(OpCodes.Castclass, t);
+                il.Emit(OpCodes.Ldarg_0);
+                il.Emit(OpCodes.Castclass, t);
+                il.Emit(OpCodes.Ldfld, f);
+                il.Emit(OpCodes.Stfld, f);
+            }
+        }
+        il.Emit(OpCodes.Ret);
+        return (Action<object, object>)method.CreateDelegate(typeof(Action<object, object>));
+    }
+}

@@ -1,0 +1,197 @@
+using System.Collections;
+
+namespace Contrail.Engine.Tests.Core;
+
+/// <summary>
+/// Clones of a template marked for reuse are kept when destroyed and made again as later clones. To everything in
+/// it, a clone made again must be a new clone: the same life-cycle calls, the template's field values, its own
+/// lists, references into itself, no schedules, routines, pending destructions or contacts left from before.
+/// </summary>
+public class ClonePoolTests
+{
+    public class Life : Behaviour
+    {
+        public List<string> Journal = new();
+        public List<int> Numbers = new() { 1, 2 };
+        public int Counter = 5;
+        public GameObject? Child;
+        public GameObject? Outside;
+        public bool DieInUpdate;
+
+        private void Note(string what) => Journal.Add(what);
+
+        protected internal override void Awake() => Note("Awake " + Counter);
+        protected internal override void OnEnable() => Note("OnEnable");
+        protected internal override void Start() => Note("Start");
+        protected internal override void Update()
+        {
+            Counter++;
+            if (DieInUpdate) Destroy(GameObject); // after the frame's physics step, as traffic leaves
+        }
+        protected internal override void OnTriggerEnter(Collider other) => Note("enter " + other.GameObject.Name);
+        protected internal override void OnTriggerExit(Collider other) => Note("exit " + other.GameObject.Name);
+        protected internal override void OnDisable() => Note("OnDisable");
+        protected internal override void OnDestroy() => Note("OnDestroy");
+
+        public void Late() => Note("invoked");
+
+        public IEnumerator Later()
+        {
+            yield return new WaitForSeconds(2f);
+            Note("routine");
+        }
+    }
+
+    private sealed class Zone : Behaviour
+    {
+        public readonly List<string> Journal = new();
+
+        protected internal override void OnTriggerEnter(Collider other) => Journal.Add("enter " + other.InstanceId);
+        protected internal override void OnTriggerExit(Collider other) => Journal.Add("exit " + other.InstanceId);
+    }
+
+    private static GameObject Template(string name, GameObject outside, bool reuse)
+    {
+        var t = GameObject.CreateTemplate(name);
+        t.Tag = "Car";
+        t.Layer = 3;
+        var life = t.AddComponent<Life>();
+        var wheel = new GameObject("Wheel", t.Transform);
+        wheel.Transform.LocalPosition = new Vector3(0f, 0f, 2f);
+        wheel.AddComponent<BoxCollider>().IsTrigger = true;
+        var light = new GameObject("Light", wheel.Transform);
+        light.SetActive(false);
+        life.Child = wheel;
+        life.Outside = outside;
+        t.ReuseClones = reuse;
+        return t;
+    }
+
+    /// <summary>What any behaviour or test can see of a clone, as one list of lines.</summary>
+    private static List<string> Look(GameObject clone)
+    {
+        var life = clone.GetComponent<Life>()!;
+        var wheel = clone.Transform.GetChild(0);
+        var lines = new List<string>
+        {
+            $"{clone.Name} tag {clone.Tag} layer {clone.Layer} active {clone.ActiveSelf} children {clone.Transform.ChildCount}",
+            $"counter {life.Counter} numbers {string.Join(",", life.Numbers)} child is own {life.Child == wheel.GameObject} outside {life.Outside?.Name}",
+            $"wheel {wheel.GameObject.Name} at {wheel.LocalPosition} scale {wheel.LocalScale} light active {wheel.GetChild(0).GameObject.ActiveSelf}",
+            $"components {string.Join(",", clone.Components.Select(c => c.GetType().Name))}",
+            $"invoking {life.IsInvoking()} journal {string.Join("|", life.Journal)}",
+        };
+        return lines;
+    }
+
+    [Fact]
+    public void A_clone_made_again_is_to_everything_in_it_a_new_clone()
+    {
+        var w = new World();
+        Time.FixedDeltaTime = HeadlessHost.FrameTime;
+        var outside = new GameObject("Outside");
+        var zone = new GameObject("Zone");
+        zone.Transform.Position = new Vector3(0f, 0f, 2f);
+        zone.AddComponent<BoxCollider>().IsTrigger = true;
+        var zoneJournal = zone.AddComponent<Zone>();
+        var freshZone = new GameObject("Zone"); // the same surroundings for the new clone, far off
+        freshZone.Transform.Position = new Vector3(500f, 0f, 2f);
+        freshZone.AddComponent<BoxCollider>().IsTrigger = true;
+        var reused = Template("T", outside, reuse: true);
+        var plain = Template("T", outside, reuse: false);
+
+        // a first life that leaves every kind of trace behind
+        var first = EngineObject.Instantiate(reused, Vector3.Zero, Quaternion.Identity);
+        var body = first.AddComponent<Rigidbody>();
+        body.Mass = 7f;
+        body.IsKinematic = true;
+        w.Frames(3);
+        var firstLife = first.GetComponent<Life>()!;
+        var oldNumbers = firstLife.Numbers;
+        firstLife.Numbers.Add(3);
+        firstLife.Child = null;
+        first.Tag = "Wreck";
+        first.Layer = 4;
+        first.Transform.GetChild(0).LocalScale = new Vector3(3f, 3f, 3f);
+        first.Transform.GetChild(0).GetChild(0).GameObject.SetActive(true);
+        firstLife.Invoke("Late", 1f);
+        firstLife.StartCoroutine(firstLife.Later());
+        EngineObject.Destroy(first, 1.5f);
+        var firstIds = first.InstanceId;
+        Assert.Contains("enter " + first.Transform.GetChild(0).GameObject.GetComponent<BoxCollider>()!.InstanceId, zoneJournal.Journal);
+        EngineObject.Destroy(first);
+        w.Frames(2); // destroyed at the end of the first frame, its contacts end at the next step
+
+        var again = EngineObject.Instantiate(reused, Vector3.Zero, Quaternion.Identity);
+        var fresh = EngineObject.Instantiate(plain, new Vector3(500f, 0f, 0f), Quaternion.Identity);
+        Assert.Same(first, again); // it really was made again
+        Assert.True(again.InstanceId > firstIds);
+        Assert.Equal(Look(fresh), Look(again));
+        Assert.NotSame(oldNumbers, again.GetComponent<Life>()!.Numbers);
+
+        // added again as in its first life: a new body, not the old one's values
+        var newBody = again.AddComponent<Rigidbody>();
+        Assert.Equal(1f, newBody.Mass);
+        Assert.False(newBody.IsKinematic);
+        newBody.IsKinematic = true;
+        fresh.AddComponent<Rigidbody>().IsKinematic = true;
+
+        w.Seconds(3f); // past the old schedule, routine and delayed destruction
+        Assert.True(again.Exists());
+        Assert.Equal(Look(fresh), Look(again));
+        Assert.Equal(0, w.Runtime.ExceptionCount);
+        var againBox = again.Transform.GetChild(0).GameObject.GetComponent<BoxCollider>()!;
+        Assert.Equal(1, zoneJournal.Journal.Count(l => l == "enter " + againBox.InstanceId));
+        Assert.DoesNotContain(zoneJournal.Journal, l => l == "exit " + againBox.InstanceId);
+    }
+
+    [Fact]
+    public void A_clone_destroyed_in_a_contact_is_not_made_again_before_the_contact_has_ended()
+    {
+        var w = new World();
+        Time.FixedDeltaTime = HeadlessHost.FrameTime;
+        var zone = new GameObject("Zone");
+        zone.Transform.Position = new Vector3(0f, 0f, 2f);
+        zone.AddComponent<BoxCollider>().IsTrigger = true;
+        var template = Template("T", new GameObject("Outside"), reuse: true);
+        var first = EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        first.AddComponent<Rigidbody>().IsKinematic = true;
+        w.Frames(2);
+        Assert.Contains("enter Zone", first.GetComponent<Life>()!.Journal);
+        first.GetComponent<Life>()!.DieInUpdate = true;
+        w.Frames(1); // gone at the end of this frame, after its step: the contact's exit goes out at the next step
+
+        var next = EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        next.AddComponent<Rigidbody>().IsKinematic = true;
+        w.Frames(2);
+        var journal = next.GetComponent<Life>()!.Journal;
+        Assert.DoesNotContain("exit Zone", journal);
+        Assert.Equal(1, journal.Count(l => l == "enter Zone"));
+    }
+
+    public enum Broken
+    {
+        PartMovedOut,
+        TemplateChanged,
+    }
+
+    [Theory]
+    [InlineData(Broken.PartMovedOut)]
+    [InlineData(Broken.TemplateChanged)]
+    public void A_clone_that_no_longer_matches_its_template_is_not_made_again(Broken how)
+    {
+        var w = new World();
+        var template = Template("T", new GameObject("Outside"), reuse: true);
+        var first = EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        w.Frames(1);
+        var wheel = first.Transform.GetChild(0);
+        if (how == Broken.PartMovedOut) wheel.SetParent(null);
+        EngineObject.Destroy(first);
+        w.Frames(2);
+        if (how == Broken.TemplateChanged) template.AddComponent<SphereCollider>();
+
+        var next = EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        Assert.NotSame(first, next);
+        if (how == Broken.PartMovedOut) Assert.True(wheel.GameObject.Exists());
+        else Assert.NotNull(next.GetComponent<SphereCollider>());
+    }
+}

@@ -28,7 +28,16 @@ public sealed class WindowFixture : IDisposable
         if (!Contrail.Desktop.Host.DisplayCheck.HasDisplay(out _))
         {
             if (!VirtualDisplay.Available) return;
-            _xvfb = VirtualDisplay.Start();
+            try
+            {
+                _xvfb = VirtualDisplay.Start();
+            }
+            catch
+            {
+                // a fixture that fails is never disposed: let the next one have its turn
+                OneWindow.Release();
+                throw;
+            }
             // GLFW reads the C environment, which Environment.SetEnvironmentVariable
             // does not reach on Unix.
             SetDisplay(_xvfb.Display);

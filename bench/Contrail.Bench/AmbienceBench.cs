@@ -36,6 +36,8 @@ public static class AmbienceBench
         var cars = new int[frames];
         var people = new int[frames];
         for (var i = 0; i < 30; i++) rt.Frame(dt);
+        var physics0 = rt.Profile.Physics;
+        var update0 = rt.Profile.Update;
         var gc0 = GC.GetAllocatedBytesForCurrentThread();
         var gcCount = GC.CollectionCount(0);
         var snapshot = new Dictionary<MyCar, Vector3>();
@@ -74,6 +76,8 @@ public static class AmbienceBench
             people[i] = Count<Person>(rt);
         }
         var gc1 = GC.GetAllocatedBytesForCurrentThread();
+        var physicsMs = (rt.Profile.Physics - physics0) * 1000.0 / Stopwatch.Frequency / frames;
+        var updateMs = (rt.Profile.Update - update0) * 1000.0 / Stopwatch.Frequency / frames;
 
         var peak = 0;
         for (var i = 1; i < frames; i++)
@@ -91,6 +95,7 @@ public static class AmbienceBench
         var busyMs = busy * 1000.0 / Stopwatch.Frequency;
         Console.WriteLine($"flight {seconds:F0} s north along {avenue.Name}; peak at {peak * dt:F1} s: {cars[peak]} vehicles, {people[peak]} pedestrians");
         Console.WriteLine($"whole flight: {totalMs / frames:F3} ms/frame, {seconds * 1000.0 / totalMs:F1}x real time");
+        Console.WriteLine($"of which physics step {physicsMs:F3} ms/frame (triggers and their calls), updates {updateMs:F3} ms/frame");
         Console.WriteLine($"busiest 10 s: {busyMs / (to - from):F3} ms/frame, {(to - from) * dt * 1000.0 / busyMs:F1}x real time");
         if (args.Length > 1 && args[1] == "timeline")
         {

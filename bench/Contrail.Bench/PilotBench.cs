@@ -9,8 +9,10 @@ namespace Contrail.Bench;
 
 /// <summary>
 /// How long an aircraft survives to its first hit with the autopilot and with a stick that only goes
-/// straight, over many seeds each, headless: `pilot [seeds] [maxSeconds] [firstSeed]`. Every seed runs in
-/// a process of its own (the game keeps process-wide state), several at a time. Besides the times it
+/// straight, over many seeds each, headless: `pilot [seeds] [maxSeconds] [firstSeed] [framesPerSecond]` (30 by
+/// default; fewer stands for a window on a slow machine, where each frame is longer). Every seed runs in
+/// a process of its own (the game keeps process-wide state), several at a time, and opens with a short
+/// seed-chosen turn before the pilot takes over (<see cref="PilotBenchHost"/>). Besides the times it
 /// reports how many runs got past the first fast-missile salvo and what the aircraft flew into.
 /// </summary>
 public static class PilotBench
@@ -23,10 +25,11 @@ public static class PilotBench
         var seeds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 50;
         var maxSeconds = args.Length > 1 ? float.Parse(args[1], CultureInfo.InvariantCulture) : 180f;
         var firstSeed = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1;
+        var fps = args.Length > 3 ? float.Parse(args[3], CultureInfo.InvariantCulture) : 30f;
         var clock = Stopwatch.StartNew();
-        var evasive = Survival(PilotStyle.Evasive, seeds, maxSeconds, firstSeed);
-        var straight = Survival(PilotStyle.Straight, seeds, maxSeconds, firstSeed);
-        Console.WriteLine($"seeds {firstSeed}–{firstSeed + seeds - 1}, at most {maxSeconds:F0} s each, {Workers} processes at a time, {clock.Elapsed.TotalSeconds:F0} s");
+        var evasive = Survival(PilotStyle.Evasive, seeds, maxSeconds, firstSeed, fps);
+        var straight = Survival(PilotStyle.Straight, seeds, maxSeconds, firstSeed, fps);
+        Console.WriteLine($"seeds {firstSeed}–{firstSeed + seeds - 1}, at most {maxSeconds:F0} s each, {fps:F0} frames a second, {Workers} processes at a time, {clock.Elapsed.TotalSeconds:F0} s");
         Console.WriteLine("| pilot     | runs | median s | mean s | min s | max s | past 1st salvo | unhit |");
         Console.WriteLine("|-----------|------|----------|--------|-------|-------|----------------|-------|");
         Row("autopilot", evasive, maxSeconds);
@@ -41,17 +44,17 @@ public static class PilotBench
 
     private sealed record Outcome(int Seed, double Seconds, bool Hit, string Cause);
 
-    private static List<Outcome> Survival(PilotStyle style, int seeds, float maxSeconds, int firstSeed)
+    private static List<Outcome> Survival(PilotStyle style, int seeds, float maxSeconds, int firstSeed, float fps)
     {
         var results = new Outcome[seeds];
         Parallel.For(0, seeds, new ParallelOptions { MaxDegreeOfParallelism = Workers }, i =>
         {
-            results[i] = RunChild(style, firstSeed + i, maxSeconds);
+            results[i] = RunChild(style, firstSeed + i, maxSeconds, fps);
         });
         return results.ToList();
     }
 
-    private static Outcome RunChild(PilotStyle style, int seed, float maxSeconds)
+    private static Outcome RunChild(PilotStyle style, int seed, float maxSeconds, float fps)
     {
         var self = Environment.ProcessPath!;
         var info = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -60,6 +63,7 @@ public static class PilotBench
         info.ArgumentList.Add(style.ToString());
         info.ArgumentList.Add(seed.ToString(CultureInfo.InvariantCulture));
         info.ArgumentList.Add(maxSeconds.ToString(CultureInfo.InvariantCulture));
+        info.ArgumentList.Add(fps.ToString(CultureInfo.InvariantCulture));
         using var p = Process.Start(info)!;
         var stdout = p.StandardOutput.ReadToEnd();
         p.StandardError.ReadToEnd();
@@ -70,12 +74,13 @@ public static class PilotBench
         return new Outcome(seed, double.Parse(parts[1], CultureInfo.InvariantCulture), parts[2] == "hit", parts.Length > 3 ? parts[3] : "");
     }
 
-    /// <summary>One seed, in this process: `pilot-run style seed maxSeconds`; prints `outcome seconds hit|unhit cause`.</summary>
+    /// <summary>One seed, in this process: `pilot-run style seed maxSeconds [framesPerSecond]`; prints `outcome seconds hit|unhit cause`.</summary>
     public static int RunOne(string[] args)
     {
         var style = Enum.Parse<PilotStyle>(args[0]);
         var seed = int.Parse(args[1], CultureInfo.InvariantCulture);
         var maxSeconds = float.Parse(args[2], CultureInfo.InvariantCulture);
+        var fps = args.Length > 3 ? float.Parse(args[3], CultureInfo.InvariantCulture) : 30f;
         var dir = Path.Combine(Path.GetTempPath(), "contrail-pilot-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -84,22 +89,20 @@ public static class PilotBench
             {
                 Headless = true,
                 SkipIntro = true,
-                Autoplay = true,
-                AutoplayStyle = style,
                 Seed = seed,
                 DataDir = dir,
             };
             using var session = GameSession.Start(options, null);
             Log.ClearSinks(); // quiet: the outcome line is the output
             var rt = session.Runtime;
-            var frames = (int)(maxSeconds * 30);
+            var frames = (int)(maxSeconds * fps);
             var threats = new List<GameObject>();
             AeroPlane? plane = null;
             double spawnedAt = 0;
             var nearest = "";
             var nearestDistance = float.MaxValue;
             var where = Vector3.Zero;
-            var driver = new FrameDriver(rt, new HeadlessFrameHost(session));
+            var driver = new FrameDriver(rt, new PilotBenchHost(session, new Autopilot(style), fps, seed));
             for (var f = 0; f < frames; f++)
             {
                 driver.RunFrame();

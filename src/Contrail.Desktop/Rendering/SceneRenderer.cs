@@ -308,7 +308,8 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
         float s = ui.Scale;
         // clear of the score and bonus at the top and of a banner along either edge
         var screen = rt.Screen;
-        var inset = new EdgeArrow.Insets(44f * s, (128f + screen.TopInset) * s, 44f * s, (54f + screen.BottomInset) * s);
+        var inset = new EdgeArrow.Insets(44f * s, (128f + screen.TopInset) * s, 44f * s, (54f + screen.BottomInset) * s,
+            ArrowCornerWidth * s, (ArrowCornerHeight + screen.BottomInset) * s);
         for (int i = 0; i < markers.Count; i++)
         {
             var m = markers[i];
@@ -325,6 +326,10 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
             UiPainter.Arrow(at + dir * (length * 0.08f), dir, length * 0.78f, ToRaylib(m.Color.WithAlpha(alpha)));
         }
     }
+
+    // the joystick's base and the booster with its ring fill about this much of each bottom corner
+    private const float ArrowCornerWidth = 330f;
+    private const float ArrowCornerHeight = 330f;
 
     private static bool Shows(EdgeMarker m) => m.Enabled && !m.IsDestroyed && m.GameObject.ActiveInHierarchy;
 

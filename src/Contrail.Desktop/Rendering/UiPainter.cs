@@ -82,8 +82,8 @@ public sealed unsafe class UiPainter : IDisposable, ITextMeasure
         // a notched head, so which way it points never looks ambiguous
         var tip = at + direction * (length * 0.6f);
         var back = at - direction * (length * 0.4f);
-        var notch = at - direction * (length * 0.1f);
-        var side = new Vector2(-direction.Y, direction.X) * (length * 0.42f);
+        var notch = at - direction * (length * 0.22f);
+        var side = new Vector2(-direction.Y, direction.X) * (length * 0.4f);
         Triangle(tip, back + side, notch, color);
         Triangle(tip, notch, back - side, color);
     }

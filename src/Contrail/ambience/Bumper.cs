@@ -11,6 +11,8 @@ namespace Contrail;
 public class Bumper : Behaviour
 {
     private List<Collider> _touching = new();
+    // the vehicle behind each touched collider (none for anything else), found once as it comes in
+    private List<MyCar?> _cars = new();
 
     /// <summary>The first thing found in the way at the last look (for tools and tests).</summary>
     public Collider? Blocker { get; private set; }
@@ -18,11 +20,25 @@ public class Bumper : Behaviour
     /// <summary>The colliders in the zone now (destroyed ones leave with their exit).</summary>
     public IReadOnlyList<Collider> Touching => _touching;
 
-    protected override void OnTriggerEnter(Collider other) => _touching.Add(other);
+    protected override void OnTriggerEnter(Collider other)
+    {
+        _touching.Add(other);
+        _cars.Add(other.GameObject.GetComponent<MyCar>());
+    }
 
-    protected override void OnTriggerExit(Collider other) => _touching.Remove(other);
+    protected override void OnTriggerExit(Collider other)
+    {
+        var i = _touching.IndexOf(other);
+        if (i < 0) return;
+        _touching.RemoveAt(i);
+        _cars.RemoveAt(i);
+    }
 
-    protected override void OnDisable() => _touching.Clear();
+    protected override void OnDisable()
+    {
+        _touching.Clear();
+        _cars.Clear();
+    }
 
     /// <summary>
     /// Whether one of the touched vehicles stands in the way of <paramref name="ahead"/>, the footprints of
@@ -38,7 +54,7 @@ public class Bumper : Behaviour
         {
             var other = _touching[i];
             if (other.IsDestroyed || other.GameObject == car.GameObject) continue;
-            var otherCar = other.GameObject.GetComponent<MyCar>();
+            var otherCar = _cars[i];
             var print = otherCar is not null ? otherCar.Body() : BoxFootprint(other);
             for (var k = 0; k < ahead.Length; k++)
             {
@@ -59,7 +75,6 @@ public class Bumper : Behaviour
         var t = other.Transform;
         var size = other is BoxCollider box ? box.Size : Vector3.One;
         var scale = t.LossyScale;
-        var f = t.Forward;
-        return Footprint.At(t.Position, MathF.Atan2(f.X, f.Z), size.X * scale.X, size.Z * scale.Z, 0f);
+        return Footprint.Facing(t.Position, t.Forward, size.X * scale.X, size.Z * scale.Z, 0f);
     }
 }

@@ -27,6 +27,15 @@ public readonly struct Footprint
         return new Footprint(new Vector2(position.X, position.Z) + f * centreAhead, f, width * 0.5f, length * 0.5f);
     }
 
+    /// <summary>As <see cref="At(Vector3, float, float, float, float)"/>, facing along a heading given as a vector (its height is ignored).</summary>
+    public static Footprint Facing(Vector3 position, Vector3 forward, float width, float length, float centreAhead)
+    {
+        var f = new Vector2(forward.X, forward.Z);
+        var l = f.Length();
+        f = l > 1e-6f ? f / l : new Vector2(0f, 1f);
+        return new Footprint(new Vector2(position.X, position.Z) + f * centreAhead, f, width * 0.5f, length * 0.5f);
+    }
+
     /// <summary>The same rectangle grown by <paramref name="side"/> on each side and by <paramref name="ahead"/> at the front only.</summary>
     public Footprint Grown(float side, float ahead) =>
         new(Centre + Forward * (ahead * 0.5f), Forward, HalfWidth + side, HalfLength + ahead * 0.5f);

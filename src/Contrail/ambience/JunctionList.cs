@@ -47,22 +47,18 @@ public class JunctionList : Behaviour
                 return;
             }
         }
-        if (!SquareClear()) return;
-        var starved = Starved(-1);
-        if (starved is not null)
-        {
-            MakeGreen(starved);
-            return;
-        }
+        Junction? first = null;
         for (var i = 0; i < junctions.Length; i++)
         {
             var j = junctions[i];
             if (j && j!.hasVehicle)
             {
-                MakeGreen(j);
-                return;
+                first = j;
+                break;
             }
         }
+        if (first is null || !SquareClear()) return;
+        MakeGreen(Starved(-1) ?? first);
     }
 
     // The approach that has waited longest, once one has waited StallTime: list order alone would keep
@@ -158,8 +154,7 @@ public class JunctionList : Behaviour
     {
         var box = GetComponent<BoxCollider>();
         var size = box is null ? Vector3.Zero : box.Size;
-        var f = Transform.Forward;
-        return Footprint.At(Transform.Position, MathF.Atan2(f.X, f.Z), size.X, size.Z, 0f);
+        return Footprint.Facing(Transform.Position, Transform.Forward, size.X, size.Z, 0f);
     }
 
     private void Refresh()

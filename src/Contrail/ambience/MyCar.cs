@@ -55,9 +55,8 @@ public class MyCar : Behaviour
     public Footprint Body()
     {
         var t = Transform;
-        var f = t.Forward;
         var scale = t.LocalScale.X;
-        return Footprint.At(t.Position, MathF.Atan2(f.X, f.Z), bodyWidth * scale, bodyLength * scale, bodyCentre * scale);
+        return Footprint.Facing(t.Position, t.Forward, bodyWidth * scale, bodyLength * scale, bodyCentre * scale);
     }
 
     /// <summary>

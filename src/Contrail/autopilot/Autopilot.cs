@@ -181,19 +181,34 @@ public sealed class Autopilot
         if (_style == PilotStyle.Evasive && aircraft is not null && !Tired)
         {
             if (_map is null || !_map.StillCurrent) _map = SceneryMap.Read(rt);
-            // a player reacts about fifteen times a second, not every frame; between decisions the manoeuvre holds
+            // a player reacts about ten times a second, not every frame; between decisions the manoeuvre holds
             if (++_sinceDecision >= DecisionFrames)
             {
                 _sinceDecision = 0;
                 Look(aircraft);
             }
-            stick = new Vector2(_planner.Hold(), Descend(aircraft.Transform));
+            var turn = _planner.Hold();
+            // the stick stays inside its circle: a hard turn leaves no room to push the nose down as well
+            stick = new Vector2(turn, MathF.Abs(turn) > 0.6f ? 0f : Descend(aircraft.Transform));
         }
-        if (stick != _lastStick)
+        // a joystick that was hidden (the continue offer, the start of a run) dropped what it was sent, so
+        // a player's hand would still be holding it: send again whatever it does not show
+        if (stick != _lastStick || Dropped(rt, stick))
         {
             _lastStick = stick;
             controls.Stick(stick);
         }
+    }
+
+    private static bool Dropped(Runtime rt, Vector2 stick)
+    {
+        var joysticks = rt.Lists.Joysticks;
+        for (var i = 0; i < joysticks.Count; i++)
+        {
+            var j = joysticks[i];
+            if (j.InputEnabled && j.GameObject.ActiveInHierarchy && Vector2.DistanceSquared(j.Value, Joystick.Clamp(stick)) > 1e-6f) return true;
+        }
+        return false;
     }
 
     /// <summary>
@@ -231,7 +246,7 @@ public sealed class Autopilot
         }
         var plane = aircraft.GetComponent<AeroPlane>();
         var speed = plane is null ? 230f : plane.speed;
-        _planner.Decide(p, t.Forward, speed, _map);
+        _planner.Decide(p, t.Forward, speed, _map, aircraft.Runtime.Clock.DeltaTime);
         if (_planner.Cornered) _boostWantedAt = aircraft.Runtime.Clock.UnscaledTime;
     }
 }

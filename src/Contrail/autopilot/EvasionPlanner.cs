@@ -13,8 +13,8 @@ namespace Contrail.Pilot;
 /// </summary>
 public sealed class EvasionPlanner
 {
-    public const int Horizon = 75;
-    private const float Dt = HeadlessHost.FrameTime;
+    private const float LookAhead = 2.5f; // seconds
+    private const int MaxHorizon = 150;
     private const float YawPerFrame = 6f; // degrees a frame at full deflection
     private const float Collision = 1000f;
     private const float NearDistance = 80f;
@@ -31,6 +31,8 @@ public sealed class EvasionPlanner
     private int _count;
     private Manoeuvre _current = new(0f, 0);
     private int _committedFor;
+    private int _horizon = 75;
+    private float _dt = HeadlessHost.FrameTime;
 
     private readonly record struct Manoeuvre(float Stick, int Frames);
 
@@ -55,18 +57,25 @@ public sealed class EvasionPlanner
         _threats[_count++] = track;
     }
 
-    /// <summary>Chooses the manoeuvre to fly from the aircraft's state now.</summary>
-    public void Decide(Vector3 position, Vector3 forward, float speed, SceneryMap? map)
+    /// <summary>
+    /// Chooses the manoeuvre to fly from the aircraft's state now. <paramref name="frameTime"/> is the length of
+    /// the frames to come (the last frame's): the stick turns the aircraft a fixed angle a frame, so on a slow
+    /// machine its turns are wider, and the pilot must know it.
+    /// </summary>
+    public void Decide(Vector3 position, Vector3 forward, float speed, SceneryMap? map, float frameTime)
     {
+        _dt = Math.Clamp(frameTime, 1f / 120f, 0.1f);
+        _horizon = Math.Clamp((int)MathF.Round(LookAhead / _dt), 10, MaxHorizon);
         var flat = new Vector3(forward.X, 0f, forward.Z);
         if (flat.LengthSquared() < 1e-6f || speed <= 0f) return;
         flat = Vector3.Normalize(flat);
-        var keep = Cost(_current, position, flat, speed, map);
+        var keep = Cost(_current, position, flat, speed, map, float.MaxValue);
         var best = _current;
         var bestCost = keep;
         for (var i = 0; i < Manoeuvres.Length; i++)
         {
-            var cost = Cost(Manoeuvres[i], position, flat, speed, map);
+            // a manoeuvre is only played out while it can still beat the best so far and the one under way
+            var cost = Cost(Manoeuvres[i], position, flat, speed, map, MathF.Min(bestCost, keep - SwitchMargin));
             if (cost < bestCost)
             {
                 bestCost = cost;
@@ -81,7 +90,8 @@ public sealed class EvasionPlanner
         _committedFor = 0;
     }
 
-    private float Cost(Manoeuvre m, Vector3 p, Vector3 f, float speed, SceneryMap? map)
+    /// <summary>What flying <paramref name="m"/> would cost; once the cost reaches <paramref name="bound"/> the rest is not played out.</summary>
+    private float Cost(Manoeuvre m, Vector3 p, Vector3 f, float speed, SceneryMap? map, float bound)
     {
         for (var k = 0; k < _count; k++)
         {
@@ -90,23 +100,29 @@ public sealed class EvasionPlanner
         }
         var turn = EulerMath.FromEuler(0f, YawPerFrame * m.Stick, 0f);
         var turning = MathF.Abs(m.Stick) >= 0.4f;
-        var cost = 0.4f * MathF.Abs(m.Stick) * m.Frames / Horizon;
-        for (var t = 1; t <= Horizon; t++)
+        var dt = _dt;
+        var horizon = _horizon;
+        var cost = 0.4f * MathF.Abs(m.Stick) * MathF.Min(m.Frames, horizon) / horizon;
+        for (var t = 1; t <= horizon; t++)
         {
-            p += f * (speed * Dt);
-            if (p.Y > 400f) p.Y -= 100f * Dt;
+            if (cost >= bound) return cost;
+            var before = p;
+            p += f * (speed * dt);
+            if (p.Y > 400f) p.Y -= 100f * dt;
             if (turning && t <= m.Frames) f = Vector3.Transform(f, turn);
             for (var k = 0; k < _count; k++)
             {
                 if (!_alive[k]) continue;
                 ref var w = ref _work[k];
-                if (!w.Step(p, Dt))
+                var was = w.Position - before;
+                if (!w.Step(p, dt))
                 {
                     _alive[k] = false;
                     continue;
                 }
-                var d = Vector3.Distance(w.Position, p);
-                if (d < w.HitRadius) return cost + Collision + Collision * (Horizon - t) / Horizon;
+                // the closest the two came during the frame, so a fast pass between two frames still counts
+                var d = ClosestApproach(was, w.Position - p);
+                if (d < w.HitRadius) return cost + Collision + Collision * (horizon - t) / horizon;
                 if (d < NearDistance)
                 {
                     var n = (NearDistance - d) / NearDistance;
@@ -114,7 +130,7 @@ public sealed class EvasionPlanner
                 }
             }
             if (map is null) continue;
-            if ((t & 1) == 0 && map.Blocked(p)) return cost + Collision + Collision * (Horizon - t) / Horizon;
+            if ((t & 1) == 0 && map.Blocked(p)) return cost + Collision + Collision * (horizon - t) / horizon;
             if (map.InAlertZone(p)) cost += 0.12f;
         }
         if (map is null) return cost;
@@ -128,11 +144,21 @@ public sealed class EvasionPlanner
         return cost;
     }
 
+    /// <summary>The least distance from the origin along the straight line from <paramref name="a"/> to <paramref name="b"/>.</summary>
+    private static float ClosestApproach(Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        var len2 = ab.LengthSquared();
+        var s = len2 > 1e-6f ? Math.Clamp(-Vector3.Dot(a, ab) / len2, 0f, 1f) : 0f;
+        return (a + ab * s).Length();
+    }
+
     private static Manoeuvre[] BuildManoeuvres()
     {
         var list = new List<Manoeuvre> { new(0f, 0) };
-        int[] hard = { 4, 8, 14, 22, 32, 48, Horizon };
-        int[] soft = { 10, 22, 40, Horizon };
+        // frames the stick is held (at 30 frames a second: from a flick to the whole look-ahead)
+        int[] hard = { 4, 8, 14, 22, 32, 48, MaxHorizon };
+        int[] soft = { 10, 22, 40, MaxHorizon };
         foreach (var side in new[] { -1f, 1f })
         {
             foreach (var n in hard) list.Add(new Manoeuvre(side, n));

@@ -35,8 +35,8 @@ public static class VehicleModels
     /// How far the bumper zone reaches past the body's front and out to each side (template units): past
     /// the stretch the vehicle checks ahead, and wide enough for a turn's sweep over that stretch.
     /// </summary>
-    public const float BumperReach = 2f;
-    public const float BumperSide = 1f;
+    public const float BumperReach = 1.8f;
+    public const float BumperSide = 0.6f;
 
     public static GameObject Build(string name)
     {

@@ -75,4 +75,28 @@ public class EdgeArrowTests
     {
         Assert.Equal(closeness, EdgeArrow.Closeness(distance, 120f, 900f), 3);
     }
+
+    [Theory]
+    [InlineData(-250f, 0f, -300f, 1280, 720)]
+    [InlineData(250f, 0f, -300f, 800, 600)]
+    [InlineData(-300f, 150f, -450f, 2560, 1080)]
+    [InlineData(300f, 150f, -450f, 3840, 2160)]
+    [InlineData(-900f, 0f, -100f, 1280, 720)]
+    [InlineData(60f, 0f, -800f, 800, 600)]
+    public void An_arrow_keeps_out_of_the_bottom_corners_where_the_joystick_and_the_booster_sit(float x, float y, float z, int w, int h)
+    {
+        var v = View(w, h);
+        var s = MathF.Sqrt(w / 1280f * (h / 720f));
+        var inset = new EdgeArrow.Insets(44f * s, 128f * s, 44f * s, 100f * s, 330f * s, 376f * s);
+
+        Assert.True(EdgeArrow.Place(Clip(v, new Vector3(x, y, z)), w, h, inset, out var at, out var dir));
+
+        var inCorner = at.Y > h - inset.CornerHeight + 0.5f && (at.X < inset.CornerWidth - 0.5f || at.X > w - inset.CornerWidth + 0.5f);
+        Assert.False(inCorner, $"the arrow at {at} sits under a bottom corner's widgets");
+        Assert.InRange(at.X, inset.Left - 0.01f, w - inset.Right + 0.01f);
+        Assert.InRange(at.Y, inset.Top - 0.01f, h - inset.Bottom + 0.01f);
+        // still on the object's side of the screen
+        Assert.True(x == 0f || MathF.Abs(x) < 100f || MathF.Sign(dir.X) == MathF.Sign(x));
+        Assert.True(Vector2.Dot(dir, at - new Vector2(w / 2f, h / 2f)) > 0f);
+    }
 }

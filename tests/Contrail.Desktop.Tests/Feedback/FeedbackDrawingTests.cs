@@ -158,4 +158,34 @@ public sealed class FeedbackDrawingTests : IClassFixture<WindowFixture>
         Raylib.UnloadImage(image);
         Assert.True(shaded.R > 200, $"a shadow with no caster ({shaded.R})");
     }
+
+    [DisplayFact]
+    public void Drawing_arrows_and_shadows_allocates_nothing_once_warm()
+    {
+        var rt = World(new Vector3(0f, 250f, -250f), Vector3.Zero);
+        var roof = new GameObject("Roof");
+        roof.Transform.Position = new Vector3(0f, -5f, 0f);
+        roof.Transform.LocalScale = new Vector3(400f, 10f, 400f);
+        roof.AddComponent<BoxCollider>();
+        Marker("Aircraft", new Vector3(0f, 60f, 0f), focus: true).GameObject.AddComponent<ShadowCaster>();
+        for (var i = 0; i < 6; i++)
+        {
+            var chaser = Marker("Chaser" + i, new Vector3(-900f + 300f * i, 60f, i % 2 == 0 ? -600f : 900f));
+            chaser.GameObject.AddComponent<ShadowCaster>();
+        }
+        rt.Frame(1f / 30f);
+        void DrawFrame()
+        {
+            Raylib.BeginDrawing();
+            Renderer.Draw(rt);
+            Raylib.EndDrawing();
+        }
+        for (var i = 0; i < 5; i++) DrawFrame();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++) DrawFrame();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+    }
 }

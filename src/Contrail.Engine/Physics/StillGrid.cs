@@ -186,9 +186,22 @@ internal sealed class StillGrid
                     entries.RemoveAt(entries.Count - 1);
                     break;
                 }
-                if (entries.Count == 0) cell.Layers = 0;
-                else cell.RecomputeLayers();
+                if (entries.Count > 0)
+                {
+                    cell.RecomputeLayers();
+                    continue;
+                }
+                cell.Layers = 0;
+                // a cell out past the dense window goes with its last collider: things that stop far out (a
+                // missile flying off after a game over, frozen by an ad) would otherwise leave a cell behind
+                // at every place they stopped, for as long as the game runs
+                var i = x - _originX;
+                var j = z - _originZ;
+                if ((uint)i >= (uint)_width || (uint)j >= (uint)_depth) _sparse.Remove(Key(x, z));
             }
         }
     }
+
+    /// <summary>Cells kept out past the dense window (for tests).</summary>
+    internal int SparseCellCount => _sparse.Count;
 }

@@ -25,16 +25,30 @@ public sealed class WindowFixture : IDisposable
     public WindowFixture()
     {
         OneWindow.Wait();
-        if (!Contrail.Desktop.Host.DisplayCheck.HasDisplay(out _))
+        try
         {
-            if (!VirtualDisplay.Available) return;
-            _xvfb = VirtualDisplay.Start();
-            // GLFW reads the C environment, which Environment.SetEnvironmentVariable
-            // does not reach on Unix.
-            SetDisplay(_xvfb.Display);
+            if (!Contrail.Desktop.Host.DisplayCheck.HasDisplay(out _))
+            {
+                if (!VirtualDisplay.Available) return;
+                _xvfb = VirtualDisplay.Start();
+                // GLFW reads the C environment, which Environment.SetEnvironmentVariable
+                // does not reach on Unix.
+                SetDisplay(_xvfb.Display);
+            }
+            Window = RaylibWindow.Open(new WindowOptions { Width = Width, Height = Height, Hidden = true, TargetFps = 0, Resizable = false }, out _);
+            if (Window != null) Renderer = SceneRenderer.Create();
         }
-        Window = RaylibWindow.Open(new WindowOptions { Width = Width, Height = Height, Hidden = true, TargetFps = 0, Resizable = false }, out _);
-        if (Window != null) Renderer = SceneRenderer.Create();
+        catch
+        {
+            // a fixture that fails to start is never disposed: hand the window on now
+            if (_xvfb is not null)
+            {
+                SetDisplay(null);
+                _xvfb.Dispose();
+            }
+            OneWindow.Release();
+            throw;
+        }
     }
 
     private static void SetDisplay(string? display)

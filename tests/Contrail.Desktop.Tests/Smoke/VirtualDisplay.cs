@@ -17,24 +17,27 @@ public sealed class VirtualDisplay : IDisposable
 
     public static bool Available => File.Exists("/usr/bin/Xvfb");
 
+    /// <summary>
+    /// Lets Xvfb choose a free display itself (-displayfd): it skips numbers in use and clears the lock
+    /// files of servers that were killed, which a test picking numbers by hand would take for taken.
+    /// </summary>
     public static VirtualDisplay Start(int width = 1280, int height = 720)
     {
-        for (var attempt = 0; attempt < 20; attempt++)
+        string? why = null;
+        for (var attempt = 0; attempt < 3; attempt++)
         {
-            var n = Random.Shared.Next(90, 400);
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
             var psi = new ProcessStartInfo("/usr/bin/Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !p.HasExited)
-            {
-                if (File.Exists($"/tmp/.X11-unix/X{n}")) return new VirtualDisplay(p, $":{n}");
-                Thread.Sleep(50);
-            }
+            var errors = p.StandardError.ReadToEndAsync();
+            var line = p.StandardOutput.ReadLineAsync();
+            if (line.Wait(TimeSpan.FromSeconds(15)) && int.TryParse(line.Result, out var n) && File.Exists($"/tmp/.X11-unix/X{n}"))
+                return new VirtualDisplay(p, $":{n}");
             if (!p.HasExited) p.Kill();
+            p.WaitForExit(5000);
+            why = errors.IsCompleted ? errors.Result.Trim() : "no display number within 15 s";
         }
-        throw new InvalidOperationException("could not start Xvfb");
+        throw new InvalidOperationException($"could not start Xvfb: {why}");
     }
 
     public void Dispose()

@@ -75,4 +75,29 @@ public class StillGridWindowTests
         Assert.True(w.Runtime.Physics.Raycast(AtCell(60000, 0) + new Vector3(0f, 100f, 0f), -Vector3.UnitY, 200f, out hit));
         Assert.Same(far, hit.Collider);
     }
+
+    [Fact]
+    public void Cells_far_out_go_with_their_last_collider_so_things_stopping_all_over_leave_nothing_behind()
+    {
+        var w = new World();
+        Still(AtCell(0, 0));
+        w.Frames(1);
+        // one thing after another comes to rest far out in a new place, and is removed again
+        for (var k = 1; k <= 40; k++)
+        {
+            var far = Still(AtCell(50000 + 300 * k, -20000 - 200 * k));
+            w.Frames(1);
+            Assert.Equal(1, w.Runtime.Physics.StillGrid.SparseCellCount);
+            EngineObject.Destroy(far.GameObject);
+            w.Frames(1);
+        }
+        Assert.Equal(0, w.Runtime.Physics.StillGrid.SparseCellCount);
+
+        // and a cell filed again after that still meets what flies into it
+        var again = Still(AtCell(50300, -20200));
+        var mover = Mover(AtCell(50300, -20200) + new Vector3(3f, 0f, 0f));
+        w.Frames(2);
+        Assert.Equal(1, w.Runtime.Physics.ContactCount);
+        Assert.True(again && mover);
+    }
 }

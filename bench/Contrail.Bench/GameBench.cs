@@ -5,7 +5,8 @@ namespace Contrail.Bench;
 
 /// <summary>
 /// The benchmark report of the whole game: headless with the autopilot over 10 minutes of game time,
-/// then, when a display is there, the window uncapped and capped at 30. `game [minutes]`.
+/// then, when a display is there, the window uncapped and drawn at 60 and at 30 frames a second over the
+/// game's 30 steps a second. `game [minutes]`.
 /// </summary>
 public static class GameBench
 {
@@ -24,18 +25,22 @@ public static class GameBench
         var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         if (hasDisplay)
         {
-            var uncapped = Contrail(new[] { "--autoplay", "--skip-intro", "--seed", "11", "--seconds", "40", "--uncapped", "--bench" });
+            var uncapped = Contrail(new[] { "--autoplay", "--skip-intro", "--seed", "11", "--seconds", "40", "--fps", "0", "--bench" });
             if (uncapped is { } u)
             {
-                var fps = u.GetProperty("frames").GetInt32() / u.GetProperty("wallSeconds").GetDouble();
-                rows.Add($"| window 1280×720, uncapped | {fps:F0} frames/s | sim {u.GetProperty("simMsMedian").GetDouble():F3} ms, draw {u.GetProperty("drawMsMedian").GetDouble():F2} / {u.GetProperty("drawMsP99").GetDouble():F2} ms | {u.GetProperty("steadyBytesPerFrame").GetDouble():F0} B per steady frame, {u.GetProperty("bytesPerFrame").GetDouble():F0} B mean | {u.GetProperty("peakObjects").GetInt32()} |");
+                var fps = u.GetProperty("drawnFps").GetDouble();
+                rows.Add($"| window 1280×720, uncapped | {fps:F0} drawn frames/s, {u.GetProperty("stepsPerSecond").GetDouble():F1} steps/s | sim {u.GetProperty("simMsMedian").GetDouble():F3} ms a step, draw {u.GetProperty("drawMsMedian").GetDouble():F2} / {u.GetProperty("drawMsP99").GetDouble():F2} ms | {u.GetProperty("steadyBytesPerFrame").GetDouble():F0} B per steady frame, {u.GetProperty("bytesPerFrame").GetDouble():F0} B mean | {u.GetProperty("peakObjects").GetInt32()} |");
                 ok &= fps >= 60;
             }
-            var capped = Contrail(new[] { "--autoplay", "--skip-intro", "--seed", "11", "--seconds", "40", "--bench" });
-            if (capped is { } c)
+            // drawn at a chosen rate over the game's 30 steps a second: the frames come at that rate, evenly
+            foreach (var rate in new[] { 60, 30 })
             {
-                var frameP99 = c.GetProperty("simMsP99").GetDouble() + c.GetProperty("drawMsP99").GetDouble();
-                rows.Add($"| window 1280×720, capped at 30 | {c.GetProperty("frames").GetInt32() / c.GetProperty("wallSeconds").GetDouble():F1} frames/s | 99th percentile frame ≈ {frameP99:F1} ms (sim + draw, incl. the cap's wait) | | |");
+                var capped = Contrail(new[] { "--autoplay", "--skip-intro", "--seed", "11", "--seconds", "40", "--fps", rate.ToString(System.Globalization.CultureInfo.InvariantCulture), "--bench" });
+                if (capped is not { } c) continue;
+                var fps = c.GetProperty("drawnFps").GetDouble();
+                var p99 = c.GetProperty("frameMsP99").GetDouble();
+                rows.Add($"| window 1280×720, --fps {rate} | {fps:F1} drawn frames/s, {c.GetProperty("stepsPerSecond").GetDouble():F1} steps/s | drawn frame {c.GetProperty("frameMsMedian").GetDouble():F1} / {p99:F1} ms (the cap's wait included) | | |");
+                if (rate == 60) ok &= fps >= 59 && p99 <= 20;
             }
         }
         Console.WriteLine("| run | speed | ms per frame (median / p99) | allocated per frame | peak live objects |");

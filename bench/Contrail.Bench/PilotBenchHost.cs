@@ -33,9 +33,15 @@ public sealed class PilotBenchHost : IFrameHost
 
     public bool StopRequested => false;
 
+    public int StepsDue(Runtime rt) => 1;
+
     public float NextFrameTime(Runtime rt) => _frameTime;
 
     public void Poll(Runtime rt)
+    {
+    }
+
+    public void BeforeStep(Runtime rt, bool lastOfFrame)
     {
         _session.FeedInput();
         if (AeroPlane.instance.Exists()) _playFrames++;

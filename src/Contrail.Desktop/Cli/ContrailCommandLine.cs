@@ -26,7 +26,8 @@ public static class ContrailCommandLine
         var screenshotAt = new Option<float>("--screenshot-at") { Description = "Seconds of unscaled time at which --screenshot is taken", DefaultValueFactory = _ => 2f };
         var dumpScene = new Option<string?>("--dump-scene") { Description = "Write every live scene object to FILE as JSON at exit (or at --dump-scene-at)" };
         var dumpSceneAt = new Option<float?>("--dump-scene-at") { Description = "Seconds of unscaled time at which --dump-scene is written; the run goes on" };
-        var uncapped = new Option<bool>("--uncapped") { Description = "No frame-rate cap (benchmarks only)" };
+        var uncapped = new Option<bool>("--uncapped") { Description = "No frame-rate cap, the same as --fps 0 (benchmarks)" };
+        var fps = new Option<int?>("--fps") { Description = "Windowed: draw at most N frames per second (0: uncapped); the game steps at 30 a second whatever the rate. Default: the display's rate (vsync)" };
         var bench = new Option<bool>("--bench") { Description = "At exit print one JSON line of frame timings, allocations and peak objects" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles)" };
         var width = new Option<int>("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => 1280 };
@@ -41,7 +42,7 @@ public static class ContrailCommandLine
         var writeIcon = new Option<string?>("--write-icon") { Description = "Write the game's icon to FILE (PNG, 256×256) and exit (release packaging; needs a display)" };
 
         var root = new RootCommand("Contrail: fly a small aircraft over the city and stay ahead of the missiles.");
-        foreach (var o in new Option[] { dataDir, settings, headless, seconds, frames, seed, input, record, trace, screenshot, screenshotAt, dumpScene, dumpSceneAt, uncapped, bench, fullscreen, width, height, skipIntro, autoplay, dev, offline, hidden, msaa, testScene, writeIcon })
+        foreach (var o in new Option[] { dataDir, settings, headless, seconds, frames, seed, input, record, trace, screenshot, screenshotAt, dumpScene, dumpSceneAt, uncapped, fps, bench, fullscreen, width, height, skipIntro, autoplay, dev, offline, hidden, msaa, testScene, writeIcon })
             root.Options.Add(o);
 
         var parsed = root.Parse(args);
@@ -76,7 +77,7 @@ public static class ContrailCommandLine
                 ScreenshotAt = pr.GetValue(screenshotAt),
                 DumpSceneFile = pr.GetValue(dumpScene),
                 DumpSceneAt = pr.GetValue(dumpSceneAt),
-                Uncapped = pr.GetValue(uncapped),
+                Fps = pr.GetValue(uncapped) ? 0 : pr.GetValue(fps),
                 Bench = pr.GetValue(bench),
                 Fullscreen = pr.GetValue(fullscreen),
                 Width = pr.GetValue(width),
@@ -104,6 +105,7 @@ public static class ContrailCommandLine
             ?? At("--frames", o.Frames is < 0 ? "must not be negative" : null)
             ?? At("--screenshot-at", OptionChecks.Seconds(o.ScreenshotAt))
             ?? At("--msaa", OptionChecks.Msaa(o.Msaa))
+            ?? At("--fps", o.Fps is < 0 or > 1000 ? "must be from 0 (uncapped) to 1000" : null)
             ?? (o.Width < 320 || o.Height < 240 || o.Width > 16384 || o.Height > 16384 ? "--width and --height must be between 320×240 and 16384×16384" : null)
             ?? At("--data-dir", OptionChecks.DataFolder(o.DataDir))
             ?? At("--settings", OptionChecks.InputFile(o.SettingsFile, mayBeMissing: true))

@@ -1,13 +1,21 @@
 namespace Contrail.Desktop.Host;
 
-/// <summary>Per-frame timings and allocations for --bench, kept in preallocated arrays.</summary>
+/// <summary>
+/// Per drawn frame timings and allocations for --bench, kept in preallocated arrays. Headless every drawn
+/// frame is one simulation step; the window's run 0..n steps each, so the simulation figures are per step
+/// (over the frames that ran one) and the drawn frames' whole times and rates are kept apart.
+/// </summary>
 public sealed class FrameStats
 {
     private float[] _sim;
     private float[] _draw;
     private long[] _bytes;
     private bool[] _steady;
+    private float[] _frame;
+    private float[] _simPerStep;
     private int _count;
+    private int _stepFrames;
+    private long _steps;
 
     public FrameStats(int capacity = 1 << 16)
     {
@@ -15,6 +23,8 @@ public sealed class FrameStats
         _draw = new float[capacity];
         _bytes = new long[capacity];
         _steady = new bool[capacity];
+        _frame = new float[capacity];
+        _simPerStep = new float[capacity];
         for (var g = 0; g < _collectionsAtStart.Length; g++) _collectionsAtStart[g] = GC.CollectionCount(g);
     }
 
@@ -36,12 +46,19 @@ public sealed class FrameStats
     /// <summary>Frames at the start left out of the allocation figures (clones, caches and JIT warm up there).</summary>
     public int WarmupFrames { get; init; } = 90;
 
+    /// <summary>Drawn frames.</summary>
     public int Count => _count;
+
+    /// <summary>Simulation steps (the game's frames).</summary>
+    public long Steps => _steps;
 
     public int PeakObjects { get; set; }
 
+    /// <param name="simMs">The frame's simulation, all its steps together.</param>
     /// <param name="steady">No object was cloned or destroyed in the frame (clones allocate by nature).</param>
-    public void Add(double simMs, double drawMs, long bytes, bool steady = true)
+    /// <param name="steps">Simulation steps the drawn frame ran.</param>
+    /// <param name="frameMs">The drawn frame's whole time, the wait for the cap included.</param>
+    public void Add(double simMs, double drawMs, long bytes, bool steady = true, int steps = 1, double frameMs = 0)
     {
         if (_count == 0) StartupMs = SinceProcessStart();
         if (_count == _sim.Length)
@@ -50,11 +67,16 @@ public sealed class FrameStats
             Array.Resize(ref _draw, _count * 2);
             Array.Resize(ref _bytes, _count * 2);
             Array.Resize(ref _steady, _count * 2);
+            Array.Resize(ref _frame, _count * 2);
+            Array.Resize(ref _simPerStep, _count * 2);
         }
         _sim[_count] = (float)simMs;
         _draw[_count] = (float)drawMs;
         _bytes[_count] = bytes;
         _steady[_count] = steady;
+        _frame[_count] = (float)frameMs;
+        if (steps > 0) _simPerStep[_stepFrames++] = (float)(simMs / steps);
+        _steps += Math.Max(0, steps);
         _count++;
     }
 
@@ -84,9 +106,15 @@ public sealed class FrameStats
         return copy[Math.Clamp(rank, 0, copy.Length - 1)];
     }
 
-    public double SimMedian => Percentile(_sim.AsSpan(0, _count), 50);
+    /// <summary>Simulation per step, over the drawn frames that ran a step.</summary>
+    public double SimMedian => Percentile(_simPerStep.AsSpan(0, _stepFrames), 50);
 
-    public double SimP99 => Percentile(_sim.AsSpan(0, _count), 99);
+    public double SimP99 => Percentile(_simPerStep.AsSpan(0, _stepFrames), 99);
+
+    /// <summary>A drawn frame's whole time (what the player sees as the frame's length).</summary>
+    public double FrameMedian => Percentile(_frame.AsSpan(0, _count), 50);
+
+    public double FrameP99 => Percentile(_frame.AsSpan(0, _count), 99);
 
     public double DrawMedian => Percentile(_draw.AsSpan(0, _count), 50);
 
@@ -118,6 +146,12 @@ public sealed class FrameStats
         }
     }
 
+    /// <summary>
+    /// One JSON line: <c>frames</c> are the simulation steps (the game's frames), <c>drawnFrames</c> the
+    /// pictures drawn; <c>drawnFps</c> and <c>stepsPerSecond</c> over the wall time.
+    /// </summary>
     public string ToJson(double wallSeconds) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
-        $"{{\"frames\": {_count}, \"wallSeconds\": {wallSeconds:F3}, \"simMsMedian\": {SimMedian:F4}, \"simMsP99\": {SimP99:F4}, \"drawMsMedian\": {DrawMedian:F4}, \"drawMsP99\": {DrawP99:F4}, \"bytesPerFrame\": {BytesPerFrame:F1}, \"zeroAllocFrameShare\": {ZeroAllocationShare:F3}, \"steadyBytesPerFrame\": {SteadyBytesPerFrame.Bytes:F1}, \"steadyFrames\": {SteadyBytesPerFrame.Frames}, \"peakObjects\": {PeakObjects}, \"startupMs\": {StartupMs:F0}, \"gcGen0\": {Collections(0)}, \"gcGen1\": {Collections(1)}, \"gcGen2\": {Collections(2)}}}");
+        $"{{\"frames\": {_steps}, \"drawnFrames\": {_count}, \"wallSeconds\": {wallSeconds:F3}, \"drawnFps\": {Rate(_count, wallSeconds):F2}, \"stepsPerSecond\": {Rate(_steps, wallSeconds):F2}, \"frameMsMedian\": {FrameMedian:F3}, \"frameMsP99\": {FrameP99:F3}, \"simMsMedian\": {SimMedian:F4}, \"simMsP99\": {SimP99:F4}, \"drawMsMedian\": {DrawMedian:F4}, \"drawMsP99\": {DrawP99:F4}, \"bytesPerFrame\": {BytesPerFrame:F1}, \"zeroAllocFrameShare\": {ZeroAllocationShare:F3}, \"steadyBytesPerFrame\": {SteadyBytesPerFrame.Bytes:F1}, \"steadyFrames\": {SteadyBytesPerFrame.Frames}, \"peakObjects\": {PeakObjects}, \"startupMs\": {StartupMs:F0}, \"gcGen0\": {Collections(0)}, \"gcGen1\": {Collections(1)}, \"gcGen2\": {Collections(2)}}}");
+
+    private static double Rate(double count, double seconds) => seconds > 0 ? count / seconds : 0;
 }

@@ -17,7 +17,7 @@ public static class HeadlessRunner
             driver.AfterFrame = d =>
             {
                 var f = d.Last;
-                stats.Add(FrameTimings.Ms(f.SimulateTicks + f.DrawTicks + f.EndTicks), 0, f.BytesAllocated, f.Steady);
+                stats.Add(FrameTimings.Ms(f.SimulateTicks + f.DrawTicks + f.EndTicks), 0, f.BytesAllocated, f.Steady, f.Steps, FrameTimings.Ms(f.WallTicks));
             };
         }
         var wall = Stopwatch.StartNew();

@@ -18,7 +18,10 @@ public sealed record HostOptions
     /// <summary>Unscaled seconds since start at which the scene dump is written; none: at exit.</summary>
     public float? DumpSceneAt { get; init; }
     public float ScreenshotAt { get; init; } = 2f;
-    public bool Uncapped { get; init; }
+    /// <summary>The window's drawing rate cap (0: uncapped); none: vsync, capped at the display's rate where vsync does not hold.</summary>
+    public int? Fps { get; init; }
+
+    public bool Uncapped => Fps == 0;
     public bool Bench { get; init; }
     public bool Fullscreen { get; init; }
     public int Width { get; init; } = 1280;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Contrail.Desktop.Audio;
 using Contrail.Desktop.Input;
 using Contrail.Desktop.Rendering;
@@ -7,9 +8,12 @@ using Raylib_cs;
 namespace Contrail.Desktop.Host;
 
 /// <summary>
-/// The window's part of the frame: the measured frame time, the player's devices (then the script and
-/// the autopilot) as input, drawing the scene with the GUI pass, and presenting: the picture shown,
-/// the sound mirrored, the frame cap followed.
+/// The window's part of the frame. It draws as often as the display (or <c>--fps</c>) allows and runs the
+/// game's fixed 1/30 s steps as real time gathers (<see cref="StepClock"/>): none, one or a few per drawn
+/// frame. The player's devices are read every drawn frame and wait in the input queue for the step they
+/// belong to; the script and the autopilot feed each step. Moving things are drawn between the poses of
+/// the last two steps, the interface as the last step left it; then the picture is shown, the sound
+/// mirrored and the frame rate paced.
 /// </summary>
 public sealed class WindowFrameHost : IFrameHost
 {
@@ -18,9 +22,9 @@ public sealed class WindowFrameHost : IFrameHost
     private readonly SceneRenderer _renderer;
     private readonly AudioMirror _mirror;
     private readonly DeviceInput _devices;
-    private readonly bool _uncapped;
-    private int _cap;
-    private bool _first = true;
+    private readonly StepClock _clock = new(HeadlessHost.FrameTime);
+    private readonly VsyncFallback? _vsync;
+    private long _lastFrame;
     private bool _screenshotTaken;
 
     public WindowFrameHost(GameSession session, RaylibWindow window, SceneRenderer renderer, AudioMirror mirror)
@@ -30,8 +34,7 @@ public sealed class WindowFrameHost : IFrameHost
         _renderer = renderer;
         _mirror = mirror;
         _devices = new DeviceInput(session.Router);
-        _uncapped = session.Options.Uncapped;
-        _cap = Application.TargetFrameRate;
+        if (window.Options.Vsync) _vsync = new VsyncFallback(RaylibWindow.RefreshRate);
         _screenshotTaken = session.Options.ScreenshotFile is null;
     }
 
@@ -40,18 +43,19 @@ public sealed class WindowFrameHost : IFrameHost
 
     public bool StopRequested => _window.CloseRequested;
 
-    public float NextFrameTime(Runtime rt)
+    public int StepsDue(Runtime rt)
     {
-        if (!_uncapped && Application.TargetFrameRate != _cap)
+        var now = Stopwatch.GetTimestamp();
+        var elapsed = _lastFrame == 0 ? 0 : (now - _lastFrame) / (double)Stopwatch.Frequency;
+        _lastFrame = now;
+        if (_vsync is not null && _vsync.Add(elapsed))
         {
-            _cap = Application.TargetFrameRate;
-            RaylibWindow.SetTargetFps(Math.Max(0, _cap));
+            RaylibWindow.SetTargetFps(_vsync.RefreshRate);
+            Log.Info($"The display does not wait for vsync: drawing capped at {_vsync.RefreshRate} frames/s");
         }
-        var dt = _first ? HeadlessHost.FrameTime : Raylib.GetFrameTime();
-        _first = false;
-        dt = _session.Input?.FrameTime(rt.FrameCount + 1, dt) ?? dt;
-        _session.Recorder?.FrameTime(rt.FrameCount + 1, dt);
-        return dt;
+        // the frame-rate meter measures the pictures; the first has no interval yet
+        if (elapsed > 0) rt.Clock.HostFrameTime = (float)Math.Min(elapsed, 1.0);
+        return _clock.Advance(elapsed);
     }
 
     public void Poll(Runtime rt)
@@ -59,13 +63,26 @@ public sealed class WindowFrameHost : IFrameHost
         // the interface is laid out in the size actually drawn (after F11 too, whatever the window was)
         rt.Screen.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         _devices.Poll(rt, _renderer);
+    }
+
+    public float NextFrameTime(Runtime rt)
+    {
+        var dt = _session.Input?.FrameTime(rt.FrameCount + 1, HeadlessHost.FrameTime) ?? HeadlessHost.FrameTime;
+        _session.Recorder?.FrameTime(rt.FrameCount + 1, dt);
+        return dt;
+    }
+
+    public void BeforeStep(Runtime rt, bool lastOfFrame)
+    {
         _session.FeedInput();
+        if (lastOfFrame) _renderer.KeepPoses(rt);
     }
 
     public void Draw(Runtime rt)
     {
         Raylib.BeginDrawing();
         _renderer.Pointer = _devices.Pointer;
+        _renderer.Blend = _clock.Blend;
         _renderer.Draw(rt);
         rt.RunGui(_renderer.Gui);
         var o = _session.Options;
@@ -78,7 +95,7 @@ public sealed class WindowFrameHost : IFrameHost
 
     public void Present(Runtime rt)
     {
-        // shows the picture, waits for the frame cap and reads the devices' new events
+        // shows the picture, waits for the frame cap (or vsync) and reads the devices' new events
         Raylib.EndDrawing();
         _mirror.Mirror(rt);
         _window.Tick();

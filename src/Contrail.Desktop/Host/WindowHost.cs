@@ -8,7 +8,8 @@ namespace Contrail.Desktop.Host;
 
 /// <summary>
 /// The windowed game: opens the window, the renderer and the sound, then runs the engine's frame driver
-/// with the window's part of the frame (<see cref="WindowFrameHost"/>).
+/// with the window's part of the frame (<see cref="WindowFrameHost"/>): drawn at the display's rate (or
+/// <c>--fps</c>) over the game's fixed 1/30 s steps.
 /// </summary>
 public static class WindowHost
 {
@@ -56,7 +57,9 @@ public static class WindowHost
             Width = o.Width,
             Height = o.Height,
             Msaa = o.Msaa is > 0,
-            TargetFps = o.Uncapped ? 0 : Math.Max(0, Application.TargetFrameRate),
+            // vsync by default (with a cap once it proves missing); an explicit rate is paced by the cap alone
+            TargetFps = o.Fps ?? 0,
+            Vsync = o.Fps is null,
             Hidden = o.HiddenWindow,
         }, out var error);
         if (window is null)
@@ -84,7 +87,7 @@ public static class WindowHost
             driver.AfterFrame = d =>
             {
                 var f = d.Last;
-                stats.Add(FrameTimings.Ms(f.SimulateTicks + f.EndTicks), FrameTimings.Ms(f.DrawTicks + f.PresentTicks), f.BytesAllocated, f.Steady);
+                stats.Add(FrameTimings.Ms(f.SimulateTicks + f.EndTicks), FrameTimings.Ms(f.DrawTicks + f.PresentTicks), f.BytesAllocated, f.Steady, f.Steps, FrameTimings.Ms(f.WallTicks));
             };
         }
         var wall = Stopwatch.StartNew();
@@ -94,7 +97,7 @@ public static class WindowHost
         wall.Stop();
         stats.PeakObjects = rt.PeakObjectCount;
         if (o.Bench) Console.WriteLine(stats.ToJson(wall.Elapsed.TotalSeconds));
-        Log.Info($"Window closed after {frames} frames ({wall.Elapsed.TotalSeconds:F1} s)");
+        Log.Info($"Window closed after {frames} frames ({driver.Frames} drawn, {wall.Elapsed.TotalSeconds:F1} s)");
         return 0;
     }
 }

@@ -34,8 +34,9 @@ public sealed class RaylibWindow : IDisposable
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
-        // Vsync stays off: the frame cap below paces the game and a blocked swap would
-        // hide the renderer's real cost.
+        // Vsync paces the drawing by default; with a chosen rate (--fps) the frame cap below
+        // does, and a blocked swap would hide the renderer's real cost in the figures.
+        if (options.Vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
         if (!Raylib.IsWindowReady())
@@ -56,6 +57,9 @@ public sealed class RaylibWindow : IDisposable
 
     /// <summary>0 runs uncapped.</summary>
     public static void SetTargetFps(int fps) => Raylib.SetTargetFPS(Math.Max(0, fps));
+
+    /// <summary>The display's refresh rate in hertz; 0 when it is not known.</summary>
+    public static int RefreshRate => Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
 
     /// <summary>Per-frame housekeeping that belongs to the window itself.</summary>
     public void Tick() => _screenSaver.Tick(Raylib.GetTime());

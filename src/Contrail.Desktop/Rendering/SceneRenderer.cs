@@ -13,6 +13,9 @@ namespace Contrail.Desktop.Rendering;
 /// instanced by mesh, trails, then the canvases. It only reads the scene, and a steady
 /// frame allocates nothing. Use between BeginDrawing and EndDrawing:
 /// <c>renderer.Pointer = …; renderer.Draw(rt); rt.RunGui(renderer.Gui);</c>
+/// Drawing faster than the game steps, the host calls <see cref="KeepPoses"/> before the last step of a
+/// drawn frame and sets <see cref="Blend"/>: moving objects, the camera, trail heads, shadows and arrows
+/// are then drawn between the kept poses and the step's own; the interface shows the step as it stands.
 /// </summary>
 public sealed class SceneRenderer : IFrameDrawer, IDisposable
 {
@@ -27,6 +30,7 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
     private readonly Vector3[] _trailPoints = new Vector3[128];
     private readonly float[] _trailAges = new float[128];
     private readonly ImmediateGui _gui;
+    private readonly PoseHistory _poses = new();
     private Runtime? _runtime;
     private Runtime? _bakedRuntime;
     private int _bakedVersion = int.MinValue;
@@ -41,6 +45,51 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
     public PointerState Pointer;
 
     public SceneRenderStats Stats;
+
+    /// <summary>Where the drawn picture sits between the poses kept by <see cref="KeepPoses"/> (0) and the scene as it stands (1).</summary>
+    public float Blend = 1f;
+
+    /// <summary>
+    /// Keeps the poses of everything that can move (not static scenery): renderers, the camera, trail
+    /// emitters, shadow casters and arrow targets, as they are before the step about to run.
+    /// </summary>
+    public void KeepPoses(Runtime rt)
+    {
+        var poses = _poses;
+        poses.Begin();
+        var renderers = rt.Lists.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.IsDestroyed || !r.Enabled) continue;
+            var go = r.GameObject;
+            if (go.IsStatic || !go.ActiveInHierarchy) continue;
+            poses.Keep(go.Transform);
+        }
+        var cams = rt.Lists.Cameras;
+        for (int i = 0; i < cams.Count; i++)
+        {
+            if (!cams[i].IsDestroyed) poses.Keep(cams[i].Transform);
+        }
+        var trails = rt.Lists.Trails;
+        for (int i = 0; i < trails.Count; i++)
+        {
+            if (!trails[i].IsDestroyed) poses.Keep(trails[i].Transform);
+        }
+        var casters = rt.Lists.ShadowCasters;
+        for (int i = 0; i < casters.Count; i++)
+        {
+            if (!casters[i].IsDestroyed) poses.Keep(casters[i].Transform);
+        }
+        var markers = rt.Lists.EdgeMarkers;
+        for (int i = 0; i < markers.Count; i++)
+        {
+            if (!markers[i].IsDestroyed) poses.Keep(markers[i].Transform);
+        }
+    }
+
+    /// <summary>Poses held for drawing between steps (for tests and figures).</summary>
+    public int KeptPoses => _poses.Count;
 
     public SceneRenderer(WorldRenderer world, UiPainter ui)
     {
@@ -97,7 +146,7 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
         if (camera is not null) DrawWorld(rt, camera, width, height);
         else Raylib.ClearBackground(ToRaylib(RenderSettings.FogColor));
         // under the interface: a panel or the score covers an arrow, never the other way round
-        if (_hasView) DrawEdgeArrows(rt, _view, _space);
+        if (_hasView) DrawEdgeArrows(rt, _view, _space, _poses, Blend);
         DrawCanvases(rt, _space);
         Rlgl.DrawRenderBatchActive();
     }
@@ -132,9 +181,17 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
     private void DrawWorld(Runtime rt, Camera camera, int width, int height)
     {
         var t = camera.Transform;
-        var position = t.Position + camera.ShakeOffset;
+        var position = t.Position;
         var forward = t.Forward;
         var up = t.Up;
+        var pose = _poses.Pose(t, Blend);
+        if (pose != t.LocalToWorldMatrix)
+        {
+            position = pose.Translation;
+            forward = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, pose));
+            up = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, pose));
+        }
+        position += camera.ShakeOffset;
         float near = camera.NearClipPlane, far = camera.FarClipPlane;
 
         bool sky = camera.ClearFlags == CameraClearFlags.Skybox;
@@ -187,7 +244,10 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
             var mesh = Gpu(r.Mesh);
             if (mesh is null) continue;
             var world = go.Transform.LocalToWorldMatrix;
-            if (!frustum.IntersectsSphere(world.Translation, BoundingRadius(mesh, world))) continue;
+            // culled where it stands, with room for a step's flight, so only what is in view is blended
+            float slack = go.IsStatic ? 0f : PoseHistory.StepTravel;
+            if (!frustum.IntersectsSphere(world.Translation, BoundingRadius(mesh, world) + slack)) continue;
+            if (!go.IsStatic) world = _poses.Pose(go.Transform, Blend);
             batch.Add(mesh, world, ToRaylib(r.Color), unlit: r.Unlit, noFog: r.Unlit);
         }
         return staticCount;
@@ -209,7 +269,7 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
         {
             var c = casters[i];
             if (c.IsDestroyed || !c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
-            var from = c.Transform.Position;
+            var from = _poses.Position(c.Transform, Blend);
             if (!ShadowPlacement.Find(physics, from, ShadowReach, out var ground)) continue;
             float height = from.Y - ground.Y;
             float strength = ShadowPlacement.Strength(height);
@@ -278,6 +338,9 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
             if (tr.IsDestroyed || !tr.Enabled || tr.PointCount < 2 || !tr.GameObject.ActiveInHierarchy) continue;
             int n = Math.Min(tr.PointCount, _trailPoints.Length);
             for (int p = 0; p < n; p++) tr.GetPoint(p, out _trailPoints[p], out _trailAges[p]);
+            // the newest point follows the emitter, so it is drawn where the emitter is drawn
+            var emitter = _poses.Pose(tr.Transform, Blend);
+            if (emitter != tr.Transform.LocalToWorldMatrix) _trailPoints[0] = Vector3.Transform(tr.LocalOffset, emitter);
             if (!begun)
             {
                 TrailPainter.Begin();
@@ -294,7 +357,7 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
     /// An arrow at the screen's edge for every marked object out of view and within its range of the
     /// focus, brighter and larger the closer it is. Nothing without a focus (no aircraft in play).
     /// </summary>
-    private static void DrawEdgeArrows(Runtime rt, in WorldView view, in UiSpace ui)
+    private static void DrawEdgeArrows(Runtime rt, in WorldView view, in UiSpace ui, PoseHistory poses, float blend)
     {
         var markers = rt.Lists.EdgeMarkers;
         EdgeMarker? focus = null;
@@ -304,7 +367,7 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
             if (m.Focus && Shows(m)) focus = m;
         }
         if (focus is null) return;
-        var centre = focus.Transform.Position;
+        var centre = poses.Position(focus.Transform, blend);
         float s = ui.Scale;
         // clear of the score and bonus at the top and of a banner along either edge
         var screen = rt.Screen;
@@ -314,7 +377,7 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
         {
             var m = markers[i];
             if (m.Focus || !Shows(m)) continue;
-            var p = m.Transform.Position;
+            var p = poses.Position(m.Transform, blend);
             float close = EdgeArrow.Closeness(Vector3.Distance(p, centre), m.Near, m.Far);
             if (close <= 0f) continue;
             var clip = Vector4.Transform(new Vector4(p, 1f), view.ViewProjection);

@@ -12,8 +12,11 @@ public sealed class WindowOptions
     /// rate of the city scene.
     /// </summary>
     public bool Msaa { get; set; }
-    /// <summary>Frames per second to cap at; 0 runs uncapped.</summary>
-    public int TargetFps { get; set; } = 30;
+    /// <summary>Frames per second to cap at; 0 runs uncapped (or at the display's rate with <see cref="Vsync"/>).</summary>
+    public int TargetFps { get; set; }
+
+    /// <summary>Wait for the display's refresh before showing a frame.</summary>
+    public bool Vsync { get; set; }
     /// <summary>An invisible window, for tests, benchmarks and off-screen captures.</summary>
     public bool Hidden { get; set; }
     /// <summary>Let raylib print its info lines (off keeps the console to warnings).</summary>

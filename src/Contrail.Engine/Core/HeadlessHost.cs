@@ -42,9 +42,15 @@ public sealed class HeadlessHost : IFrameHost
 
     public void Step() => _driver.RunFrame();
 
+    int IFrameHost.StepsDue(Runtime rt) => 1;
+
+    void IFrameHost.Poll(Runtime rt)
+    {
+    }
+
     float IFrameHost.NextFrameTime(Runtime rt) => FrameTime;
 
-    void IFrameHost.Poll(Runtime rt) => BeforeFrame?.Invoke(rt);
+    void IFrameHost.BeforeStep(Runtime rt, bool lastOfFrame) => BeforeFrame?.Invoke(rt);
 
     void IFrameHost.Draw(Runtime rt) => rt.RunGui(rt.HeadlessGui);
 

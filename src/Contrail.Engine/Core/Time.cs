@@ -10,6 +10,9 @@ public static class Time
 
     public static float UnscaledDeltaTime => Clock.UnscaledDeltaTime;
 
+    /// <summary>Unscaled seconds of the last drawn frame (the window draws at its own rate; headless it is the step's time).</summary>
+    public static float DrawnDeltaTime => Clock.DrawnDeltaTime;
+
     public static float TimeScale
     {
         get => Clock.TimeScale;

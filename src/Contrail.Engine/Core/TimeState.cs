@@ -10,6 +10,15 @@ public sealed class TimeState
 
     public float UnscaledDeltaTime { get; internal set; }
 
+    /// <summary>
+    /// The real length of the drawn frame the current step belongs to, set by a host that draws at its own
+    /// rate (the window); none: every step is a drawn frame of its own time (headless).
+    /// </summary>
+    public float? HostFrameTime { get; set; }
+
+    /// <summary>Unscaled seconds of the last drawn frame: what a frame-rate meter measures.</summary>
+    public float DrawnDeltaTime => HostFrameTime ?? UnscaledDeltaTime;
+
     /// <summary>1 running, 0 stopped; full-screen ads and prompts set it to 0.</summary>
     public float TimeScale
     {

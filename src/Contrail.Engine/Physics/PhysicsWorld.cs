@@ -22,6 +22,8 @@ public sealed class PhysicsWorld
     /// <summary>Still colliders of this step that are not static scenery (those stay on their own list).</summary>
     private readonly List<Collider> _still = new(1024);
     private readonly StillGrid _grid = new();
+
+    internal StillGrid StillGrid => _grid;
     private readonly MoverGrid _moverGrid = new();
     private readonly List<(Collider A, Collider B)> _moverPairs = new(64);
     private readonly Dictionary<long, Contact> _contacts = new(256);
@@ -49,9 +51,6 @@ public sealed class PhysicsWorld
     internal int StepCount => _step;
 
     public int ContactCount => _contacts.Count;
-
-    /// <summary>Cells of the still grid kept outside its dense window over the city.</summary>
-    internal int SparseStillCells => _grid.SparseCellCount;
 
     /// <summary>Steps that had to sort every collider again because something structural changed.</summary>
     public int FullPasses { get; private set; }

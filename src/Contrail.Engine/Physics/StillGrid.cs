@@ -51,11 +51,6 @@ internal sealed class StillGrid
 
     private static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
 
-    /// <summary>Cells kept outside the dense window, empty ones never among them.</summary>
-    public int SparseCellCount => _sparse.Count;
-
-    private bool InDense(int x, int z) => (uint)(x - _originX) < (uint)_width && (uint)(z - _originZ) < (uint)_depth;
-
     private GridCell? Find(int x, int z)
     {
         var i = x - _originX;
@@ -191,12 +186,22 @@ internal sealed class StillGrid
                     entries.RemoveAt(entries.Count - 1);
                     break;
                 }
-                if (entries.Count > 0) cell.RecomputeLayers();
-                else if (InDense(x, z)) cell.Layers = 0;
-                // out there a collider without a body that flies on (a launcher's missile after a game over) would
-                // leave an empty cell in every cell it crossed, for ever: an emptied sparse cell goes
-                else _sparse.Remove(Key(x, z));
+                if (entries.Count > 0)
+                {
+                    cell.RecomputeLayers();
+                    continue;
+                }
+                cell.Layers = 0;
+                // a cell out past the dense window goes with its last collider: things that stop far out (a
+                // missile flying off after a game over, frozen by an ad) would otherwise leave a cell behind
+                // at every place they stopped, for as long as the game runs
+                var i = x - _originX;
+                var j = z - _originZ;
+                if ((uint)i >= (uint)_width || (uint)j >= (uint)_depth) _sparse.Remove(Key(x, z));
             }
         }
     }
+
+    /// <summary>Cells kept out past the dense window (for tests).</summary>
+    internal int SparseCellCount => _sparse.Count;
 }

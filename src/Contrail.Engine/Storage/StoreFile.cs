@@ -67,7 +67,7 @@ public sealed class StoreFile
         }
 
         // a store read again in the same process sees every write made before
-        _writer!.WaitIdle(Timeout.InfiniteTimeSpan);
+        _writer!.WaitIdle(StoreWriter.LongestWait);
         RemoveUnfinishedWrite();
         if (FileType.NotAFile(_real) is { } what)
         {
@@ -116,7 +116,7 @@ public sealed class StoreFile
             return;
         }
 
-        _writer!.WaitIdle(Timeout.InfiniteTimeSpan);
+        _writer!.WaitIdle(StoreWriter.LongestWait);
         if (FileType.NotAFile(_real) is { } what)
         {
             SetAside($"it is {what}, not a file");

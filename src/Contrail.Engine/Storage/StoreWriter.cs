@@ -20,6 +20,9 @@ public sealed class StoreWriter
 
     private const int IdleMilliseconds = 5000;
 
+    /// <summary>Longest the main thread waits for the disk at any one point; far beyond any healthy write.</summary>
+    internal static readonly TimeSpan LongestWait = TimeSpan.FromMinutes(1);
+
     private readonly object _gate = new();
     private readonly Queue<StoreTarget> _ready = new();
     private readonly List<(StoreTarget Target, long Number, long Frame)> _unreported = new();
@@ -99,9 +102,10 @@ public sealed class StoreWriter
                         break;
                     }
 
-                    while (target.Done < number)
+                    // bounded, so a disk that hangs can't stop the game: its outcome is told at a later frame
+                    if (!WaitUntilDone(target, number))
                     {
-                        Monitor.Wait(_gate);
+                        break;
                     }
                 }
                 else if (target.Done < number)
@@ -126,7 +130,7 @@ public sealed class StoreWriter
     /// <summary>Waits until every write handed over is finished, then tells every outcome (main thread; at exit).</summary>
     public void Flush()
     {
-        WaitIdle(Timeout.InfiniteTimeSpan);
+        WaitIdle(LongestWait);
         long frame;
         lock (_gate)
         {
@@ -159,6 +163,24 @@ public sealed class StoreWriter
 
             return true;
         }
+    }
+
+    // called holding the lock
+    private bool WaitUntilDone(StoreTarget target, long number)
+    {
+        var until = Environment.TickCount64 + (long)LongestWait.TotalMilliseconds;
+        while (target.Done < number)
+        {
+            var left = until - Environment.TickCount64;
+            if (left <= 0)
+            {
+                return false;
+            }
+
+            Monitor.Wait(_gate, (int)left);
+        }
+
+        return true;
     }
 
     private static void WaitForAll(TimeSpan limit)

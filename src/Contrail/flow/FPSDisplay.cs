@@ -33,7 +33,9 @@ public class FPSDisplay : Behaviour
     {
         // stopped time measures nothing: the meter keeps its last figure instead of climbing without end
         if (Time.DeltaTime <= 0f) return;
-        deltaTime += (Time.DeltaTime - deltaTime) * 0.1f;
+        // the pictures drawn, not the game's fixed steps: the window draws at its own rate
+        var frame = Time.DeltaTime * (Time.DrawnDeltaTime / Time.UnscaledDeltaTime);
+        deltaTime += (frame - deltaTime) * 0.1f;
         if (fpscount != _shown)
         {
             _shown = fpscount;

@@ -36,7 +36,9 @@ public class KeyboardAndPadPlayTests
         private readonly GamepadInput _mapper = new();
 
         public bool StopRequested => false;
+        public int StepsDue(Runtime rt) => 1;
         public float NextFrameTime(Runtime rt) => _inner.NextFrameTime(rt);
+        public void BeforeStep(Runtime rt, bool lastOfFrame) => _inner.BeforeStep(rt, lastOfFrame);
 
         public void Poll(Runtime rt)
         {

@@ -241,4 +241,76 @@ public sealed class SceneRendererTests : IClassFixture<WindowFixture>
         Assert.Equal(joystick.Radius * ui.Scale, pushed.X - centred.X, 0);
         Assert.Equal(centred.Y, pushed.Y, 0);
     }
+
+    public enum Mover
+    {
+        Block,       // the block moves right, the camera stays
+        Camera,      // the camera moves left, the block stays: the block slides right on screen the same way
+        NewBlock,    // the block is made during the step: drawn where it is, not swept in from anywhere
+        Teleport,    // the block jumps from far off to the right during the step: drawn where it landed
+    }
+
+    /// <summary>
+    /// Drawing between two steps: the poses are kept before the step, the step moves things, and the picture
+    /// at a blend shows them that share of the way (the red block's centre on screen against where the camera
+    /// maths puts the blended position).
+    /// </summary>
+    [DisplayTheory]
+    [InlineData(Mover.Block, 0f, -20f)]
+    [InlineData(Mover.Block, 0.5f, 0f)]
+    [InlineData(Mover.Block, 1f, 20f)]
+    [InlineData(Mover.Camera, 0.25f, -10f)]
+    [InlineData(Mover.Camera, 0.75f, 10f)]
+    [InlineData(Mover.NewBlock, 0f, 20f)]
+    [InlineData(Mover.Teleport, 0.5f, 20f)]
+    public void Moving_things_are_drawn_between_the_last_two_steps(Mover mover, float blend, float expectedX)
+    {
+        var rt = NewWorld(sky: false);
+        var camera = SceneRenderer.MainCamera(rt)!.Transform;
+        GameObject? block = mover switch
+        {
+            Mover.Block => Block("Red", new Vector3(-20f, 0f, 100f), EngineColor.Red),
+            Mover.Camera => Block("Red", new Vector3(0f, 0f, 100f), EngineColor.Red),
+            Mover.Teleport => Block("Red", new Vector3(-400f, 0f, 100f), EngineColor.Red),
+            _ => null,
+        };
+        if (mover == Mover.Camera) camera.Position = new Vector3(20f, 0f, 0f);
+        rt.Frame(1f / 30f);
+        Renderer.KeepPoses(rt);
+        // the step
+        switch (mover)
+        {
+            case Mover.Block:
+                block!.Transform.Position = new Vector3(20f, 0f, 100f);
+                break;
+            case Mover.Camera:
+                camera.Position = new Vector3(-20f, 0f, 0f);
+                break;
+            case Mover.NewBlock:
+                Block("Red", new Vector3(20f, 0f, 100f), EngineColor.Red);
+                break;
+            case Mover.Teleport:
+                block!.Transform.Position = new Vector3(20f, 0f, 100f);
+                break;
+        }
+        Renderer.Blend = blend;
+        Image image;
+        try
+        {
+            image = DrawOnce(rt);
+        }
+        finally
+        {
+            Renderer.Blend = 1f;
+        }
+        var (red, reds) = Find(image, (r, g, b) => r > 200 && g < 60 && b < 60);
+        Raylib.UnloadImage(image);
+
+        Assert.True(reds > 100, $"block not drawn ({reds} red pixels)");
+        var view = new WorldView(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, WindowFixture.Width, WindowFixture.Height, 0.3f, 1000f);
+        view.WorldToScreen(new Vector3(expectedX, 0f, 100f), out var expected);
+        // a cube's visible sides pull its pixels' centre a pixel or two off its projected centre; a
+        // tenth of the way is about 6 pixels here
+        Assert.InRange(red.X, expected.X - 3f, expected.X + 3f);
+    }
 }

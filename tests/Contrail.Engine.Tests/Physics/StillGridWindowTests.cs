@@ -75,31 +75,29 @@ public class StillGridWindowTests
         Assert.True(w.Runtime.Physics.Raycast(AtCell(60000, 0) + new Vector3(0f, 100f, 0f), -Vector3.UnitY, 200f, out hit));
         Assert.Same(far, hit.Collider);
     }
-    // a collider without a body flying on far out of the city (a launched missile nobody brings home), a cell per
-    // frame: the cells it left must not pile up, and the grid still finds it where it is and where it was before
-    [Theory]
-    [InlineData(40000, 0, 1, 0)]
-    [InlineData(-40000, -40000, -1, -1)]
-    [InlineData(0, 40000, 0, 1)]
-    public void A_still_collider_flying_through_far_cells_leaves_no_cells_behind(int startX, int startZ, int stepX, int stepZ)
+
+    [Fact]
+    public void Cells_far_out_go_with_their_last_collider_so_things_stopping_all_over_leave_nothing_behind()
     {
         var w = new World();
-        Still(AtCell(0, 0)); // the city
-        var flier = Still(AtCell(startX, startZ));
+        Still(AtCell(0, 0));
         w.Frames(1);
-        for (var i = 1; i <= 400; i++)
+        // one thing after another comes to rest far out in a new place, and is removed again
+        for (var k = 1; k <= 40; k++)
         {
-            flier.Transform.Position = AtCell(startX + i * stepX, startZ + i * stepZ);
+            var far = Still(AtCell(50000 + 300 * k, -20000 - 200 * k));
+            w.Frames(1);
+            Assert.Equal(1, w.Runtime.Physics.StillGrid.SparseCellCount);
+            EngineObject.Destroy(far.GameObject);
             w.Frames(1);
         }
-        Assert.True(w.Runtime.Physics.SparseStillCells <= 2, $"{w.Runtime.Physics.SparseStillCells} cells kept out there");
-        Mover(flier.Transform.Position + new Vector3(3f, 0f, 0f));
+        Assert.Equal(0, w.Runtime.Physics.StillGrid.SparseCellCount);
+
+        // and a cell filed again after that still meets what flies into it
+        var again = Still(AtCell(50300, -20200));
+        var mover = Mover(AtCell(50300, -20200) + new Vector3(3f, 0f, 0f));
         w.Frames(2);
         Assert.Equal(1, w.Runtime.Physics.ContactCount);
-        // back in a cell it emptied on its way: the cell is made again
-        flier.Transform.Position = AtCell(startX + 10 * stepX, startZ + 10 * stepZ);
-        Mover(flier.Transform.Position + new Vector3(3f, 0f, 0f));
-        w.Frames(2);
-        Assert.Equal(1, w.Runtime.Physics.ContactCount);
+        Assert.True(again && mover);
     }
 }

@@ -47,6 +47,24 @@ public class OverlayTests
         Assert.InRange(m.Fps.fpscount, (int)fps - 1, (int)fps);
     }
 
+    /// <summary>The window draws at its own rate over the game's 30 steps a second: the meter reads the pictures.</summary>
+    [Theory]
+    [InlineData(60f, false)]
+    [InlineData(144f, false)]
+    [InlineData(15f, true)]
+    public void Over_fixed_steps_the_meter_reads_the_drawn_frames(float drawnFps, bool slow)
+    {
+        var world = new IntroWorld();
+        var m = BuildMeter(world);
+        world.Runtime.Clock.HostFrameTime = 1f / drawnFps;
+        RunAt(world, 30f, 3f);
+
+        FPSDisplay.instance!.HideObjects();
+
+        Assert.Equal(slow, FPSDisplay.lowfps);
+        Assert.InRange(m.Fps.fpscount, (int)drawnFps - 1, (int)drawnFps);
+    }
+
     [Fact]
     public void A_slow_reading_is_one_way_and_an_empty_list_only_raises_the_flag()
     {

@@ -37,20 +37,28 @@ public class FirebaseInit : Behaviour
     {
         Log.Info("Checking the analytics dependencies");
         var service = PlatformServices.Current.Analytics;
+        var mainThread = GameObject.Runtime.MainThread;
+        // the answer is handled on the main thread at the start of the frame after it came, never on the
+        // worker while a frame runs (where the frame that saw it depended on the machine's load)
         var check = service.CheckAndFixDependenciesAsync().ContinueWith(task =>
         {
             var status = task.IsCompletedSuccessfully ? task.Result : DependencyStatus.UnavailableOther;
-            if (status != DependencyStatus.Available)
-            {
-                Log.Error("Could not resolve all analytics dependencies: " + status);
-                return;
-            }
-            Log.Info("Analytics dependencies available");
-            AnalyticsManager.IsFirebaseInitied = true;
-            service.GetDefaultInstance();
-            Interlocked.Add(ref loadingPercentage, 9);
+            mainThread.Post(() => OnDependencies(service, status));
         }, TaskScheduler.Default);
-        GameObject.Runtime.MainThread.Track(check, TimeSpan.FromSeconds(10));
+        mainThread.Track(check, TimeSpan.FromSeconds(10));
+    }
+
+    private void OnDependencies(IAnalyticsService service, DependencyStatus status)
+    {
+        if (status != DependencyStatus.Available)
+        {
+            Log.Error("Could not resolve all analytics dependencies: " + status);
+            return;
+        }
+        Log.Info("Analytics dependencies available");
+        AnalyticsManager.IsFirebaseInitied = true;
+        service.GetDefaultInstance();
+        Interlocked.Add(ref loadingPercentage, 9);
     }
 
     protected override void Update()

@@ -42,16 +42,7 @@ public static class UiHitTest
 
     private static Hit Probe(Runtime rt, Vector2 canvasPoint, in Rect root, Button? aim)
     {
-        var walk = new Walker { Point = canvasPoint };
-        var canvases = _canvases ??= new List<Canvas>(8);
-        // the renderer's own drawing order, so the button that lights up is the one that fires
-        UiLayout.SortedCanvases(rt, canvases);
-        for (var i = 0; i < canvases.Count; i++)
-        {
-            var t = canvases[i].Transform;
-            walk.Visit(t, UiFrame.Root(root).Child(t), null);
-        }
-        canvases.Clear();
+        var walk = Walk(rt, canvasPoint, root);
         if (walk.Blocker is null) return new Hit(walk.Found, null);
         // a panel covering a button of its own card reads by its name; one covering what lies below, as the modal
         var modal = walk.BlockerModal;
@@ -63,7 +54,10 @@ public static class UiHitTest
     /// The topmost widget a press at this canvas point would land on (a graphic that takes clicks, a
     /// button, or an open modal panel covering everything below), or null where nothing is drawn.
     /// </summary>
-    public static GameObject? TopmostAt(Runtime rt, Vector2 canvasPoint, in Rect root)
+    public static GameObject? TopmostAt(Runtime rt, Vector2 canvasPoint, in Rect root) => Walk(rt, canvasPoint, root).Top;
+
+    /// <summary>Every canvas in the renderer's own drawing order, so the button that lights up is the one that fires.</summary>
+    private static Walker Walk(Runtime rt, Vector2 canvasPoint, in Rect root)
     {
         var walk = new Walker { Point = canvasPoint };
         var canvases = _canvases ??= new List<Canvas>(8);
@@ -74,7 +68,7 @@ public static class UiHitTest
             walk.Visit(t, UiFrame.Root(root).Child(t), null);
         }
         canvases.Clear();
-        return walk.Top;
+        return walk;
     }
 
     /// <summary>Clicks a button as a player would, at its centre; false, with one log line, when refused.</summary>

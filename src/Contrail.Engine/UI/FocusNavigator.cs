@@ -120,13 +120,8 @@ public sealed class FocusNavigator
 
     private bool PressShortcut(KeyCode key)
     {
-        Collect();
-        Button? hit = null;
-        for (var i = 0; i < _candidates.Count && hit is null; i++)
-        {
-            var shortcut = _candidates[i].GameObject.GetComponent<KeyShortcut>();
-            if (shortcut is not null && shortcut.Key == key) hit = _candidates[i];
-        }
+        Collect(key);
+        var hit = _candidates.Count > 0 ? _candidates[0] : null;
         _candidates.Clear();
         return hit is not null && UiHitTest.Click(_runtime, hit);
     }
@@ -250,23 +245,28 @@ public sealed class FocusNavigator
     private Vector2 Centre(Button b) =>
         b.Transform is RectTransform r ? r.ComputeScreenRect(_runtime.Screen.Root).Center : Vector2.Zero;
 
-    /// <summary>Every button a click could reach now, in screen order: top row first, left to right.</summary>
-    private void Collect()
+    /// <summary>
+    /// Every button a click could reach now (only those of <paramref name="shortcut"/>'s key, when one is
+    /// named, so a key press in flight does not probe every button), in screen order: top row first, left to right.
+    /// </summary>
+    private void Collect(KeyCode shortcut = KeyCode.None)
     {
         _candidates.Clear();
         UiLayout.SortedCanvases(_runtime, _canvases);
-        for (var i = 0; i < _canvases.Count; i++) Gather(_canvases[i].Transform);
+        for (var i = 0; i < _canvases.Count; i++) Gather(_canvases[i].Transform, shortcut);
         _canvases.Clear();
         _candidates.Sort(_screenOrder);
     }
 
-    private void Gather(Transform t)
+    private void Gather(Transform t, KeyCode shortcut)
     {
         var go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed) return;
         var button = go.GetComponent<Button>();
-        if (button is not null && button.CanBeClicked && UiHitTest.CanReach(_runtime, button)) _candidates.Add(button);
-        for (var i = 0; i < t.ChildCount; i++) Gather(t.GetChild(i));
+        if (button is not null && button.CanBeClicked && (shortcut == KeyCode.None || go.GetComponent<KeyShortcut>()?.Key == shortcut)
+            && UiHitTest.CanReach(_runtime, button))
+            _candidates.Add(button);
+        for (var i = 0; i < t.ChildCount; i++) Gather(t.GetChild(i), shortcut);
     }
 
     private int CompareScreenOrder(Button a, Button b)

@@ -11,6 +11,7 @@ public sealed class Runtime
 {
     private readonly List<GameObject> _objects = new(1024);
     private readonly Dictionary<string, List<GameObject>> _byTag = new();
+    private readonly NameIndex _byName = new();
     private readonly BehaviourList _fixed = new(64);
     private readonly BehaviourList _update = new(256);
     private readonly BehaviourList _late = new(64);
@@ -99,6 +100,12 @@ public sealed class Runtime
     public int ObjectCount => _objects.Count;
 
     public int PeakObjectCount { get; private set; }
+
+    /// <summary>
+    /// Set for good once an object is parented under a destroyed one (its subtree no longer hears of changes above):
+    /// from then on this game's objects answer <see cref="GameObject.ActiveInHierarchy"/> by a walk up their parents.
+    /// </summary>
+    internal bool ActiveByWalk;
 
     /// <summary>Bumped when static scenery changes, so a renderer that merged it can rebuild.</summary>
     public int StaticVersion { get; internal set; }
@@ -438,6 +445,7 @@ public sealed class Runtime
         go.PlayIndex = _objects.Count;
         _objects.Add(go);
         AddToTag(go, go.Tag);
+        _byName.Add(go);
         var comps = go.ComponentList;
         for (var i = 0; i < comps.Count; i++) EnterPlay(comps[i]);
     }
@@ -488,6 +496,13 @@ public sealed class Runtime
         }
         go.PlayIndex = -1;
         RemoveFromTag(go, go.Tag);
+        _byName.Remove(go, go.Name);
+    }
+
+    internal void OnNameChanged(GameObject go, string? oldName)
+    {
+        _byName.Remove(go, oldName);
+        _byName.Add(go);
     }
 
     internal void OnTagChanged(GameObject go, string oldTag)
@@ -796,6 +811,7 @@ public sealed class Runtime
 
     internal GameObject? FindByName(string name)
     {
+        if (name is not null) return _byName.Find(name);
         for (var i = 0; i < _objects.Count; i++)
         {
             var go = _objects[i];

@@ -116,9 +116,9 @@ public sealed class GameObject : EngineObject
 
     internal int PlayIndex = -1;
 
-    // the clone name of a template, kept while the template's name stays the same string
-    internal string? CloneNameOf;
-    internal string? CloneNameCache;
+    // the clone name of a template, kept while the template's name stays the same string (one field: every
+    // object carries it, and objects are many)
+    internal Cloner.NameOfClones? CloneNames;
 
     /// <summary>
     /// On a template: clones of it that are destroyed whole are kept and made again as the next clones, instead

@@ -811,7 +811,7 @@ public sealed class Runtime
 
     internal GameObject? FindByName(string name)
     {
-        if (name is not null) return _byName.Find(name);
+        if (name is not null) return _byName.Find(name, _objects);
         for (var i = 0; i < _objects.Count; i++)
         {
             var go = _objects[i];

@@ -56,7 +56,7 @@ public class FindByNameTests
         Assert.Null(GameObject.Find("Exhaust"));
     }
 
-    /// <summary>Random creations, renames, switches, moves and destructions: after each step every name is looked up both ways.</summary>
+    /// <summary>Random creations, renames, switches, moves and destructions: after each step the names looked for so far are looked up both ways.</summary>
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
@@ -99,7 +99,8 @@ public class FindByNameTests
                     w.Frames(1);
                     break;
             }
-            foreach (var name in names) Assert.Same(Walk(w.Runtime, name), GameObject.Find(name));
+            // each name is first looked for later than the one before, when many objects carry it already
+            for (var k = 0; k < names.Length && step >= 100 * k; k++) Assert.Same(Walk(w.Runtime, names[k]), GameObject.Find(names[k]));
         }
     }
 }

@@ -125,7 +125,9 @@ public sealed class GameObject : EngineObject
     /// of new objects. A clone made again is the same as a new one to everything in it (fresh field values from
     /// the template, new instance ids, the same life-cycle calls, no leftover schedules, routines or contacts),
     /// but references to the destroyed clone held elsewhere see it come back to life: set it only on templates
-    /// whose clones nobody keeps a reference to after they are gone (traffic, crowds).
+    /// whose clones nobody keeps a reference to after they are gone (traffic, crowds, missiles). The arrays and lists
+    /// its behaviours got as copies of the template's are its own from its first making and are filled again, so a
+    /// clone made again allocates nothing.
     /// </summary>
     public bool ReuseClones { get; set; }
 

@@ -390,7 +390,10 @@ public class Transform : Component
         _children.Clear();
         _parent = null;
         _holdsWatched = false;
+        // the caches as a new transform has them (recomputed before any read either way)
+        _world = default;
         _worldStamp = -1;
+        _worldRotation = Quaternion.Identity;
         _rotationStamp = -1;
     }
 

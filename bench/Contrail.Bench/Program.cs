@@ -14,6 +14,7 @@ public static class Program
         ["startup"] = StartupBench.Run,
         ["traffic"] = TrafficScaleBench.Run,
         ["threats"] = ThreatBench.Run,
+        ["steps"] = StepBench.Run,
     };
 
     public static int Main(string[] args)

@@ -15,6 +15,7 @@ public static class Program
         ["traffic"] = TrafficScaleBench.Run,
         ["threats"] = ThreatBench.Run,
         ["steps"] = StepBench.Run,
+        ["render"] = RenderBench.Run,
     };
 
     public static int Main(string[] args)

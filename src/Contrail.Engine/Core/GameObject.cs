@@ -23,6 +23,7 @@ public sealed class GameObject : EngineObject
     {
         Name = name;
         Runtime = Runtime.Current;
+        Runtime.ObjectsMade++;
         InPlay = inPlay;
         Transform = rect ? new RectTransform() : new Transform();
         Transform.Attach(this);
@@ -216,7 +217,12 @@ public sealed class GameObject : EngineObject
     {
         if (typeof(T) == typeof(Transform) || typeof(T) == typeof(RectTransform))
             throw new InvalidOperationException("An object has exactly one transform, made with the object.");
-        var c = SpareComponents.Take<T>(Spares) ?? new T();
+        var c = SpareComponents.Take<T>(Spares);
+        if (c is null)
+        {
+            c = new T();
+            Runtime.ObjectsMade++;
+        }
         c.Attach(this);
         _components.Add(c);
         if (InPlay && MayHoldStaticScenery()) Runtime.Physics.StructureVersion++;

@@ -266,8 +266,14 @@ public sealed class Runtime
         ExceptionCount++;
     }
 
-    /// <summary>Clones made since start; a frame that makes none is a steady frame for the allocation figures.</summary>
+    /// <summary>Clones made since start, kept ones made again included.</summary>
     public long ClonesMade { get; private set; }
+
+    /// <summary>
+    /// Objects and components made new since start (a clone that is not a kept one made again, a scene's build, an
+    /// added component that is not a spare): a frame that makes none is a steady frame for the allocation figures.
+    /// </summary>
+    public long ObjectsMade { get; internal set; }
 
     /// <summary>Of the clones made, those that were kept clones made new again.</summary>
     public long ClonesReused { get; private set; }

@@ -613,6 +613,8 @@ public sealed class Runtime
         if (!template.ReuseClones) throw new InvalidOperationException("Only clones of a template marked ReuseClones are kept.");
         MakeCurrent();
         for (var i = 0; i < count; i++) Pool.KeepNew(template, NewTrackedClone(template));
+        // what each class's first reuse would look up (its calls, its field copier), looked up now with the scene
+        Cloner.Prepare(template);
     }
 
     private GameObject NewTrackedClone(GameObject template)

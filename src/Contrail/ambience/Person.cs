@@ -16,7 +16,7 @@ public class Person : Behaviour
 
     public int currentSpawnPoint;
     public int nextPoint;
-    public List<Transform> loopPoints = new();
+    public List<Transform> loopPoints = new(4);
 
     protected override void Start()
     {

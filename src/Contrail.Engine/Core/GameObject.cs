@@ -74,6 +74,13 @@ public sealed class GameObject : EngineObject
 
     internal void AddPooledComponent(Component c) => _components.Add(c);
 
+    /// <summary>
+    /// Set from <see cref="Transform.NextStamp"/> whenever a component of this object enters play or its parent
+    /// changes, so physics can keep what it read from the components up the chain (the body, the trigger
+    /// receivers) until the newest stamp of the chain grows.
+    /// </summary>
+    internal long HierarchyStamp;
+
     public string Name { get; set; }
 
     public Runtime Runtime { get; }

@@ -409,6 +409,8 @@ public sealed class Runtime
 
     private void EnterPlay(Component c)
     {
+        // physics keeps each collider's trigger receivers until this grows (a behaviour's calls are set here)
+        if (c.GameObjectOrNull is { } go) go.HierarchyStamp = Transform.NextStamp();
         c.OnEnterPlay(this);
         if (c is Behaviour b)
         {

@@ -188,6 +188,6 @@ public sealed class Animation : Component
 
     internal override void OnLeavePlay(Runtime runtime)
     {
-        if (!IsDestroyed) ComponentLists.Remove(runtime.Lists.Animations, this);
+        ComponentLists.Leave(runtime.Lists.Animations, this);
     }
 }

@@ -70,13 +70,13 @@ internal static class Cloner
     internal static string CloneName(GameObject template)
     {
         var name = template.Name;
-        if (!ReferenceEquals(template.CloneNameOf, name))
-        {
-            template.CloneNameOf = name;
-            template.CloneNameCache = name + "(Clone)";
-        }
-        return template.CloneNameCache!;
+        var kept = template.CloneNames;
+        if (kept is null || !ReferenceEquals(kept.Of, name)) template.CloneNames = kept = new NameOfClones(name, name + "(Clone)");
+        return kept.Name;
     }
+
+    /// <summary>A template's name and the name of its clones made from it.</summary>
+    internal sealed record NameOfClones(string Of, string Name);
 
     /// <summary>A copy of a template component made again in a reused clone: what <see cref="CopyHierarchy"/> does for a new one.</summary>
     internal static void CopyInto(Component source, Component copy, GameObject owner)

@@ -334,6 +334,7 @@ public class Transform : Component
         _parent = parent;
         var go = GameObjectOrNull;
         if (go is not null) go.HierarchyStamp = NextStamp();
+        go?.OnParentChanged(parent);
         if (go is not null && go.InPlay && go.MayHoldStaticScenery()) go.Runtime.Physics.StructureVersion++;
         Changed();
         // a watched subtree makes its new ancestors watched too

@@ -104,6 +104,6 @@ public sealed class TrailRenderer : Component
 
     internal override void OnLeavePlay(Runtime runtime)
     {
-        if (!IsDestroyed) ComponentLists.Remove(runtime.Lists.Trails, this);
+        ComponentLists.Leave(runtime.Lists.Trails, this);
     }
 }

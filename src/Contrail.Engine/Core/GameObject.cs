@@ -73,6 +73,7 @@ public sealed class GameObject : EngineObject
         IsStatic = source.IsStatic;
         _activeSelf = true;
         _activeInHierarchy = true; // no parent and no children yet
+        Transform.ObjectActive = true;
         if (!source.ActiveSelf) SetActive(false);
         source.Transform.CopyLocalTo(Transform);
     }
@@ -192,6 +193,9 @@ public sealed class GameObject : EngineObject
 
     public bool ActiveInHierarchy => IsDestroyed || Runtime.ActiveByWalk ? ActiveByWalk() : _activeInHierarchy;
 
+    /// <summary>The kept value behind <see cref="ActiveInHierarchy"/>, which is the answer unless this object is destroyed or <see cref="Runtime.ActiveByWalk"/>.</summary>
+    internal bool KeptActiveInHierarchy => _activeInHierarchy;
+
     // a destroyed object keeps its parent but is no longer among its children, so it hears of no change above
     private bool ActiveByWalk()
     {
@@ -209,6 +213,8 @@ public sealed class GameObject : EngineObject
         var value = _activeSelf && (parent is null || parent.GameObject._activeInHierarchy);
         if (value == _activeInHierarchy) return; // the subtree below holds from the same value
         _activeInHierarchy = value;
+        var comps = _components;
+        for (var i = 0; i < comps.Count; i++) comps[i].ObjectActive = value;
         var t = Transform;
         for (var i = 0; i < t.ChildCount; i++) t.GetChild(i).GameObject.RefreshActiveInHierarchy();
     }

@@ -220,7 +220,8 @@ public sealed class Runtime
         Input.EndFrame();
     }
 
-    private static bool Runnable(Behaviour b) => b.Started && b.Enabled && !b.IsDestroyed && b.GameObject.ActiveInHierarchy;
+    // reads the behaviour alone: its object's active flag is kept on it (unless this game walks, see ActiveByWalk)
+    private bool Runnable(Behaviour b) => b.Started && b.Enabled && !b.IsDestroyed && (ActiveByWalk ? b.GameObject.ActiveInHierarchy : b.ObjectActive);
 
     /// <summary>
     /// One per-frame call to every runnable member of a list, in order. A member that throws is logged and the
@@ -458,6 +459,8 @@ public sealed class Runtime
 
     private void EnterPlay(Component c)
     {
+        // physics keeps each collider's trigger receivers until this grows (a behaviour's calls are set here)
+        if (c.GameObjectOrNull is { } go) go.HierarchyStamp = Transform.NextStamp();
         c.OnEnterPlay(this);
         if (c is Behaviour b)
         {

@@ -26,6 +26,37 @@ public class TrafficShortcutTests
         Assert.Equal(slow.Spawned, fast.Spawned);
     }
 
+    // The place check passes over a vehicle whose origin is too far from the place for its body to reach it: swept over
+    // the ground round a spawn point, it must find a vehicle exactly where working every body out finds one.
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(45f, 0.9f)]
+    [InlineData(90f, -1.1f)]
+    public void The_place_check_finds_a_vehicle_wherever_working_its_body_out_finds_one(float yaw, float centreAhead)
+    {
+        var world = new AmbienceWorld();
+        var road = world.RoadSystem();
+        var point = world.SpawnPoint(new Vector3(100f, 0.6f, 50f), yaw: 30f);
+        var car = world.Car(road, Vector3.Zero, yaw);
+        car.bodyCentre = centreAhead;
+        int taken = 0, checkedPlaces = 0;
+        for (var x = -90f; x <= 90f; x += 1.5f)
+        {
+            for (var z = -90f; z <= 90f; z += 1.5f)
+            {
+                car.Transform.Position = point.Transform.Position + new Vector3(x, 0f, z);
+                TrafficShortcuts.Off = true;
+                var everyBody = road.PlaceTaken(point.Transform);
+                TrafficShortcuts.Off = false;
+                Assert.True(everyBody == road.PlaceTaken(point.Transform), $"vehicle at ({x}, {z})");
+                if (everyBody) taken++;
+                checkedPlaces++;
+            }
+        }
+        // the sweep reaches well past the place on every side
+        Assert.InRange(taken, 50, checkedPlaces / 2);
+    }
+
     private const float Seconds = 50f;
 
     private sealed record Flight(List<string> Frames, long Spawned);

@@ -5,7 +5,8 @@ public abstract class Component : EngineObject
 {
     private GameObject? _gameObject;
 
-    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+    // the throw lives apart so this getter, read everywhere, is inlined
+    public GameObject GameObject => _gameObject ?? NotAttached();
 
     public Transform Transform => GameObject.Transform;
 
@@ -36,7 +37,20 @@ public abstract class Component : EngineObject
     /// <summary>Destroy was called on this component; it goes at the end of the frame, but physics already ignores it.</summary>
     internal bool PendingDestroy;
 
-    internal void Attach(GameObject go) => _gameObject = go;
+    internal void Attach(GameObject go)
+    {
+        _gameObject = go;
+        ObjectActive = go.KeptActiveInHierarchy;
+    }
+
+    /// <summary>
+    /// Its object's kept active-in-hierarchy value, copied here whenever that changes, so the frame's passes read
+    /// the behaviour alone (see <see cref="GameObject.ActiveInHierarchy"/> for when that value is not the answer).
+    /// </summary>
+    internal bool ObjectActive;
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private GameObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
 
     internal GameObject? GameObjectOrNull => _gameObject;
 
@@ -58,6 +72,16 @@ public abstract class Component : EngineObject
     internal virtual void OnCloned(CloneMap map)
     {
     }
+
+    /// <summary>
+    /// A kept clone's copy is made again from its template's component: every field as a new copy gets it. A
+    /// component whose copies own buffers (filled by <see cref="OnCloned"/>) keeps its own here and empties them in
+    /// <see cref="OnReused"/>, so a reused clone allocates nothing.
+    /// </summary>
+    internal virtual void CopyAgainFrom(Component source) => FieldCopier.Copy(source, this);
+
+    /// <summary>What <see cref="OnCloned"/> does for a new copy, for a kept clone's copy made again after <see cref="CopyAgainFrom"/>.</summary>
+    internal virtual void OnReused(CloneMap map) => OnCloned(map);
 
     internal Component CloneRaw() => (Component)MemberwiseClone();
 

@@ -27,6 +27,7 @@ public sealed class GameObject : EngineObject
     {
         Name = name;
         Runtime = Runtime.Current;
+        Runtime.ObjectsMade++;
         InPlay = inPlay;
         Transform = rect ? new RectTransform() : new Transform();
         Transform.Attach(this);
@@ -79,6 +80,13 @@ public sealed class GameObject : EngineObject
     }
 
     internal void AddPooledComponent(Component c) => _components.Add(c);
+
+    /// <summary>
+    /// Set from <see cref="Transform.NextStamp"/> whenever a component of this object enters play or its parent
+    /// changes, so physics can keep what it read from the components up the chain (the body, the trigger
+    /// receivers) until the newest stamp of the chain grows.
+    /// </summary>
+    internal long HierarchyStamp;
 
     private string _name = "";
 
@@ -264,7 +272,12 @@ public sealed class GameObject : EngineObject
     {
         if (typeof(T) == typeof(Transform) || typeof(T) == typeof(RectTransform))
             throw new InvalidOperationException("An object has exactly one transform, made with the object.");
-        var c = SpareComponents.Take<T>(Spares) ?? new T();
+        var c = SpareComponents.Take<T>(Spares);
+        if (c is null)
+        {
+            c = new T();
+            Runtime.ObjectsMade++;
+        }
         c.Attach(this);
         _components.Add(c);
         if (InPlay && MayHoldStaticScenery()) Runtime.Physics.StructureVersion++;

@@ -52,6 +52,8 @@ public static class WindowHost
     private static int Loop(HostOptions o, Task<GameSession> building, out GameSession? session)
     {
         session = null;
+        // the font's glyphs are rasterised while the window opens; only their texture needs the window
+        var font = UiFont.StartRaster();
         var window = RaylibWindow.Open(new WindowOptions
         {
             Width = o.Width,
@@ -64,12 +66,13 @@ public static class WindowHost
         }, out var error);
         if (window is null)
         {
+            font.ContinueWith(static t => t.Result?.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
             Console.Error.WriteLine($"contrail: {error}");
             return Cli.ContrailCommandLine.ExitUsage;
         }
         using var _ = window;
         if (o.Fullscreen) Raylib.ToggleFullscreen();
-        using var renderer = SceneRenderer.Create();
+        using var renderer = SceneRenderer.Create(font.GetAwaiter().GetResult());
         using var audio = new RaylibAudio(new SoundLibrary());
         session = building.GetAwaiter().GetResult();
         var rt = session.Runtime;

@@ -102,6 +102,9 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
     /// <summary>The renderer with its own GPU resources and the interface font; needs an open window.</summary>
     public static SceneRenderer Create() => new(new WorldRenderer(), new UiPainter(UiFont.Load()));
 
+    /// <summary>The renderer with the interface font made from glyphs rasterised beforehand (see <see cref="UiFont.StartRaster"/>).</summary>
+    public static SceneRenderer Create(FontRaster? font) => new(new WorldRenderer(), new UiPainter(UiFont.FromRaster(font)));
+
     public WorldRenderer World => _world;
     public UiPainter Painter => _ui;
 

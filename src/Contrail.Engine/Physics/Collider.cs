@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Contrail.Engine;
 
 /// <summary>
@@ -92,6 +94,25 @@ public abstract class Collider : Component
     internal (int X, int Z) GridMin;
     internal (int X, int Z) GridMax;
 
+    // kept answers of the pair search (see MoverPairs): this collider's place among the step's movers
+    internal int MoverIndex;
+    /// <summary>The last step it was among the movers.</summary>
+    internal int MoverStep = int.MinValue;
+    /// <summary>The last step its pairs were found again.</summary>
+    internal int DirtyStep = int.MinValue;
+    /// <summary>The volume stamp and the body its pairs were last found with.</summary>
+    internal long PairShapeStamp = long.MinValue;
+    internal Rigidbody? PairBody;
+    internal bool PairPlaced;
+    internal bool PairWide;
+    internal int PlacedAt;
+    internal (int X0, int Z0, int X1, int Z1) PairCells;
+    /// <summary>Its still colliders touched at <see cref="HitStep"/>: where in that step's list, and the still grid's version they were found at.</summary>
+    internal int HitStep = int.MinValue;
+    internal int HitStart;
+    internal int HitCount;
+    internal long HitVersion;
+
     internal abstract void ComputeShape(out WorldShape shape);
 
     internal override void OnCloned(CloneMap map)
@@ -105,6 +126,12 @@ public abstract class Collider : Component
         BodyCache = null;
         InGrid = false;
         InOversize = false;
+        MoverStep = int.MinValue;
+        DirtyStep = int.MinValue;
+        PairShapeStamp = long.MinValue;
+        PairBody = null;
+        PairPlaced = false;
+        HitStep = int.MinValue;
     }
 
     internal override void OnEnterPlay(Runtime runtime) => runtime.Physics.Add(this);
@@ -127,4 +154,8 @@ internal struct WorldShape
     public Vector3 HalfExtents;         // along the box axes
     public float Radius;                // of a sphere
     public Vector3 Min, Max;            // world bounding box
+
+    /// <summary>Bit for bit the same volume, so every test against it answers as before.</summary>
+    public static bool Same(in WorldShape a, in WorldShape b) =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<WorldShape>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<WorldShape>(in b)));
 }

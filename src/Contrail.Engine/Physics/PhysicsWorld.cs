@@ -9,9 +9,12 @@ namespace Contrail.Engine;
 ///
 /// Broad phase: colliders without a body (the city: many, mostly still) live in a grid over x/z
 /// (<see cref="StillGrid"/>) and are placed again only when their transform or volume changes; colliders
-/// with a body are counted into a finer grid of their own each step (<see cref="MoverGrid"/>) to meet each
-/// other, and query the still grid for the rest. Neither grows with the square of the colliders, and a step
-/// allocates nothing once the lists have grown to the scene.
+/// with a body meet each other through <see cref="MoverPairs"/>, and query the still grid for the rest.
+/// Neither grows with the square of the colliders, and a step allocates nothing once the lists have grown
+/// to the scene. Answers are kept: a pair of movers that did not change keeps its last answer, and a mover
+/// that did not change over cells of the still grid that did not change keeps the still colliders it touched,
+/// so a step tests only what moved. The pairs still come in the order a full search takes them, so contacts
+/// begin and calls go out in the same order as ever.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -24,8 +27,17 @@ public sealed class PhysicsWorld
     private readonly StillGrid _grid = new();
 
     internal StillGrid StillGrid => _grid;
-    private readonly MoverGrid _moverGrid = new();
-    private readonly List<(Collider A, Collider B)> _moverPairs = new(64);
+    private readonly MoverPairs _moverPairs;
+    /// <summary>The movers of this step whose pairs must be found again (moved, changed, or new among the movers).</summary>
+    private readonly List<Collider> _changed = new(64);
+    /// <summary>The last step whose pairs the kept answers hold (a step with the broad phase off keeps none).</summary>
+    private int _pairsStep = -1;
+    private int _layerVersion;
+    private int _pairsLayerVersion;
+    /// <summary>Each mover's still colliders touched, in the order it meets them: this step's and the last step's.</summary>
+    private StillHit[] _hits = new StillHit[128];
+    private StillHit[] _lastHits = new StillHit[128];
+    private int _hitCount;
     private readonly Dictionary<long, Contact> _contacts = new(256);
     private readonly List<long> _ended = new(32);
     private readonly List<TriggerEvent> _events = new(64);
@@ -38,12 +50,22 @@ public sealed class PhysicsWorld
     {
         _runtime = runtime;
         for (var i = 0; i < 32; i++) _layerMask[i] = uint.MaxValue;
+        _moverPairs = new MoverPairs(_layerMask);
+    }
+
+    private struct StillHit
+    {
+        public Collider Still;
+        public long Key;
     }
 
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
     /// <summary>Off: test every moving collider against every other collider (kept for comparison benchmarks).</summary>
     public bool UseBroadPhase { get; set; } = true;
+
+    /// <summary>Off: every step finds every pair again instead of keeping the answers of what did not change (tests compare the two).</summary>
+    internal bool KeepAnswers = true;
 
     public int ColliderCount => _colliders.Count;
 
@@ -91,6 +113,7 @@ public sealed class PhysicsWorld
 
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
     {
+        _layerVersion++;
         if (ignore)
         {
             _layerMask[a] &= ~(1u << b);
@@ -194,6 +217,9 @@ public sealed class PhysicsWorld
 
         _moving.Clear();
         _still.Clear();
+        _changed.Clear();
+        // kept answers hold when the last step kept them and the layer matrix stands
+        var keep = UseBroadPhase && KeepAnswers && _pairsStep == _step - 1 && _pairsLayerVersion == _layerVersion;
         if (_seenStructure != StructureVersion || !UseBroadPhase)
         {
             // something changed: sort every collider again into static scenery and the rest
@@ -246,11 +272,29 @@ public sealed class PhysicsWorld
             if (c.BodyCache is not null && !c.BodyCache.IsDestroyed)
             {
                 RemoveFromGrid(c);
+                // its pairs are found again when it is new among the movers, its volume, flag, layer or body changed, or it moved
+                var changed = !keep || c.MoverStep != _step - 1 || c.ShapeStamp != c.PairShapeStamp || c.BodyCache != c.PairBody;
                 var stamp = Math.Max(c.Transform.WorldStamp, c.ShapeStamp);
                 if (stamp != c.StampAtShape)
                 {
-                    c.ComputeShape(out c.Shape);
+                    if (changed) c.ComputeShape(out c.Shape);
+                    else
+                    {
+                        // a transform written with the place it had (a parked car) leaves the shape as it was
+                        var old = c.Shape;
+                        c.ComputeShape(out c.Shape);
+                        changed = !WorldShape.Same(old, c.Shape);
+                    }
                     c.StampAtShape = stamp;
+                }
+                c.MoverStep = _step;
+                c.MoverIndex = _moving.Count;
+                if (changed)
+                {
+                    c.DirtyStep = _step;
+                    c.PairShapeStamp = c.ShapeStamp;
+                    c.PairBody = c.BodyCache;
+                    _changed.Add(c);
                 }
                 _moving.Add(c);
             }
@@ -265,7 +309,13 @@ public sealed class PhysicsWorld
         _others.RemoveRange(kept, _others.Count - kept);
 
         LastPairTests = 0;
-        if (UseBroadPhase) FindPairsBroad();
+        if (UseBroadPhase)
+        {
+            if (!keep) _moverPairs.Reset();
+            FindPairsBroad(keep);
+            _pairsStep = _step;
+            _pairsLayerVersion = _layerVersion;
+        }
         else FindPairsBrute();
         CollectEnds();
         Dispatch();
@@ -300,68 +350,116 @@ public sealed class PhysicsWorld
         LastPairTests = _moving.Count * (_moving.Count - 1) / 2 + _moving.Count * StillCount;
     }
 
-    private void FindPairsBroad()
+    private void FindPairsBroad(bool keep)
     {
-        // moving against moving: movers sharing a cell of their own grid
-        var looked = _moverGrid.FindPairs(_moving, _moverPairs);
-        for (var i = 0; i < _moverPairs.Count; i++) Consider(_moverPairs[i].A, _moverPairs[i].B);
-        _moverPairs.Clear();
+        // moving against moving: the pairs that touch, kept for the movers that did not change, in the order of a full search
+        var looked = _moverPairs.Update(_moving, _changed, _step);
+        for (var i = 0; i < _moverPairs.Count; i++)
+        {
+            ref readonly var t = ref _moverPairs[i];
+            Touch(t.A, t.B, t.Key);
+        }
         // moving against still: the grid cells under each mover, then the oversize list
+        (_hits, _lastHits) = (_lastHits, _hits);
+        var lastCount = _hitCount;
+        _hitCount = 0;
         var oversize = _grid.Oversize;
         for (var i = 0; i < _moving.Count; i++)
         {
             var a = _moving[i];
             var box = new Aabb(a.Shape.Min, a.Shape.Max);
-            var meets = _layerMask[a.GameObject.Layer];
-            var aTrigger = a.IsTrigger;
             int x0 = StillGrid.Cell(box.Min.X), z0 = StillGrid.Cell(box.Min.Z), x1 = StillGrid.Cell(box.Max.X), z1 = StillGrid.Cell(box.Max.Z);
             if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > StillCount)
             {
                 // a mover wider than the city: every still collider costs less than every cell it covers
+                a.HitStep = int.MinValue;
                 looked += StillCount;
                 for (var k = 0; k < _staticStill.Count; k++) Consider(a, _staticStill[k]);
                 for (var k = 0; k < _still.Count; k++) Consider(a, _still[k]);
                 continue;
             }
-            for (var x = x0; x <= x1; x++)
+            var start = _hitCount;
+            if (keep && a.DirtyStep != _step && a.HitStep == _step - 1 && _grid.Unchanged(x0, z0, x1, z1, a.HitVersion))
             {
-                for (var z = z0; z <= z1; z++)
+                // nothing it meets has changed: the same still colliders in the same order
+                EnsureHits(a.HitCount);
+                Array.Copy(_lastHits, a.HitStart, _hits, start, a.HitCount);
+                _hitCount += a.HitCount;
+            }
+            else
+            {
+                var meets = _layerMask[a.GameObject.Layer];
+                var aTrigger = a.IsTrigger;
+                for (var x = x0; x <= x1; x++)
                 {
-                    var cell = _grid.CellAt(x, z, meets);
-                    looked += cell.Length;
-                    for (var k = 0; k < cell.Length; k++)
+                    for (var z = z0; z <= z1; z++)
                     {
-                        ref readonly var e = ref cell[k];
-                        if ((meets & e.LayerBit) == 0 || (!aTrigger && !e.IsTrigger)) continue;
-                        if (!e.Box.Overlaps(box)) continue;
-                        // a pair that shares several cells is taken only in the cell of the lowest corner of their common part
-                        if (StillGrid.Cell(MathF.Max(box.Min.X, e.Box.Min.X)) != x || StillGrid.Cell(MathF.Max(box.Min.Z, e.Box.Min.Z)) != z) continue;
-                        Consider(a, e.Collider);
+                        var cell = _grid.CellAt(x, z, meets);
+                        looked += cell.Length;
+                        for (var k = 0; k < cell.Length; k++)
+                        {
+                            ref readonly var e = ref cell[k];
+                            if ((meets & e.LayerBit) == 0 || (!aTrigger && !e.IsTrigger)) continue;
+                            if (!e.Box.Overlaps(box)) continue;
+                            // a pair that shares several cells is taken only in the cell of the lowest corner of their common part
+                            if (StillGrid.Cell(MathF.Max(box.Min.X, e.Box.Min.X)) != x || StillGrid.Cell(MathF.Max(box.Min.Z, e.Box.Min.Z)) != z) continue;
+                            if (Accepts(a, e.Collider, _layerMask)) AddHit(e.Collider, PairKey(a, e.Collider));
+                        }
                     }
                 }
+                looked += oversize.Length;
+                for (var k = 0; k < oversize.Length; k++)
+                {
+                    // the ground and the zones cover every mover: their cached layer, flag and box turn most away here
+                    ref readonly var e = ref oversize[k];
+                    if ((meets & e.LayerBit) == 0 || (!aTrigger && !e.IsTrigger) || !e.Box.Overlaps(box)) continue;
+                    if (Accepts(a, e.Collider, _layerMask)) AddHit(e.Collider, PairKey(a, e.Collider));
+                }
+                a.HitVersion = _grid.Version;
             }
-            looked += oversize.Length;
-            for (var k = 0; k < oversize.Length; k++)
-            {
-                // the ground and the zones cover every mover: their cached layer, flag and box turn most away here
-                ref readonly var e = ref oversize[k];
-                if ((meets & e.LayerBit) == 0 || (!aTrigger && !e.IsTrigger) || !e.Box.Overlaps(box)) continue;
-                Consider(a, e.Collider);
-            }
+            a.HitStep = _step;
+            a.HitStart = start;
+            a.HitCount = _hitCount - start;
+            for (var k = start; k < _hitCount; k++) Touch(a, _hits[k].Still, _hits[k].Key);
         }
+        Array.Clear(_lastHits, 0, lastCount);
         LastPairTests = looked;
+    }
+
+    private void EnsureHits(int more)
+    {
+        if (_hitCount + more <= _hits.Length) return;
+        var size = Math.Max(_hits.Length * 2, _hitCount + more);
+        Array.Resize(ref _hits, size);
+        Array.Resize(ref _lastHits, size);
+    }
+
+    private void AddHit(Collider still, long key)
+    {
+        EnsureHits(1);
+        _hits[_hitCount++] = new StillHit { Still = still, Key = key };
     }
 
     private void Consider(Collider a, Collider b)
     {
+        if (Accepts(a, b, _layerMask)) Touch(a, b, PairKey(a, b));
+    }
+
+    /// <summary>Whether a pair meets: boxes overlapping, a trigger on one side, two bodies or objects apart, layers that meet, the shapes overlapping.</summary>
+    internal static bool Accepts(Collider a, Collider b, uint[] layerMask)
+    {
         // the bounds first: they sit in the colliders already at hand, the flags below are one object further
-        if (!Overlap.Bounds(a.Shape, b.Shape)) return;
-        if (!a.IsTrigger && !b.IsTrigger) return;
-        if (a.GameObject == b.GameObject) return;
-        if (a.BodyCache is not null && a.BodyCache == b.BodyCache) return; // two parts of one body
-        if ((_layerMask[a.GameObject.Layer] & (1u << b.GameObject.Layer)) == 0) return;
-        if (!Overlap.Test(a.Shape, b.Shape)) return;
-        var key = PairKey(a, b);
+        if (!Overlap.Bounds(a.Shape, b.Shape)) return false;
+        if (!a.IsTrigger && !b.IsTrigger) return false;
+        if (a.GameObject == b.GameObject) return false;
+        if (a.BodyCache is not null && a.BodyCache == b.BodyCache) return false; // two parts of one body
+        if ((layerMask[a.GameObject.Layer] & (1u << b.GameObject.Layer)) == 0) return false;
+        return Overlap.Test(a.Shape, b.Shape);
+    }
+
+    /// <summary>A pair that meets this step: enter when it is new, stay when it was there, nothing when already seen this step.</summary>
+    private void Touch(Collider a, Collider b, long key)
+    {
         if (_contacts.TryGetValue(key, out var contact))
         {
             if (contact.Step == _step) return; // already seen this step
@@ -522,7 +620,7 @@ public sealed class PhysicsWorld
 
     // ---- keys and the grid -------------------------------------------------------------------------
 
-    private static long PairKey(Collider a, Collider b)
+    internal static long PairKey(Collider a, Collider b)
     {
         var x = a.InstanceId;
         var y = b.InstanceId;

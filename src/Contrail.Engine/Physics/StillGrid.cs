@@ -36,6 +36,8 @@ internal sealed class StillGrid
     {
         public readonly List<GridEntry> Entries = new(8);
         public uint Layers;
+        /// <summary>The grid's <see cref="Version"/> at the last change of this cell.</summary>
+        public long Stamp;
 
         public void RecomputeLayers()
         {
@@ -48,6 +50,29 @@ internal sealed class StillGrid
     public ReadOnlySpan<GridEntry> Oversize => CollectionsMarshal.AsSpan(_oversize);
 
     public static int Cell(float v) => (int)MathF.Floor(v / CellSize);
+
+    /// <summary>Grows with every collider placed or taken out, so a search can tell whether what it found still stands.</summary>
+    public long Version { get; private set; }
+
+    private long _oversizeStamp;
+    /// <summary>The version of the last cell dropped out past the dense window (a query finding no cell there cannot tell it went).</summary>
+    private long _dropStamp;
+
+    /// <summary>Whether no cell of the box of cells nor the oversize list has changed since <paramref name="version"/>.</summary>
+    public bool Unchanged(int x0, int z0, int x1, int z1, long version)
+    {
+        if (Version == version) return true;
+        if (_oversizeStamp > version) return false;
+        for (var x = x0; x <= x1; x++)
+        {
+            for (var z = z0; z <= z1; z++)
+            {
+                var cell = Find(x, z);
+                if (cell is null ? _dropStamp > version : cell.Stamp > version) return false;
+            }
+        }
+        return true;
+    }
 
     private static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
 
@@ -79,9 +104,11 @@ internal sealed class StillGrid
         ref readonly var s = ref c.Shape;
         int x0 = Cell(s.Min.X), z0 = Cell(s.Min.Z), x1 = Cell(s.Max.X), z1 = Cell(s.Max.Z);
         c.InGrid = true;
+        Version++;
         var entry = new GridEntry(c, new Aabb(s.Min, s.Max), 1u << c.GameObject.Layer, c.IsTrigger);
         if (x1 - x0 >= OversizeCells || z1 - z0 >= OversizeCells)
         {
+            _oversizeStamp = Version;
             _oversize.Add(entry);
             c.InOversize = true;
             return;
@@ -92,6 +119,7 @@ internal sealed class StillGrid
             for (var z = z0; z <= z1; z++)
             {
                 var cell = GetOrAdd(x, z);
+                cell.Stamp = Version;
                 cell.Entries.Add(entry);
                 cell.Layers |= entry.LayerBit;
             }
@@ -160,8 +188,10 @@ internal sealed class StillGrid
     {
         if (!c.InGrid) return;
         c.InGrid = false;
+        Version++;
         if (c.InOversize)
         {
+            _oversizeStamp = Version;
             for (var k = 0; k < _oversize.Count; k++)
             {
                 if (_oversize[k].Collider != c) continue;
@@ -177,6 +207,7 @@ internal sealed class StillGrid
             {
                 var cell = Find(x, z);
                 if (cell is null) continue;
+                cell.Stamp = Version;
                 var entries = cell.Entries;
                 for (var k = 0; k < entries.Count; k++)
                 {
@@ -197,7 +228,11 @@ internal sealed class StillGrid
                 // at every place they stopped, for as long as the game runs
                 var i = x - _originX;
                 var j = z - _originZ;
-                if ((uint)i >= (uint)_width || (uint)j >= (uint)_depth) _sparse.Remove(Key(x, z));
+                if ((uint)i >= (uint)_width || (uint)j >= (uint)_depth)
+                {
+                    _sparse.Remove(Key(x, z));
+                    _dropStamp = Version;
+                }
             }
         }
     }

@@ -1,0 +1,266 @@
+namespace Contrail.Engine;
+
+/// <summary>
+/// The pairs of colliders with a body that touch (boxes overlapping, the pair allowed to meet, the exact shapes
+/// overlapping), kept from step to step: a pair keeps its answer while neither side has moved or changed, so a
+/// step tests only the pairs of the movers that did. Movers stay in the cells of a grid over x/z between steps
+/// and are placed again only when their box leaves its cells.
+///
+/// The touching pairs come out in the order the movers have always been paired in, and contacts begin in that
+/// order: movers counted each step into a hashed table of 64 m cells (a table of about twice as many buckets as
+/// cell entries, never shrinking), the pairs of each bucket from the lower mover in the step's list, each pair
+/// taken in the cell of the lowest corner of its common part; then the movers too wide for cells, each against
+/// every other mover. <see cref="SortKeys"/> gives each pair its place in that order.
+/// </summary>
+internal sealed class MoverPairs
+{
+    private const float CellSize = 64f;
+    private const int WideCells = 8;
+
+    internal struct Touch
+    {
+        public Collider A, B;
+        public long Key;
+        public ulong Order1, Order2;
+        public int Order3;
+    }
+
+    private readonly uint[] _layerMask;
+    private readonly Dictionary<long, List<Collider>> _cells = new(256);
+    private readonly Stack<List<Collider>> _spareCells = new();
+    private readonly List<Collider> _wide = new(8);
+    private readonly List<Collider> _placed = new(256);
+    private Touch[] _touching = new Touch[64];
+    private int _touchCount;
+    private int _entryCount;
+    private int _tableSize = 256;
+
+    public MoverPairs(uint[] layerMask) => _layerMask = layerMask;
+
+    public int Count => _touchCount;
+
+    public ref readonly Touch this[int i] => ref _touching[i];
+
+    private static int Cell(float v) => (int)MathF.Floor(v / CellSize);
+
+    private static long CellKey(int x, int z) => ((long)x << 32) ^ (uint)z;
+
+    /// <summary>Forgets every mover and pair (the next step finds them all again).</summary>
+    public void Reset()
+    {
+        for (var i = 0; i < _placed.Count; i++) _placed[i].PairPlaced = false;
+        _placed.Clear();
+        foreach (var cell in _cells.Values)
+        {
+            cell.Clear();
+            _spareCells.Push(cell);
+        }
+        _cells.Clear();
+        _wide.Clear();
+        Array.Clear(_touching, 0, _touchCount);
+        _touchCount = 0;
+        _entryCount = 0;
+    }
+
+    /// <summary>
+    /// Brings the touching pairs up to this step: <paramref name="moving"/> are this step's movers (each with its
+    /// <see cref="Collider.MoverIndex"/> and <see cref="Collider.MoverStep"/> set), <paramref name="changed"/> those of
+    /// them whose pairs must be found again. Returns how many box tests it made.
+    /// </summary>
+    public int Update(List<Collider> moving, List<Collider> changed, int step)
+    {
+        // movers that left since the last step
+        for (var k = _placed.Count - 1; k >= 0; k--)
+        {
+            var c = _placed[k];
+            if (c.MoverStep != step) Unplace(c);
+        }
+        // pairs whose answer no longer holds
+        var kept = 0;
+        for (var k = 0; k < _touchCount; k++)
+        {
+            ref readonly var t = ref _touching[k];
+            if (t.A.MoverStep != step || t.B.MoverStep != step || t.A.DirtyStep == step || t.B.DirtyStep == step) continue;
+            _touching[kept++] = t;
+        }
+        Array.Clear(_touching, kept, _touchCount - kept);
+        _touchCount = kept;
+
+        for (var k = 0; k < changed.Count; k++)
+        {
+            var c = changed[k];
+            ref readonly var s = ref c.Shape;
+            int x0 = Cell(s.Min.X), z0 = Cell(s.Min.Z), x1 = Cell(s.Max.X), z1 = Cell(s.Max.Z);
+            if (c.PairPlaced && c.PairCells == (x0, z0, x1, z1)) continue;
+            if (c.PairPlaced) Unplace(c);
+            Place(c, x0, z0, x1, z1);
+        }
+
+        var tests = 0;
+        for (var k = 0; k < changed.Count; k++)
+        {
+            var a = changed[k];
+            var ia = a.MoverIndex;
+            if (a.PairWide)
+            {
+                for (var j = 0; j < moving.Count; j++)
+                {
+                    var b = moving[j];
+                    // a pair of two changed movers is found from the lower of them only
+                    if (b == a || (b.DirtyStep == step && b.MoverIndex < ia)) continue;
+                    tests++;
+                    if (Overlap.Bounds(a.Shape, b.Shape)) Try(a, b);
+                }
+                continue;
+            }
+            var (x0, z0, x1, z1) = a.PairCells;
+            for (var x = x0; x <= x1; x++)
+            {
+                for (var z = z0; z <= z1; z++)
+                {
+                    if (!_cells.TryGetValue(CellKey(x, z), out var cell)) continue;
+                    for (var q = 0; q < cell.Count; q++)
+                    {
+                        var b = cell[q];
+                        if (b == a || (b.DirtyStep == step && b.MoverIndex < ia)) continue;
+                        tests++;
+                        if (!Overlap.Bounds(a.Shape, b.Shape)) continue;
+                        // a pair sharing several cells is taken in the cell of the lowest corner of their common part only
+                        if (Cell(MathF.Max(a.Shape.Min.X, b.Shape.Min.X)) != x || Cell(MathF.Max(a.Shape.Min.Z, b.Shape.Min.Z)) != z) continue;
+                        Try(a, b);
+                    }
+                }
+            }
+            for (var w = 0; w < _wide.Count; w++)
+            {
+                var b = _wide[w];
+                if (b.DirtyStep == step && b.MoverIndex < ia) continue;
+                tests++;
+                if (Overlap.Bounds(a.Shape, b.Shape)) Try(a, b);
+            }
+        }
+        SortKeys();
+        return tests;
+    }
+
+    private void Try(Collider a, Collider b)
+    {
+        if (!PhysicsWorld.Accepts(a, b, _layerMask)) return;
+        if (_touchCount == _touching.Length) Array.Resize(ref _touching, _touching.Length * 2);
+        _touching[_touchCount++] = new Touch { A = a, B = b, Key = PhysicsWorld.PairKey(a, b) };
+    }
+
+    private void Place(Collider c, int x0, int z0, int x1, int z1)
+    {
+        c.PairPlaced = true;
+        c.PairCells = (x0, z0, x1, z1);
+        c.PlacedAt = _placed.Count;
+        _placed.Add(c);
+        c.PairWide = x1 - x0 >= WideCells || z1 - z0 >= WideCells;
+        if (c.PairWide)
+        {
+            _wide.Add(c);
+            return;
+        }
+        _entryCount += (x1 - x0 + 1) * (z1 - z0 + 1);
+        for (var x = x0; x <= x1; x++)
+        {
+            for (var z = z0; z <= z1; z++)
+            {
+                var key = CellKey(x, z);
+                if (!_cells.TryGetValue(key, out var cell))
+                {
+                    cell = _spareCells.Count > 0 ? _spareCells.Pop() : new List<Collider>(8);
+                    _cells.Add(key, cell);
+                }
+                cell.Add(c);
+            }
+        }
+    }
+
+    private void Unplace(Collider c)
+    {
+        c.PairPlaced = false;
+        var last = _placed[^1];
+        _placed[c.PlacedAt] = last;
+        last.PlacedAt = c.PlacedAt;
+        _placed.RemoveAt(_placed.Count - 1);
+        if (c.PairWide)
+        {
+            _wide.Remove(c);
+            return;
+        }
+        var (x0, z0, x1, z1) = c.PairCells;
+        _entryCount -= (x1 - x0 + 1) * (z1 - z0 + 1);
+        for (var x = x0; x <= x1; x++)
+        {
+            for (var z = z0; z <= z1; z++)
+            {
+                var key = CellKey(x, z);
+                if (!_cells.TryGetValue(key, out var cell)) continue;
+                var i = cell.IndexOf(c);
+                if (i < 0) continue;
+                cell[i] = cell[^1];
+                cell.RemoveAt(cell.Count - 1);
+                if (cell.Count > 0) continue;
+                _cells.Remove(key);
+                _spareCells.Push(cell);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Orders the touching pairs as the hashed table of cells takes them (see the class), and turns each pair the
+    /// way it is taken there: the lower mover first in a cell, the wide one first against the others.
+    /// </summary>
+    private void SortKeys()
+    {
+        while (_tableSize < _entryCount * 2) _tableSize *= 2;
+        var mask = (uint)(_tableSize - 1);
+        for (var k = 0; k < _touchCount; k++)
+        {
+            ref var t = ref _touching[k];
+            var a = t.A;
+            var b = t.B;
+            if (!a.PairWide && !b.PairWide)
+            {
+                if (b.MoverIndex < a.MoverIndex) (a, b) = (b, a);
+                var x = Cell(MathF.Max(a.Shape.Min.X, b.Shape.Min.X));
+                var z = Cell(MathF.Max(a.Shape.Min.Z, b.Shape.Min.Z));
+                var h = (uint)(x * 73856093) ^ (uint)(z * 19349663);
+                h ^= h >> 15;
+                t.Order1 = ((ulong)(h & mask) << 31) | (uint)a.MoverIndex;
+                t.Order2 = ((ulong)(uint)(x ^ int.MinValue) << 32) | (uint)(z ^ int.MinValue);
+            }
+            else
+            {
+                // a wide mover meets the others from its own place in the list, two wide ones from the lower
+                if (!a.PairWide || (b.PairWide && b.MoverIndex < a.MoverIndex)) (a, b) = (b, a);
+                t.Order1 = (1UL << 62) | (uint)a.MoverIndex;
+                t.Order2 = 0;
+            }
+            t.Order3 = b.MoverIndex;
+            t.A = a;
+            t.B = b;
+        }
+        // insertion sort: from one step to the next the order hardly changes
+        for (var k = 1; k < _touchCount; k++)
+        {
+            var t = _touching[k];
+            var j = k - 1;
+            while (j >= 0 && Before(t, _touching[j]))
+            {
+                _touching[j + 1] = _touching[j];
+                j--;
+            }
+            _touching[j + 1] = t;
+        }
+    }
+
+    private static bool Before(in Touch x, in Touch y)
+    {
+        if (x.Order1 != y.Order1) return x.Order1 < y.Order1;
+        if (x.Order2 != y.Order2) return x.Order2 < y.Order2;
+        return x.Order3 < y.Order3;
+    }
+}

@@ -4,8 +4,8 @@ namespace Contrail.Desktop.Rendering;
 
 /// <summary>
 /// The interface font's glyphs rasterised and packed into one atlas image in main memory: the slow half of raylib's
-/// LoadFontEx, which needs no window, so it runs on a worker while the window opens. <see cref="UiFont.FromRaster"/>
-/// makes the texture of it once the window is there, giving the same font LoadFontEx would.
+/// LoadFontEx, which needs no window, so it runs on a worker while the window opens, with the atlas's mipmaps. <see
+/// cref="UiFont.FromRaster"/> makes the texture of it once the window is there, giving the same font LoadFontEx would.
 /// </summary>
 public sealed unsafe class FontRaster : IDisposable
 {
@@ -55,6 +55,8 @@ public sealed unsafe class FontRaster : IDisposable
             Raylib.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
         }
+        // the smaller pictures for trilinear filtering, here rather than on the main thread's GPU
+        MipChain.Build(ref atlas);
         return new FontRaster(glyphs, recs, atlas, codepoints.Length, size);
     }
 

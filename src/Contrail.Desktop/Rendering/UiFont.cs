@@ -40,7 +40,8 @@ public sealed unsafe class UiFont : IDisposable
             if (font.Texture.Id != 0 && font.GlyphCount > 0)
             {
                 var tex = font.Texture;
-                Raylib.GenTextureMipmaps(&tex);
+                // mipmaps made with the raster already; on the GPU otherwise
+                if (tex.Mipmaps <= 1) Raylib.GenTextureMipmaps(&tex);
                 Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
                 font.Texture = tex;
                 return new UiFont(font, true);

@@ -30,6 +30,66 @@ public sealed class UiFontTests : IClassFixture<WindowFixture>
         }
     }
 
+    [DisplayTheory]
+    [InlineData(9f)]
+    [InlineData(14f)]
+    [InlineData(30f)]
+    public void Small_text_drawn_through_the_mipmaps_made_on_the_worker_looks_as_through_the_GPUs_own(float size)
+    {
+        Assert.NotNull(_fx.Window);
+        using var ours = UiFont.FromRaster(OnAnotherThread(() => UiFont.Rasterize(null)));
+        var theirs = LoadFontEx();
+        unsafe
+        {
+            Raylib.GenTextureMipmaps(&theirs.Texture);
+        }
+        Raylib.SetTextureFilter(theirs.Texture, TextureFilter.Trilinear);
+        try
+        {
+            Assert.True(ours.Font.Texture.Mipmaps > 1, "no mipmaps were made with the raster");
+            Assert.Equal(theirs.Texture.Mipmaps, ours.Font.Texture.Mipmaps);
+            var a = DrawText(ours.Font, size);
+            var b = DrawText(theirs, size);
+            try
+            {
+                long sum = 0;
+                int max = 0, lit = 0;
+                for (int y = 0; y < a.Height; y++)
+                    for (int x = 0; x < a.Width; x++)
+                    {
+                        int d = Math.Abs(Raylib.GetImageColor(a, x, y).G - Raylib.GetImageColor(b, x, y).G);
+                        sum += d;
+                        max = Math.Max(max, d);
+                        if (Raylib.GetImageColor(b, x, y).G > 128) lit++;
+                    }
+                Assert.True(lit > 200, $"the text was not drawn ({lit} bright pixels)");
+                // the same box filter as the GPU's: a level or two of rounding apart, never another picture
+                Assert.True(max <= 4, $"pixels differ by up to {max}");
+                Assert.True(sum / (double)(a.Width * a.Height) < 0.2, $"pixels differ by {sum / (double)(a.Width * a.Height):F2} on average");
+            }
+            finally
+            {
+                Raylib.UnloadImage(a);
+                Raylib.UnloadImage(b);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadFont(theirs);
+        }
+    }
+
+    private static Raylib_cs.Image DrawText(Font font, float size)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        Raylib.DrawTextEx(font, "LEADERBOARD Achievements 0123456789 ×", new Vector2(10f, 20f), size, 0f, Color.White);
+        Raylib.DrawTextEx(font, "outfly the missiles over the city", new Vector2(10f, 80f), size, 0f, Color.White);
+        var image = Capture.ReadScreen();
+        Raylib.EndDrawing();
+        return image;
+    }
+
     [DisplayFact]
     public void A_missing_font_file_falls_back_to_raylibs_own_font()
     {

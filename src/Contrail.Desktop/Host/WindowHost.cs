@@ -49,11 +49,27 @@ public static class WindowHost
         }
     }
 
+    /// <summary>The static chunks merged ahead, or null when the merge did not run (the session failed to build).</summary>
+    private static StaticPrebake? Prebaked(Task<StaticPrebake?> prebaking)
+    {
+        try
+        {
+            return prebaking.GetAwaiter().GetResult();
+        }
+        catch (OperationCanceledException)
+        {
+            return null;
+        }
+    }
+
     private static int Loop(HostOptions o, Task<GameSession> building, out GameSession? session)
     {
         session = null;
-        // the font's glyphs are rasterised while the window opens; only their texture needs the window
+        // the font's glyphs are rasterised while the window opens, and the static scenery is merged as soon as the
+        // scene is built, on its thread; only their upload needs the window
         var font = UiFont.StartRaster();
+        var prebaking = building.ContinueWith(static t => StaticPrebake.Run(t.Result.Runtime), CancellationToken.None,
+            TaskContinuationOptions.OnlyOnRanToCompletion | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         var window = RaylibWindow.Open(new WindowOptions
         {
             Width = o.Width,
@@ -75,6 +91,8 @@ public static class WindowHost
         using var renderer = SceneRenderer.Create(font.GetAwaiter().GetResult());
         using var audio = new RaylibAudio(new SoundLibrary());
         session = building.GetAwaiter().GetResult();
+        // the scene is not touched here until its merge is done
+        renderer.Adopt(Prebaked(prebaking));
         var rt = session.Runtime;
         // the session began its engine context on the building thread: this flow takes it up from here
         rt.Context.Enter();

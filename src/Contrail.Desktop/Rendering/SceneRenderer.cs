@@ -17,7 +17,7 @@ namespace Contrail.Desktop.Rendering;
 /// drawn frame and sets <see cref="Blend"/>: moving objects, the camera, trail heads, shadows and arrows
 /// are then drawn between the kept poses and the step's own; the interface shows the step as it stands.
 /// </summary>
-public sealed class SceneRenderer : IFrameDrawer, IDisposable
+public sealed class SceneRenderer : IFrameDrawer, IDisposable, IStaticGeometry
 {
     private const float DefaultJoystickMargin = 40f;
 
@@ -224,8 +224,6 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
         Stats.InstancedCalls = _world.Instances.DrawCalls;
     }
 
-    private static bool Mergeable(MeshRenderer r) => !r.Unlit && r.Color.A >= 1f;
-
     /// <summary>Queues the moving objects in view; returns how many static ones could be merged.</summary>
     private int CollectDynamic(Runtime rt, in Frustum frustum)
     {
@@ -239,7 +237,7 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
             if (r.IsDestroyed || !r.Enabled) continue;
             var go = r.GameObject;
             if (!go.ActiveInHierarchy) continue;
-            if (go.IsStatic && Mergeable(r))
+            if (go.IsStatic && StaticCollector.Mergeable(r))
             {
                 staticCount++;
                 continue;
@@ -310,25 +308,26 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
         _ => _world.Meshes.Geometry((PrimitiveKind)(int)mesh.Kind),
     };
 
+    MeshData? IStaticGeometry.Geometry(EngineMesh mesh) => Geometry(mesh);
+
     private void RebuildStatic(Runtime rt, int expected)
     {
         var st = _world.Static;
-        st.BeginCollect();
-        var renderers = rt.Lists.Renderers;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            if (r.IsDestroyed || !r.Enabled) continue;
-            var go = r.GameObject;
-            if (!go.IsStatic || !Mergeable(r) || !go.ActiveInHierarchy) continue;
-            var geometry = Geometry(r.Mesh);
-            if (geometry is null) continue;
-            st.Add(geometry, go.Transform.LocalToWorldMatrix, ToRaylib(r.Color));
-        }
+        StaticCollector.Collect(rt, st, this);
         Stats.StaticRebuilds += st.EndCollect();
         _bakedRuntime = rt;
         _bakedVersion = rt.StaticVersion;
         _bakedCount = expected;
+    }
+
+    /// <summary>
+    /// Takes the static chunks merged ahead for the scene about to be drawn (before the first frame drawn here); the
+    /// first frame then only uploads the chunks whose content is still what was merged.
+    /// </summary>
+    public void Adopt(StaticPrebake? prebake)
+    {
+        if (prebake is null || !_world.AdoptStatic(prebake.World)) return;
+        prebake.HandGeometryTo(_customMeshes);
     }
 
     private void DrawTrails(Runtime rt, in WorldView view)

@@ -10,18 +10,32 @@ namespace Contrail.Desktop.Rendering;
 /// </summary>
 public sealed class WorldRenderer : IDisposable
 {
+    public const float DefaultChunkSize = 1000f;
+
     private readonly LitShaders _shaders;
 
     public MeshLibrary Meshes { get; }
     public InstanceBatcher Instances { get; } = new();
-    public StaticWorld Static { get; }
+    public StaticWorld Static { get; private set; }
     public WorldLighting Lighting = WorldLighting.Default;
 
-    public WorldRenderer(float chunkSize = 1000f)
+    public WorldRenderer(float chunkSize = DefaultChunkSize)
     {
         _shaders = new LitShaders();
         Meshes = new MeshLibrary();
         Static = new StaticWorld(chunkSize);
+    }
+
+    /// <summary>
+    /// Takes static chunks merged ahead (not uploaded yet) as this renderer's own, in place of its empty ones;
+    /// false when their chunk size differs or chunks were uploaded here already.
+    /// </summary>
+    internal bool AdoptStatic(StaticWorld prepared)
+    {
+        if (Static.ChunkCount > 0 || prepared.ChunkSize != Static.ChunkSize) return false;
+        Static.Dispose();
+        Static = prepared;
+        return true;
     }
 
     /// <summary>Opens the 3D pass and returns the view for culling and trails.</summary>

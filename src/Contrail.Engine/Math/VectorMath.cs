@@ -28,9 +28,10 @@ public static class VectorMath
         var from = current / curLen;
         var to = target / tarLen;
         var dot = Mathf.Clamp(Vector3.Dot(from, to), -1f, 1f);
-        var angle = MathF.Acos(dot);
         var newLen = Mathf.MoveTowards(curLen, tarLen, maxMagnitudeDelta);
-        if (angle <= maxRadiansDelta || angle < 1e-6f) return to * newLen;
+        // the steering callers turn by the same few caps every frame: those are answered without acos
+        var limit = TurnLimit.Find(maxRadiansDelta);
+        if (limit is null ? TurnLimit.Within(dot, maxRadiansDelta) : dot >= limit.LeastDot) return to * newLen;
         Vector3 axis;
         if (dot < -0.9999f)
         {
@@ -42,7 +43,7 @@ public static class VectorMath
             axis = Vector3.Cross(from, to);
         }
         axis = Vector3.Normalize(axis);
-        var q = Quaternion.CreateFromAxisAngle(axis, maxRadiansDelta);
+        var q = limit is null ? Quaternion.CreateFromAxisAngle(axis, maxRadiansDelta) : new Quaternion(axis * limit.SinHalf, limit.CosHalf);
         return Vector3.Transform(from, q) * newLen;
     }
 

@@ -10,14 +10,15 @@ namespace Contrail.Pilot;
 /// better to take over, so the heading does not wobble around a straight line for the missiles to home
 /// onto. The hard break that gets through a salvo falls out of this: turning late makes the missiles
 /// pass within their near-pass distance, after which they no longer home and fly past.
+/// Manoeuvres that fly the same way for a while share those frames (<see cref="PredictedPath"/>), and while
+/// the manoeuvre under way is freshly chosen and clear of trouble the others are not played out at all.
 /// </summary>
 public sealed class EvasionPlanner
 {
     private const float LookAhead = 2.5f; // seconds
     private const int MaxHorizon = 150;
     private const float YawPerFrame = 6f; // degrees a frame at full deflection
-    private const float Collision = 1000f;
-    private const float NearDistance = 80f;
+    internal const float Collision = 1000f;
     private const float SwitchMargin = 1.5f;
     private const int MinimumCommit = 8;
     private const int MaxThreats = 64;
@@ -26,9 +27,21 @@ public sealed class EvasionPlanner
     private static readonly Manoeuvre[] Manoeuvres = BuildManoeuvres();
 
     private readonly ThreatTrack[] _threats = new ThreatTrack[MaxThreats];
-    private readonly ThreatTrack[] _work = new ThreatTrack[MaxThreats];
-    private readonly bool[] _alive = new bool[MaxThreats];
     private int _count;
+
+    // the paths of one decision: straight, one turning path per stick, and the straight ones forked from those
+    private readonly List<PredictedPath> _paths = new();
+    private int _pathsUsed;
+    private readonly float[] _turnSticks = new float[4];
+    private readonly PredictedPath?[] _turnPaths = new PredictedPath?[4];
+    private int _turnCount;
+    private PredictedPath? _straight;
+    private Vector3 _from;
+    private Vector3 _heading;
+    private float _speed;
+    private SceneryMap? _map;
+    private readonly PredictedPath?[] _first = new PredictedPath?[Manoeuvres.Length + 1];
+    private readonly PredictedPath?[] _then = new PredictedPath?[Manoeuvres.Length + 1];
     private Manoeuvre _current = new(0f, 0);
     private int _committedFor;
     private int _horizon = 75;
@@ -38,6 +51,12 @@ public sealed class EvasionPlanner
 
     /// <summary>True when even the best manoeuvre found at the last decision ends in a hit.</summary>
     public bool Cornered { get; private set; }
+
+    /// <summary>What the manoeuvre under way cost at the last decision (for the planner's tests).</summary>
+    internal float KeepCost { get; private set; }
+
+    /// <summary>The least cost found at the last decision; NaN when the others were not played out (for the planner's tests).</summary>
+    internal float BestCost { get; private set; }
 
     /// <summary>The stick the current manoeuvre holds this frame; call once a frame.</summary>
     public float Hold()
@@ -69,13 +88,26 @@ public sealed class EvasionPlanner
         var flat = new Vector3(forward.X, 0f, forward.Z);
         if (flat.LengthSquared() < 1e-6f || speed <= 0f) return;
         flat = Vector3.Normalize(flat);
-        var keep = Cost(_current, position, flat, speed, map, float.MaxValue);
+        // every path a manoeuvre may read is laid out before any is played out, so each fork is taken in time
+        BeginPaths(position, flat, speed, map);
+        Resolve(_current, 0);
+        for (var i = 0; i < Manoeuvres.Length; i++) Resolve(Manoeuvres[i], i + 1);
+        var keep = Cost(_current, 0, map, float.MaxValue);
+        KeepCost = keep;
+        BestCost = float.NaN;
+        if (_committedFor < MinimumCommit && keep < Collision)
+        {
+            // commitment: freshly chosen and clear of trouble, it is kept whatever the others cost, and none of
+            // them could corner it
+            Cornered = false;
+            return;
+        }
         var best = _current;
         var bestCost = keep;
         for (var i = 0; i < Manoeuvres.Length; i++)
         {
             // a manoeuvre is only played out while it can still beat the best so far and the one under way
-            var cost = Cost(Manoeuvres[i], position, flat, speed, map, MathF.Min(bestCost, keep - SwitchMargin));
+            var cost = Cost(Manoeuvres[i], i + 1, map, MathF.Min(bestCost, keep - SwitchMargin));
             if (cost < bestCost)
             {
                 bestCost = cost;
@@ -83,69 +115,94 @@ public sealed class EvasionPlanner
             }
         }
         Cornered = bestCost >= Collision;
-        // commitment: keep the manoeuvre under way unless it runs into trouble or another is clearly better
-        var settled = _committedFor < MinimumCommit && keep < Collision;
-        if (settled || bestCost > keep - SwitchMargin) return;
+        BestCost = bestCost;
+        // commitment: keep the manoeuvre under way unless another is clearly better
+        if (bestCost > keep - SwitchMargin) return;
         _current = best;
         _committedFor = 0;
     }
 
-    /// <summary>What flying <paramref name="m"/> would cost; once the cost reaches <paramref name="bound"/> the rest is not played out.</summary>
-    private float Cost(Manoeuvre m, Vector3 p, Vector3 f, float speed, SceneryMap? map, float bound)
+    private void BeginPaths(Vector3 p, Vector3 f, float speed, SceneryMap? map)
     {
-        for (var k = 0; k < _count; k++)
+        _pathsUsed = 0;
+        _turnCount = 0;
+        _from = p;
+        _heading = f;
+        _speed = speed;
+        _map = map;
+        _straight = NextPath();
+        _straight.Reset(p, f, speed, _dt, map, false, Quaternion.Identity);
+    }
+
+    private PredictedPath NextPath()
+    {
+        if (_pathsUsed == _paths.Count) _paths.Add(new PredictedPath(MaxThreats, MaxHorizon));
+        return _paths[_pathsUsed++];
+    }
+
+    /// <summary>Which paths manoeuvre <paramref name="m"/> reads: the first until its stick is let go, the second after.</summary>
+    private void Resolve(Manoeuvre m, int slot)
+    {
+        _then[slot] = null;
+        if (MathF.Abs(m.Stick) < 0.4f || m.Frames <= 0)
         {
-            _work[k] = _threats[k];
-            _alive[k] = true;
+            _first[slot] = _straight;
+            return;
         }
-        var turn = EulerMath.FromEuler(0f, YawPerFrame * m.Stick, 0f);
-        var turning = MathF.Abs(m.Stick) >= 0.4f;
-        var dt = _dt;
+        var trunk = TurnPath(m.Stick);
+        _first[slot] = trunk;
+        if (m.Frames >= _horizon) return;
+        var fork = trunk.ForkAt(m.Frames);
+        if (fork is null)
+        {
+            fork = NextPath();
+            fork.ForkFrom(trunk, m.Frames);
+        }
+        _then[slot] = fork;
+    }
+
+    private PredictedPath TurnPath(float stick)
+    {
+        for (var i = 0; i < _turnCount; i++)
+        {
+            if (_turnSticks[i].Equals(stick)) return _turnPaths[i]!;
+        }
+        var path = NextPath();
+        path.Reset(_from, _heading, _speed, _dt, _map, true, EulerMath.FromEuler(0f, YawPerFrame * stick, 0f));
+        if (_turnCount < _turnSticks.Length)
+        {
+            _turnSticks[_turnCount] = stick;
+            _turnPaths[_turnCount++] = path;
+        }
+        return path;
+    }
+
+    /// <summary>
+    /// What flying <paramref name="m"/> would cost, read from its paths (<see cref="Resolve"/>); once the cost reaches
+    /// <paramref name="bound"/> the rest is not played out.
+    /// </summary>
+    private float Cost(Manoeuvre m, int slot, SceneryMap? map, float bound)
+    {
+        var first = _first[slot]!;
+        var then = _then[slot];
         var horizon = _horizon;
         var cost = 0.4f * MathF.Abs(m.Stick) * MathF.Min(m.Frames, horizon) / horizon;
+        var path = first;
         for (var t = 1; t <= horizon; t++)
         {
             if (cost >= bound) return cost;
-            var before = p;
-            p += f * (speed * dt);
-            if (p.Y > 400f) p.Y -= 100f * dt;
-            if (turning && t <= m.Frames) f = Vector3.Transform(f, turn);
-            for (var k = 0; k < _count; k++)
-            {
-                if (!_alive[k]) continue;
-                ref var w = ref _work[k];
-                var was = w.Position - before;
-                if (!w.Step(p, dt))
-                {
-                    _alive[k] = false;
-                    continue;
-                }
-                // the closest the two came during the frame, so a fast pass between two frames still counts
-                var d = ClosestApproach(was, w.Position - p);
-                if (d < w.HitRadius) return cost + Collision + Collision * (horizon - t) / horizon;
-                if (d < NearDistance)
-                {
-                    var n = (NearDistance - d) / NearDistance;
-                    cost += 2f * n * n;
-                }
-            }
-            if (map is null) continue;
-            if ((t & 1) == 0 && map.Blocked(p)) return cost + Collision + Collision * (horizon - t) / horizon;
-            if (map.InAlertZone(p)) cost += 0.12f;
+            if (then is not null && t > m.Frames) path = then;
+            path.Ensure(t, _threats, _count);
+            var terms = path.TermsOf(t);
+            for (var i = 0; i < terms.Length; i++) cost += terms[i];
+            if (path.EndedAt == t) return cost + Collision + Collision * (horizon - t) / horizon;
         }
         if (map is null) return cost;
-        // where the manoeuvre leaves the aircraft: with room ahead, and pointing back toward the land
-        var clear = map.ClearAhead(p, f, 600f);
-        cost += 25f * (1f - clear / 600f);
-        var home = map.Home - p;
-        home.Y = 0f;
-        var far = home.Length();
-        if (far > 1f) cost += 3f * (1f - Vector3.Dot(f, home / far)) * MathF.Min(1f, far / 2500f);
-        return cost;
+        return path.AddEnd(cost);
     }
 
     /// <summary>The least distance from the origin along the straight line from <paramref name="a"/> to <paramref name="b"/>.</summary>
-    private static float ClosestApproach(Vector3 a, Vector3 b)
+    internal static float ClosestApproach(Vector3 a, Vector3 b)
     {
         var ab = b - a;
         var len2 = ab.LengthSquared();

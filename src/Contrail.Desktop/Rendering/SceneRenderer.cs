@@ -105,6 +105,9 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable, IStaticGeometry
     /// <summary>The renderer with the interface font made from glyphs rasterised beforehand (see <see cref="UiFont.StartRaster"/>).</summary>
     public static SceneRenderer Create(FontRaster? font) => new(new WorldRenderer(), new UiPainter(UiFont.FromRaster(font)));
 
+    /// <summary>The renderer with its static scenery merged otherwise (benchmarks compare the ways).</summary>
+    public static SceneRenderer Create(float chunkSize, bool highestFirst) => new(new WorldRenderer(chunkSize, highestFirst), new UiPainter(UiFont.Load()));
+
     public WorldRenderer World => _world;
     public UiPainter Painter => _ui;
 

@@ -44,10 +44,14 @@ public sealed class StaticWorld : IDisposable
     public int ChunkCount => _list.Count;
     public int ChunksDrawn { get; private set; }
 
-    public StaticWorld(float chunkSize = 1000f)
+    /// <summary>Pieces baked highest first (<see cref="StaticChunkBaker.Bake(List{StaticItem}, bool)"/>); off only to measure against.</summary>
+    public bool HighestFirst { get; }
+
+    public StaticWorld(float chunkSize = 1000f, bool highestFirst = true)
     {
         if (!(chunkSize > 0f)) throw new ArgumentOutOfRangeException(nameof(chunkSize));
         ChunkSize = chunkSize;
+        HighestFirst = highestFirst;
     }
 
     public void BeginCollect()
@@ -119,7 +123,7 @@ public sealed class StaticWorld : IDisposable
                 return;
             }
         }
-        chunk.Pending = StaticChunkBaker.Bake(chunk.Items);
+        chunk.Pending = StaticChunkBaker.Bake(chunk.Items, HighestFirst);
         chunk.PendingSignature = sig;
         chunk.Dirty = false;
         Interlocked.Increment(ref _merges);

@@ -19,20 +19,20 @@ public sealed class WorldRenderer : IDisposable
     public StaticWorld Static { get; private set; }
     public WorldLighting Lighting = WorldLighting.Default;
 
-    public WorldRenderer(float chunkSize = DefaultChunkSize)
+    public WorldRenderer(float chunkSize = DefaultChunkSize, bool highestFirst = true)
     {
         _shaders = new LitShaders();
         Meshes = new MeshLibrary();
-        Static = new StaticWorld(chunkSize);
+        Static = new StaticWorld(chunkSize, highestFirst);
     }
 
     /// <summary>
     /// Takes static chunks merged ahead (not uploaded yet) as this renderer's own, in place of its empty ones;
-    /// false when their chunk size differs or chunks were uploaded here already.
+    /// false when they were merged otherwise (chunk size, order) or chunks were uploaded here already.
     /// </summary>
     internal bool AdoptStatic(StaticWorld prepared)
     {
-        if (Static.ChunkCount > 0 || prepared.ChunkSize != Static.ChunkSize) return false;
+        if (Static.ChunkCount > 0 || prepared.ChunkSize != Static.ChunkSize || prepared.HighestFirst != Static.HighestFirst) return false;
         Static.Dispose();
         Static = prepared;
         return true;

@@ -324,6 +324,31 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable, IStaticGeometry
     }
 
     /// <summary>
+    /// Draws one of each kind of thing a frame draws (the sky, a merged static part, solid and see-through instances,
+    /// a trail, the interface's panels, discs and text) into the back buffer and clears it again; nothing is shown.
+    /// On a software rasteriser the first draw of each kind compiles its pipeline: done here while the window waits
+    /// for the scene, it is not paid again in the first frame.
+    /// </summary>
+    public void WarmUp()
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        SkyPainter.Clear(w, h, true, ToRaylib(RenderSettings.SkyTop), ToRaylib(RenderSettings.SkyHorizon), ToRaylib(RenderSettings.FogColor));
+        _world.WarmUp(w, h);
+        Span<Vector3> points = stackalloc Vector3[] { new(0f, 0f, 30f), new(0f, 1f, 40f), new(0f, 2f, 50f) };
+        Span<float> ages = stackalloc float[] { 0f, 0.5f, 1f };
+        var view = WorldPass.Begin(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, 0.3f, 1000f, w, h);
+        TrailPainter.Begin();
+        TrailPainter.Draw(points, ages, 2f, 1f, 0.2f, new Raylib_cs.Color(255, 255, 255, 200), view, _world.Lighting);
+        TrailPainter.End();
+        WorldPass.End();
+        UiPainter.Panel(new Rectangle(10f, 10f, 120f, 40f), 12f, new Raylib_cs.Color(27, 35, 48, 200));
+        UiPainter.Circle(new Vector2(60f, 100f), 30f, new Raylib_cs.Color(27, 35, 48, 200));
+        _ui.Text("PLAY 0123", new Vector2(10f, 140f), 24f, new Raylib_cs.Color(255, 255, 255, 255));
+        Rlgl.DrawRenderBatchActive();
+        Raylib.ClearBackground(ToRaylib(RenderSettings.FogColor));
+    }
+
+    /// <summary>
     /// Takes the static chunks merged ahead for the scene about to be drawn (before the first frame drawn here); the
     /// first frame then only uploads the chunks whose content is still what was merged.
     /// </summary>

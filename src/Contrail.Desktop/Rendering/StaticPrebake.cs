@@ -13,6 +13,8 @@ public sealed class StaticPrebake : IStaticGeometry
 {
     private readonly Dictionary<EngineMesh, (int Version, MeshData? Data)> _custom = new(ReferenceEqualityComparer.Instance);
 
+    private Task? _merging;
+
     private StaticPrebake(StaticWorld world) => World = world;
 
     internal StaticWorld World { get; }
@@ -24,14 +26,34 @@ public sealed class StaticPrebake : IStaticGeometry
     /// Merges the static scenery of a runtime nobody else touches meanwhile (no frame runs, nothing draws it);
     /// null when that failed (the renderer then merges everything itself and meets the failure where it always did).
     /// </summary>
-    public static StaticPrebake? Run(Runtime rt, float chunkSize = WorldRenderer.DefaultChunkSize)
+    public static StaticPrebake? Run(Runtime rt, float chunkSize = WorldRenderer.DefaultChunkSize) => Start(rt, chunkSize)?.Finish();
+
+    /// <summary>
+    /// Collects the static scenery here and now (this reads the scene), then merges it on the thread pool: until
+    /// <see cref="Finish"/>, the caller may go on with the scene (the merge only reads what was collected).
+    /// </summary>
+    public static StaticPrebake? Start(Runtime rt, float chunkSize = WorldRenderer.DefaultChunkSize)
     {
         var prebake = new StaticPrebake(new StaticWorld(chunkSize));
         try
         {
             StaticCollector.Collect(rt, prebake.World, prebake);
-            prebake.World.Prepare(parallel: true);
-            return prebake;
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+        prebake._merging = Task.Run(() => prebake.World.Prepare(parallel: true));
+        return prebake;
+    }
+
+    /// <summary>Waits for the merge; null when it failed.</summary>
+    public StaticPrebake? Finish()
+    {
+        try
+        {
+            _merging?.GetAwaiter().GetResult();
+            return this;
         }
         catch (Exception)
         {

@@ -38,6 +38,29 @@ public sealed class WorldRenderer : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Draws one merged static part and one solid and one see-through instance in front of a camera at the origin, in
+    /// the state a frame draws them (see <see cref="SceneRenderer.WarmUp"/>).
+    /// </summary>
+    internal void WarmUp(int width, int height)
+    {
+        var cube = PrimitiveGeometry.Shared(PrimitiveKind.Cube);
+        var merged = StaticChunkBaker.Bake(new List<StaticItem> { new(cube, Matrix4x4.CreateTranslation(0f, 0f, 20f), new Color(128, 128, 128, 255)) });
+        using var part = new GpuMesh(merged[0]);
+        var view = Begin(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, 0.3f, 1000f, width, height);
+        _shaders.SetPlainFlags(false, false);
+        part.Draw(_shaders.PlainMaterial, Matrix4x4.Identity);
+        Instances.Begin();
+        var box = Meshes.Get(PrimitiveKind.Cube);
+        Instances.Add(box, Matrix4x4.CreateTranslation(2f, 0f, 20f), new Color(200, 60, 60, 255));
+        Instances.Add(box, Matrix4x4.CreateTranslation(-2f, 0f, 20f), new Color(60, 60, 200, 128), unlit: true);
+        DrawOpaqueInstances();
+        DrawTransparent();
+        Instances.Begin();
+        End();
+        _ = view;
+    }
+
     /// <summary>Opens the 3D pass and returns the view for culling and trails.</summary>
     public WorldView Begin(Vector3 position, Vector3 forward, Vector3 up, float fovYDegrees, float near, float far, int width, int height)
     {

@@ -43,6 +43,8 @@ public sealed class StaticPrebakeTests : IClassFixture<WindowFixture>
         if (change == Change.SwitchedOff) wall.SetActive(false);
 
         using var renderer = new SceneRenderer(new WorldRenderer(), new UiPainter(UiFont.FromRaster(null)));
+        // as the window does while the scene is still being built
+        renderer.WarmUp();
         renderer.Adopt(prebake);
         int mergedAhead = renderer.World.Static.Merges;
         rt.Frame(1f / 60f);

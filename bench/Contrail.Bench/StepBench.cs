@@ -30,6 +30,8 @@ public static class StepBench
             DataDir = dir,
             Fps = fps,
         };
+        // as the executable runs, unless told otherwise (to measure against)
+        CodeWarmup.Enabled = Environment.GetEnvironmentVariable("CONTRAIL_NO_WARMUP") != "1";
         StepTimeline? timeline = null;
         var capacity = (int)(seconds * 30) + 64;
         // the game's log lines go where a benchmark run's go (nowhere), not into the report
@@ -41,6 +43,7 @@ public static class StepBench
             {
                 using var session = GameSession.Start(options, null);
                 timeline = new StepTimeline(new HeadlessFrameHost(session), capacity);
+                CodeWarmup.Begin();
                 new FrameDriver(session.Runtime, timeline).Run(null, seconds);
             }
             else

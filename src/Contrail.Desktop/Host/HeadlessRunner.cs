@@ -20,6 +20,7 @@ public static class HeadlessRunner
                 stats.Add(FrameTimings.Ms(f.SimulateTicks + f.DrawTicks + f.EndTicks), 0, f.BytesAllocated, f.Steady, f.Steps, FrameTimings.Ms(f.WallTicks));
             };
         }
+        CodeWarmup.Begin();
         var wall = Stopwatch.StartNew();
         var frames = driver.Run(o.Frames, o.Seconds);
         wall.Stop();

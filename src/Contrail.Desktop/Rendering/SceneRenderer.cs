@@ -31,6 +31,7 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
     private readonly float[] _trailAges = new float[128];
     private readonly ImmediateGui _gui;
     private readonly PoseHistory _poses = new();
+    private readonly RendererSets _sets = new();
     private Runtime? _runtime;
     private Runtime? _bakedRuntime;
     private int _bakedVersion = int.MinValue;
@@ -57,7 +58,8 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
     {
         var poses = _poses;
         poses.Begin();
-        var renderers = rt.Lists.Renderers;
+        _sets.Refresh(rt);
+        var renderers = _sets.Single;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -224,26 +226,19 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
         Stats.InstancedCalls = _world.Instances.DrawCalls;
     }
 
-    private static bool Mergeable(MeshRenderer r) => !r.Unlit && r.Color.A >= 1f;
-
     /// <summary>Queues the moving objects in view; returns how many static ones could be merged.</summary>
     private int CollectDynamic(Runtime rt, in Frustum frustum)
     {
         var batch = _world.Instances;
         batch.Begin();
-        int staticCount = 0;
-        var renderers = rt.Lists.Renderers;
+        _sets.Refresh(rt);
+        var renderers = _sets.Single;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (r.IsDestroyed || !r.Enabled) continue;
             var go = r.GameObject;
             if (!go.ActiveInHierarchy) continue;
-            if (go.IsStatic && Mergeable(r))
-            {
-                staticCount++;
-                continue;
-            }
             var mesh = Gpu(r.Mesh);
             if (mesh is null) continue;
             var world = go.Transform.LocalToWorldMatrix;
@@ -253,7 +248,7 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
             if (!go.IsStatic) world = _poses.Pose(go.Transform, Blend);
             batch.Add(mesh, world, ToRaylib(r.Color), unlit: r.Unlit, noFog: r.Unlit);
         }
-        return staticCount;
+        return _sets.Merged;
     }
 
     // Soft round shadows: three stacked discs, each lighter and wider than the one inside it, laid just
@@ -320,7 +315,7 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
             var r = renderers[i];
             if (r.IsDestroyed || !r.Enabled) continue;
             var go = r.GameObject;
-            if (!go.IsStatic || !Mergeable(r) || !go.ActiveInHierarchy) continue;
+            if (!RendererSets.Mergeable(r) || !go.ActiveInHierarchy) continue;
             var geometry = Geometry(r.Mesh);
             if (geometry is null) continue;
             st.Add(geometry, go.Transform.LocalToWorldMatrix, ToRaylib(r.Color));

@@ -22,6 +22,8 @@ public static class HeadlessRunner
         }
         CodeWarmup.Begin();
         var wall = Stopwatch.StartNew();
+        // as the window does before its first frame (there, on the building thread while the window opens)
+        rt.Physics.PlaceScenery();
         var frames = driver.Run(o.Frames, o.Seconds);
         wall.Stop();
         stats.PeakObjects = rt.PeakObjectCount;

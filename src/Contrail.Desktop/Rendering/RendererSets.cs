@@ -27,7 +27,7 @@ public sealed class RendererSets
     public int Rebuilds { get; private set; }
 
     /// <summary>Static, lit and opaque: baked into the chunks.</summary>
-    public static bool Mergeable(MeshRenderer r) => r.GameObject.IsStatic && !r.Unlit && r.Color.A >= 1f;
+    public static bool Mergeable(MeshRenderer r) => r.GameObject.IsStatic && StaticCollector.Mergeable(r);
 
     public void Refresh(Runtime rt)
     {

@@ -47,6 +47,9 @@ public class Transform : Component
     // shared by every runtime in the process, and runtimes may run side by side (tests): one atomic counter
     internal static long NextStamp() => Interlocked.Increment(ref _lastStamp);
 
+    /// <summary>The last stamp handed out: while it stands, no transform, volume or hierarchy has changed anywhere.</summary>
+    internal static long LastStamp => Volatile.Read(ref _lastStamp);
+
     /// <summary>Set from <see cref="NextStamp"/> on every change of this transform's local placement or parent (physics uses it to see movement).</summary>
     internal long ChangeStamp;
 

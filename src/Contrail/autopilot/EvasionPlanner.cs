@@ -204,13 +204,31 @@ public sealed class EvasionPlanner
         return leaf.AddEnd(cost);
     }
 
-    /// <summary>The least distance from the origin along the straight line from <paramref name="a"/> to <paramref name="b"/>.</summary>
-    internal static float ClosestApproach(Vector3 a, Vector3 b)
+    /// <summary>
+    /// The square of the least distance from the origin along the straight line from <paramref name="a"/> to
+    /// <paramref name="b"/>; its root (<see cref="MathF.Sqrt"/>) has the bits of that distance's length.
+    /// </summary>
+    internal static float ClosestApproachSquared(Vector3 a, Vector3 b)
     {
         var ab = b - a;
         var len2 = ab.LengthSquared();
         var s = len2 > 1e-6f ? Math.Clamp(-Vector3.Dot(a, ab) / len2, 0f, 1f) : 0f;
-        return (a + ab * s).Length();
+        return (a + ab * s).LengthSquared();
+    }
+
+    /// <summary>The least square whose root comes to <paramref name="distance"/> or more: below it, and only there, the root is less.</summary>
+    internal static float LeastSquareReaching(float distance)
+    {
+        // square roots rise with their argument (they are rounded correctly), so one halving over the floats finds it
+        var lo = 0;
+        var hi = BitConverter.SingleToInt32Bits(distance * distance * 2f);
+        while (hi - lo > 1)
+        {
+            var mid = lo + (hi - lo) / 2;
+            if (MathF.Sqrt(BitConverter.Int32BitsToSingle(mid)) >= distance) hi = mid;
+            else lo = mid;
+        }
+        return BitConverter.Int32BitsToSingle(hi);
     }
 
     private static Manoeuvre[] BuildManoeuvres()

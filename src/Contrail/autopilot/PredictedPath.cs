@@ -18,6 +18,9 @@ internal sealed class PredictedPath
     private const float Collision = EvasionPlanner.Collision;
     private const float NearDistance = 80f;
 
+    // a pass whose squared distance is this or more is neither near nor a hit: no square root is taken for it
+    private static readonly float FarSquared = EvasionPlanner.LeastSquareReaching(NearDistance);
+
     // as many threats as the planner takes, so no frame ever grows them
     private readonly ThreatTrack[] _threats;
     private readonly bool[] _alive;
@@ -163,7 +166,9 @@ internal sealed class PredictedPath
                 continue;
             }
             // the closest the two came during the frame, so a fast pass between two frames still counts
-            var d = EvasionPlanner.ClosestApproach(was, w.Position - p);
+            var squared = EvasionPlanner.ClosestApproachSquared(was, w.Position - p);
+            if (squared >= FarSquared && w.HitRadius <= NearDistance) continue;
+            var d = MathF.Sqrt(squared);
             if (d < w.HitRadius)
             {
                 End(t);

@@ -14,6 +14,8 @@ public static class Program
         ["startup"] = StartupBench.Run,
         ["traffic"] = TrafficScaleBench.Run,
         ["threats"] = ThreatBench.Run,
+        ["steps"] = StepBench.Run,
+        ["render"] = RenderBench.Run,
     };
 
     public static int Main(string[] args)

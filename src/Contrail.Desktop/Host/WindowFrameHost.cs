@@ -38,6 +38,9 @@ public sealed class WindowFrameHost : IFrameHost
         _screenshotTaken = session.Options.ScreenshotFile is null;
     }
 
+    /// <summary>The renderer drawing the frames (benchmarks read its figures).</summary>
+    public SceneRenderer Renderer => _renderer;
+
     /// <summary>The screenshot asked for on the command line, while it is being saved.</summary>
     public Task? PendingScreenshot { get; private set; }
 

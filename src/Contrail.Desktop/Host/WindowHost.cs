@@ -15,19 +15,22 @@ public static class WindowHost
 {
     public static int Run(GameSession session) => Run(session.Options, Task.FromResult(session), ownsSession: false);
 
+    /// <summary>The windowed game with the window's part of the frame wrapped (benchmarks time it step by step).</summary>
+    public static int Run(GameSession session, Func<IFrameHost, IFrameHost> wrap) => Run(session.Options, Task.FromResult(session), ownsSession: false, wrap);
+
     /// <summary>
     /// Opens the window, the renderer and the sound while <paramref name="building"/> makes the session on another
     /// thread (it touches nothing of the window's), then runs the game once it is there. The session is disposed here.
     /// </summary>
     public static int Run(HostOptions o, Task<GameSession> building) => Run(o, building, ownsSession: true);
 
-    private static int Run(HostOptions o, Task<GameSession> building, bool ownsSession)
+    private static int Run(HostOptions o, Task<GameSession> building, bool ownsSession, Func<IFrameHost, IFrameHost>? wrap = null)
     {
         var stray = RaylibStrayFiles.Enter();
         GameSession? session = null;
         try
         {
-            return Loop(o, building, out session);
+            return Loop(o, building, wrap, out session);
         }
         finally
         {
@@ -49,7 +52,7 @@ public static class WindowHost
         }
     }
 
-    private static int Loop(HostOptions o, Task<GameSession> building, out GameSession? session)
+    private static int Loop(HostOptions o, Task<GameSession> building, Func<IFrameHost, IFrameHost>? wrap, out GameSession? session)
     {
         session = null;
         var window = RaylibWindow.Open(new WindowOptions
@@ -80,7 +83,7 @@ public static class WindowHost
         if (services is not null) services.Capture = capture;
         using var mirror = new AudioMirror(audio);
         var host = new WindowFrameHost(session, window, renderer, mirror);
-        var driver = new FrameDriver(rt, host);
+        var driver = new FrameDriver(rt, wrap is null ? host : wrap(host));
         var stats = new FrameStats();
         if (o.Bench)
         {

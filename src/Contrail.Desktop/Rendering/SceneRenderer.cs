@@ -102,6 +102,9 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
     /// <summary>The renderer with its own GPU resources and the interface font; needs an open window.</summary>
     public static SceneRenderer Create() => new(new WorldRenderer(), new UiPainter(UiFont.Load()));
 
+    /// <summary>The renderer with its static scenery merged otherwise (benchmarks compare the ways).</summary>
+    public static SceneRenderer Create(float chunkSize, bool highestFirst) => new(new WorldRenderer(chunkSize, highestFirst), new UiPainter(UiFont.Load()));
+
     public WorldRenderer World => _world;
     public UiPainter Painter => _ui;
 

@@ -32,10 +32,14 @@ public sealed class StaticWorld : IDisposable
     public int ChunkCount => _list.Count;
     public int ChunksDrawn { get; private set; }
 
-    public StaticWorld(float chunkSize = 1000f)
+    /// <summary>Pieces baked highest first (<see cref="StaticChunkBaker.Bake(List{StaticItem}, bool)"/>); off only to measure against.</summary>
+    public bool HighestFirst { get; }
+
+    public StaticWorld(float chunkSize = 1000f, bool highestFirst = true)
     {
         if (!(chunkSize > 0f)) throw new ArgumentOutOfRangeException(nameof(chunkSize));
         ChunkSize = chunkSize;
+        HighestFirst = highestFirst;
     }
 
     public void BeginCollect()
@@ -79,16 +83,16 @@ public sealed class StaticWorld : IDisposable
             }
             ulong sig = StaticChunkBaker.Signature(chunk.Items);
             if (chunk.Baked && !chunk.Dirty && sig == chunk.BakedSignature) continue;
-            Bake(chunk, sig);
+            Bake(chunk, sig, HighestFirst);
             rebuilt++;
         }
         return rebuilt;
     }
 
-    private static void Bake(Chunk chunk, ulong signature)
+    private static void Bake(Chunk chunk, ulong signature, bool highestFirst)
     {
         Release(chunk);
-        var parts = StaticChunkBaker.Bake(chunk.Items);
+        var parts = StaticChunkBaker.Bake(chunk.Items, highestFirst);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         for (int i = 0; i < parts.Count; i++)

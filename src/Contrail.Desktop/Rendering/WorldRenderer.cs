@@ -17,11 +17,11 @@ public sealed class WorldRenderer : IDisposable
     public StaticWorld Static { get; }
     public WorldLighting Lighting = WorldLighting.Default;
 
-    public WorldRenderer(float chunkSize = 1000f)
+    public WorldRenderer(float chunkSize = 1000f, bool highestFirst = true)
     {
         _shaders = new LitShaders();
         Meshes = new MeshLibrary();
-        Static = new StaticWorld(chunkSize);
+        Static = new StaticWorld(chunkSize, highestFirst);
     }
 
     /// <summary>Opens the 3D pass and returns the view for culling and trails.</summary>

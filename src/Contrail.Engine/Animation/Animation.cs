@@ -138,6 +138,48 @@ public sealed class Animation : Component
         _current = current;
     }
 
+    // a reused copy's own states, kept across the copy of the template's fields
+    private List<AnimationState>? _ownStates;
+
+    internal override void CopyAgainFrom(Component source)
+    {
+        var own = _states;
+        base.CopyAgainFrom(source);
+        _ownStates = own;
+    }
+
+    internal override void OnReused(CloneMap map)
+    {
+        var own = _ownStates;
+        _ownStates = null;
+        if (own is null || ReferenceEquals(own, _states) || own.Count != _states.Count)
+        {
+            OnCloned(map);
+            return;
+        }
+        for (var i = 0; i < own.Count; i++)
+        {
+            if (own[i].Clip != _states[i].Clip)
+            {
+                OnCloned(map);
+                return;
+            }
+        }
+        // the states it had, made what new ones of the template's clips are
+        AnimationState? current = null;
+        for (var i = 0; i < own.Count; i++)
+        {
+            var s = own[i];
+            s.Speed = _states[i].Speed;
+            s.Time = 0f;
+            s.Playing = false;
+            if (s.Targets is not null) Array.Clear(s.Targets);
+            if (_states[i] == _current) current = s;
+        }
+        _states = own;
+        _current = current;
+    }
+
     internal override void OnEnterPlay(Runtime runtime)
     {
         runtime.Lists.Animations.Add(this);
@@ -146,6 +188,6 @@ public sealed class Animation : Component
 
     internal override void OnLeavePlay(Runtime runtime)
     {
-        if (!IsDestroyed) ComponentLists.Remove(runtime.Lists.Animations, this);
+        ComponentLists.Leave(runtime.Lists.Animations, this);
     }
 }

@@ -91,6 +91,6 @@ public sealed class AudioSource : Component
 
     internal override void OnLeavePlay(Runtime runtime)
     {
-        if (!IsDestroyed) ComponentLists.Remove(runtime.Lists.AudioSources, this);
+        ComponentLists.Leave(runtime.Lists.AudioSources, this);
     }
 }

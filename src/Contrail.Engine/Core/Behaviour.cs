@@ -42,6 +42,9 @@ public abstract class Behaviour : Component
     internal bool EnabledCalled;
     internal BehaviourCalls Calls;
 
+    /// <summary>How many times this behaviour joined the per-frame lists of its calls since it last left them.</summary>
+    internal int ListEntries;
+
     public bool Enabled
     {
         get => _enabled;
@@ -65,6 +68,7 @@ public abstract class Behaviour : Component
         StartQueued = false;
         EnabledCalled = false;
         Calls = BehaviourCalls.None;
+        ListEntries = 0;
     }
 
     protected internal virtual void Awake() { }
@@ -169,4 +173,7 @@ internal enum BehaviourCalls
     OnGui = 8,
     Triggers = 16,
     AppEvents = 32,
+
+    /// <summary>The calls that put a behaviour on a per-frame list.</summary>
+    Listed = FixedUpdate | Update | LateUpdate | OnGui | AppEvents,
 }

@@ -28,6 +28,8 @@ internal sealed class ClonePool
         public Component[][] TemplateComponents = null!;
         public CloneMap Map = null!;
         public List<Component>?[] Spares = null!;
+        /// <summary>Per part and component, the arrays and lists the cloner made for its fields, filled again on each reuse.</summary>
+        public object?[]?[][] Owned = null!;
         public int DestroyedAtStep;
     }
 
@@ -57,6 +59,7 @@ internal sealed class ClonePool
             Components = new Component[parts.Count][],
             Spares = new List<Component>?[parts.Count],
             TemplateComponents = new Component[parts.Count][],
+            Owned = new object?[]?[parts.Count][],
             Map = map,
         };
         for (var i = 0; i < parts.Count; i++)
@@ -65,6 +68,8 @@ internal sealed class ClonePool
             var own = parts[i].ComponentList;
             e.Components[i] = own.GetRange(1, own.Count - 1).ToArray();
             if (e.Components[i].Length != e.TemplateComponents[i].Length) return;
+            e.Owned[i] = new object?[]?[e.Components[i].Length];
+            for (var k = 0; k < e.Components[i].Length; k++) e.Owned[i][k] = Cloner.OwnedOf(e.Components[i][k]);
         }
         clone.PoolEntry = e;
     }
@@ -202,7 +207,8 @@ internal sealed class ClonePool
         for (var i = 0; i < e.Parts.Length; i++)
         {
             var comps = e.Components[i];
-            for (var k = 0; k < comps.Length; k++) Cloner.FinishCopy(comps[k], map);
+            var owned = e.Owned[i];
+            for (var k = 0; k < comps.Length; k++) Cloner.FinishReuse(comps[k], map, owned[k]);
         }
         root.PoolEntry = e;
         return root;

@@ -70,29 +70,49 @@ internal static class Cloner
     internal static string CloneName(GameObject template)
     {
         var name = template.Name;
-        if (!ReferenceEquals(template.CloneNameOf, name))
-        {
-            template.CloneNameOf = name;
-            template.CloneNameCache = name + "(Clone)";
-        }
-        return template.CloneNameCache!;
+        var kept = template.CloneNames;
+        if (kept is null || !ReferenceEquals(kept.Of, name)) template.CloneNames = kept = new NameOfClones(name, name + "(Clone)");
+        return kept.Name;
     }
+
+    /// <summary>A template's name and the name of its clones made from it.</summary>
+    internal sealed record NameOfClones(string Of, string Name);
 
     /// <summary>A copy of a template component made again in a reused clone: what <see cref="CopyHierarchy"/> does for a new one.</summary>
     internal static void CopyInto(Component source, Component copy, GameObject owner)
     {
-        FieldCopier.Copy(source, copy);
+        copy.CopyAgainFrom(source);
         copy.Attach(owner);
         copy.RenewId();
         copy.IsDestroyed = false;
         copy.PendingDestroy = false;
     }
 
-    /// <summary>The engine's own fix-ups and the remapping of references, lists and arrays, as for a new copy.</summary>
-    internal static void FinishCopy(Component copy, CloneMap map)
+    /// <summary>
+    /// The arrays and lists the cloner made for a new copy's own fields, by field (null when it has none): a reused
+    /// clone's copy gets them back, filled again from the template, instead of new ones.
+    /// </summary>
+    internal static object?[]? OwnedOf(Component copy)
     {
-        copy.OnCloned(map);
-        RemapFields(copy, map);
+        var plan = PlanFor(copy.GetType());
+        object?[]? owned = null;
+        for (var i = 0; i < plan.Length; i++)
+        {
+            if (plan[i].Kind == FieldKind.Reference) continue;
+            owned ??= new object?[plan.Length];
+            owned[i] = plan[i].Field.GetValue(copy);
+        }
+        return owned;
+    }
+
+    /// <summary>
+    /// The engine's own fix-ups and the remapping of references, lists and arrays of a reused clone's copy, as for a
+    /// new copy; its arrays and lists are the ones it was first made with (<paramref name="owned"/>), filled again.
+    /// </summary>
+    internal static void FinishReuse(Component copy, CloneMap map, object?[]? owned)
+    {
+        copy.OnReused(map);
+        RemapFields(copy, map, owned);
     }
 
     private static GameObject CopyHierarchy(GameObject source, GameObject? parent, CloneMap map, List<Component> copies)
@@ -127,7 +147,11 @@ internal static class Cloner
         return copy;
     }
 
-    private static void RemapFields(Component c, CloneMap map)
+    /// <summary>
+    /// Remaps references into the template and gives the copy arrays and lists of its own. With <paramref name="owned"/>
+    /// (a reused clone) those it had are filled again where they still fit, and what had to be made new is kept there.
+    /// </summary>
+    private static void RemapFields(Component c, CloneMap map, object?[]? owned = null)
     {
         var plan = PlanFor(c.GetType());
         for (var i = 0; i < plan.Length; i++)
@@ -143,40 +167,88 @@ internal static class Cloner
                     break;
                 case FieldKind.Array:
                     var src = (Array)value;
-                    var arr = (Array)src.Clone();
-                    if (typeof(EngineObject).IsAssignableFrom(arr.GetType().GetElementType()))
+                    var arr = owned?[i] is Array kept && kept.GetType() == src.GetType() && kept.Length == src.Length && !ReferenceEquals(kept, src) ? kept : null;
+                    if (arr is null) arr = (Array)src.Clone();
+                    else Array.Copy(src, arr, src.Length);
+                    if (arr is object?[] refs && typeof(EngineObject).IsAssignableFrom(arr.GetType().GetElementType()))
                     {
-                        for (var k = 0; k < arr.Length; k++) arr.SetValue(map.RemapObject(arr.GetValue(k)), k);
+                        for (var k = 0; k < refs.Length; k++) refs[k] = map.RemapObject(refs[k]);
                     }
                     p.Field.SetValue(c, arr);
+                    if (owned is not null) owned[i] = arr;
                     break;
                 case FieldKind.List:
-                    var srcList = (IList)value;
-                    var newList = NewList(value.GetType(), srcList.Count);
-                    for (var k = 0; k < srcList.Count; k++) newList.Add(map.RemapObject(srcList[k]));
-                    p.Field.SetValue(c, newList);
+                    var into = owned?[i];
+                    if (ReferenceEquals(into, value) || into?.GetType() != value.GetType()) into = null;
+                    var list = ListCopier.For(value.GetType()).Copy(value, into, map);
+                    p.Field.SetValue(c, list);
+                    if (owned is not null) owned[i] = list;
                     break;
             }
         }
     }
 
-    private static readonly Dictionary<Type, Func<int, IList>> ListMakers = new();
-
-    /// <summary>A new list of the type with room for <paramref name="capacity"/>, made by a compiled constructor call (no argument array, no boxing).</summary>
-    private static IList NewList(Type type, int capacity)
+    /// <summary>Copies a list's items into a list of the same type (a new one, or one kept from a reused clone), remapping references.</summary>
+    private abstract class ListCopier
     {
-        Func<int, IList>? make;
-        lock (ListMakers)
+        private static readonly Dictionary<Type, ListCopier> ByType = new();
+
+        public abstract object Copy(object source, object? into, CloneMap map);
+
+        public static ListCopier For(Type listType)
         {
-            if (!ListMakers.TryGetValue(type, out make))
+            lock (ByType)
             {
-                var n = System.Linq.Expressions.Expression.Parameter(typeof(int), "capacity");
-                var ctor = type.GetConstructor(new[] { typeof(int) })!;
-                make = System.Linq.Expressions.Expression.Lambda<Func<int, IList>>(System.Linq.Expressions.Expression.New(ctor, n), n).Compile();
-                ListMakers[type] = make;
+                if (ByType.TryGetValue(listType, out var copier)) return copier;
+                copier = listType.IsGenericType && listType.GetGenericTypeDefinition() == typeof(List<>)
+                    ? (ListCopier)Activator.CreateInstance(typeof(Typed<>).MakeGenericType(listType.GetGenericArguments()[0]))!
+                    : new Untyped(listType);
+                ByType[listType] = copier;
+                return copier;
             }
         }
-        return make(capacity);
+
+        private sealed class Typed<T> : ListCopier
+        {
+            // value items are copied as they are; anything else may point into the template
+            private static readonly bool Remaps = !typeof(T).IsValueType;
+
+            public override object Copy(object source, object? into, CloneMap map)
+            {
+                var src = (List<T>)source;
+                var list = (List<T>?)into ?? new List<T>(src.Count);
+                list.Clear();
+                if (!Remaps)
+                {
+                    list.AddRange(src);
+                    return list;
+                }
+                for (var k = 0; k < src.Count; k++) list.Add((T)map.RemapObject(src[k])!);
+                return list;
+            }
+        }
+
+        /// <summary>A type derived from a list: made new each time through its own constructor.</summary>
+        private sealed class Untyped : ListCopier
+        {
+            private readonly Func<int, IList> _make;
+
+            public Untyped(Type type)
+            {
+                // a compiled constructor call: no argument array, no boxing
+                var n = System.Linq.Expressions.Expression.Parameter(typeof(int), "capacity");
+                var ctor = type.GetConstructor(new[] { typeof(int) })!;
+                _make = System.Linq.Expressions.Expression.Lambda<Func<int, IList>>(System.Linq.Expressions.Expression.New(ctor, n), n).Compile();
+            }
+
+            public override object Copy(object source, object? into, CloneMap map)
+            {
+                var srcList = (IList)source;
+                var newList = _make(srcList.Count);
+                for (var k = 0; k < srcList.Count; k++) newList.Add(map.RemapObject(srcList[k]));
+                return newList;
+            }
+        }
     }
 
     private static FieldPlan[] PlanFor(Type type)

@@ -59,6 +59,16 @@ public abstract class Component : EngineObject
     {
     }
 
+    /// <summary>
+    /// A kept clone's copy is made again from its template's component: every field as a new copy gets it. A
+    /// component whose copies own buffers (filled by <see cref="OnCloned"/>) keeps its own here and empties them in
+    /// <see cref="OnReused"/>, so a reused clone allocates nothing.
+    /// </summary>
+    internal virtual void CopyAgainFrom(Component source) => FieldCopier.Copy(source, this);
+
+    /// <summary>What <see cref="OnCloned"/> does for a new copy, for a kept clone's copy made again after <see cref="CopyAgainFrom"/>.</summary>
+    internal virtual void OnReused(CloneMap map) => OnCloned(map);
+
     internal Component CloneRaw() => (Component)MemberwiseClone();
 
     public override string ToString() => _gameObject is null ? GetType().Name : $"{_gameObject.Name} ({GetType().Name})";

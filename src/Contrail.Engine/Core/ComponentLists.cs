@@ -1,35 +1,50 @@
 namespace Contrail.Engine;
 
-/// <summary>Components that hosts and engine systems walk every frame, kept as they enter and leave play.</summary>
+/// <summary>
+/// Components that hosts and engine systems walk every frame, kept as they enter and leave play, in the order
+/// they entered. A destroyed member stays until the end of the frame (readers skip destroyed ones).
+/// </summary>
 public sealed class ComponentLists
 {
-    public List<Camera> Cameras { get; } = new(4);
-    public List<MeshRenderer> Renderers { get; } = new(1024);
-    public List<TrailRenderer> Trails { get; } = new(32);
-    public List<AudioSource> AudioSources { get; } = new(32);
-    public List<Animation> Animations { get; } = new(16);
-    public List<Canvas> Canvases { get; } = new(8);
-    public List<Joystick> Joysticks { get; } = new(1);
-    public List<EdgeMarker> EdgeMarkers { get; } = new(32);
-    public List<ShadowCaster> ShadowCasters { get; } = new(32);
+    private readonly PlayList<Camera> _cameras = new(4);
+    private readonly PlayList<MeshRenderer> _renderers = new(1024);
+    private readonly PlayList<TrailRenderer> _trails = new(32);
+    private readonly PlayList<AudioSource> _audioSources = new(32);
+    private readonly PlayList<Animation> _animations = new(16);
+    private readonly PlayList<Canvas> _canvases = new(8);
+    private readonly PlayList<Joystick> _joysticks = new(1);
+    private readonly PlayList<EdgeMarker> _edgeMarkers = new(32);
+    private readonly PlayList<ShadowCaster> _shadowCasters = new(32);
 
+    public List<Camera> Cameras => _cameras;
+    public List<MeshRenderer> Renderers => _renderers;
+    public List<TrailRenderer> Trails => _trails;
+    public List<AudioSource> AudioSources => _audioSources;
+    public List<Animation> Animations => _animations;
+    public List<Canvas> Canvases => _canvases;
+    public List<Joystick> Joysticks => _joysticks;
+    public List<EdgeMarker> EdgeMarkers => _edgeMarkers;
+    public List<ShadowCaster> ShadowCasters => _shadowCasters;
+
+    /// <summary>Drops destroyed members from the lists that lost some since the last time.</summary>
     internal void Compact()
     {
-        Cameras.RemoveAll(static c => c.IsDestroyed);
-        Renderers.RemoveAll(static c => c.IsDestroyed);
-        Trails.RemoveAll(static c => c.IsDestroyed);
-        AudioSources.RemoveAll(static c => c.IsDestroyed);
-        Animations.RemoveAll(static c => c.IsDestroyed);
-        Canvases.RemoveAll(static c => c.IsDestroyed);
-        Joysticks.RemoveAll(static c => c.IsDestroyed);
-        EdgeMarkers.RemoveAll(static c => c.IsDestroyed);
-        ShadowCasters.RemoveAll(static c => c.IsDestroyed);
+        _cameras.Compact();
+        _renderers.Compact();
+        _trails.Compact();
+        _audioSources.Compact();
+        _animations.Compact();
+        _canvases.Compact();
+        _joysticks.Compact();
+        _edgeMarkers.Compact();
+        _shadowCasters.Compact();
     }
 
-    internal static void Remove<T>(List<T> list, T item) where T : Component
+    /// <summary>A member leaves play: destroyed, it is dropped at the next compaction; otherwise at once.</summary>
+    internal static void Leave<T>(List<T> list, T item) where T : Component
     {
-        // leaving play without being destroyed (moved under a template) is rare: a linear remove is fine
-        var i = list.IndexOf(item);
-        if (i >= 0) list.RemoveAt(i);
+        var kept = (PlayList<T>)list;
+        if (item.IsDestroyed) kept.Gone(item);
+        else kept.Leave(item);
     }
 }

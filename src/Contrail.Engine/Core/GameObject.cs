@@ -12,6 +12,10 @@ public sealed class GameObject : EngineObject
     private string _tag = "Untagged";
     private int _layer;
     private bool _activeSelf = true;
+
+    // kept true exactly when this object and every ancestor is active: set whenever an active flag or a parent
+    // changes, down the subtree, so the per-frame reads (calls, physics, drawing) do not walk the parents
+    private bool _activeInHierarchy = true;
     private bool _isStatic;
 
     public GameObject(string name = "GameObject", Transform? parent = null)
@@ -68,13 +72,29 @@ public sealed class GameObject : EngineObject
         _isStatic = false;
         IsStatic = source.IsStatic;
         _activeSelf = true;
+        _activeInHierarchy = true; // no parent and no children yet
         if (!source.ActiveSelf) SetActive(false);
         source.Transform.CopyLocalTo(Transform);
     }
 
     internal void AddPooledComponent(Component c) => _components.Add(c);
 
-    public string Name { get; set; }
+    private string _name = "";
+
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            if (string.Equals(_name, value, StringComparison.Ordinal)) return;
+            var old = _name;
+            _name = value;
+            if (PlayIndex >= 0) Runtime.OnNameChanged(this, old);
+        }
+    }
+
+    /// <summary>This object's place among the objects in play of its name (see <see cref="NameIndex"/>), or -1.</summary>
+    internal int NameSlot = -1;
 
     public Runtime Runtime { get; }
 
@@ -96,16 +116,18 @@ public sealed class GameObject : EngineObject
 
     internal int PlayIndex = -1;
 
-    // the clone name of a template, kept while the template's name stays the same string
-    internal string? CloneNameOf;
-    internal string? CloneNameCache;
+    // the clone name of a template, kept while the template's name stays the same string (one field: every
+    // object carries it, and objects are many)
+    internal Cloner.NameOfClones? CloneNames;
 
     /// <summary>
     /// On a template: clones of it that are destroyed whole are kept and made again as the next clones, instead
     /// of new objects. A clone made again is the same as a new one to everything in it (fresh field values from
     /// the template, new instance ids, the same life-cycle calls, no leftover schedules, routines or contacts),
     /// but references to the destroyed clone held elsewhere see it come back to life: set it only on templates
-    /// whose clones nobody keeps a reference to after they are gone (traffic, crowds).
+    /// whose clones nobody keeps a reference to after they are gone (traffic, crowds, missiles). The arrays and lists
+    /// its behaviours got as copies of the template's are its own from its first making and are filled again, so a
+    /// clone made again allocates nothing.
     /// </summary>
     public bool ReuseClones { get; set; }
 
@@ -161,16 +183,37 @@ public sealed class GameObject : EngineObject
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy
+    public bool ActiveInHierarchy => IsDestroyed || Runtime.ActiveByWalk ? ActiveByWalk() : _activeInHierarchy;
+
+    // a destroyed object keeps its parent but is no longer among its children, so it hears of no change above
+    private bool ActiveByWalk()
     {
-        get
+        for (var t = Transform; t is not null; t = t.Parent)
         {
-            for (var t = Transform; t is not null; t = t.Parent)
-            {
-                if (!t.GameObject._activeSelf) return false;
-            }
-            return true;
+            if (!t.GameObject._activeSelf) return false;
         }
+        return true;
+    }
+
+    /// <summary>Brings the kept active-in-hierarchy value of this object and, where it changed, of its subtree up to date.</summary>
+    internal void RefreshActiveInHierarchy()
+    {
+        var parent = Transform.Parent;
+        var value = _activeSelf && (parent is null || parent.GameObject._activeInHierarchy);
+        if (value == _activeInHierarchy) return; // the subtree below holds from the same value
+        _activeInHierarchy = value;
+        var t = Transform;
+        for (var i = 0; i < t.ChildCount; i++) t.GetChild(i).GameObject.RefreshActiveInHierarchy();
+    }
+
+    /// <summary>Called with the new parent of this object's transform, once it is set.</summary>
+    internal void OnParentChanged(Transform? parent)
+    {
+        for (var p = parent; p is not null; p = p.Parent)
+        {
+            if (p.IsDestroyed || p.GameObject.IsDestroyed) Runtime.ActiveByWalk = true;
+        }
+        RefreshActiveInHierarchy();
     }
 
     public bool CompareTag(string tag) => _tag == tag;
@@ -190,6 +233,7 @@ public sealed class GameObject : EngineObject
         if (_activeSelf == value) return;
         var wasActive = ActiveInHierarchy;
         _activeSelf = value;
+        RefreshActiveInHierarchy();
         if (MayHoldStaticScenery())
         {
             Runtime.Physics.StructureVersion++;

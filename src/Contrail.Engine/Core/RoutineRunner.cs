@@ -90,7 +90,14 @@ internal sealed class RoutineRunner
         }
         if (_hasDone)
         {
-            _active.RemoveAll(static c => c.IsDone);
+            // in place and in order, without a delegate call per routine
+            var active = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_active);
+            var n = 0;
+            for (var k = 0; k < active.Length; k++)
+            {
+                if (!active[k].IsDone) active[n++] = active[k];
+            }
+            _active.RemoveRange(n, active.Length - n);
             _hasDone = false;
         }
     }

@@ -11,11 +11,12 @@ public sealed class Runtime
 {
     private readonly List<GameObject> _objects = new(1024);
     private readonly Dictionary<string, List<GameObject>> _byTag = new();
-    private readonly List<Behaviour> _fixed = new(64);
-    private readonly List<Behaviour> _update = new(256);
-    private readonly List<Behaviour> _late = new(64);
-    private readonly List<Behaviour> _gui = new(16);
-    private readonly List<Behaviour> _appEvents = new(8);
+    private readonly NameIndex _byName = new();
+    private readonly BehaviourList _fixed = new(64);
+    private readonly BehaviourList _update = new(256);
+    private readonly BehaviourList _late = new(64);
+    private readonly BehaviourList _gui = new(16);
+    private readonly BehaviourList _appEvents = new(8);
     private readonly List<Behaviour> _pendingLists = new(64);
     private readonly List<Behaviour> _startQueue = new(64);
     private readonly List<Behaviour> _startBatch = new(64);
@@ -23,7 +24,6 @@ public sealed class Runtime
     private readonly List<EngineObject> _destroyQueue = new(32);
     private readonly List<(EngineObject Target, double Due)> _delayedDestroy = new(32);
     private readonly List<GameObject> _scratchObjects = new(64);
-    private bool _listsDirty;
     private int _buildDepth;
     private int _nextSceneIndex = -1;
 
@@ -101,6 +101,12 @@ public sealed class Runtime
 
     public int PeakObjectCount { get; private set; }
 
+    /// <summary>
+    /// Set for good once an object is parented under a destroyed one (its subtree no longer hears of changes above):
+    /// from then on this game's objects answer <see cref="GameObject.ActiveInHierarchy"/> by a walk up their parents.
+    /// </summary>
+    internal bool ActiveByWalk;
+
     /// <summary>Bumped when static scenery changes, so a renderer that merged it can rebuild.</summary>
     public int StaticVersion { get; internal set; }
 
@@ -162,31 +168,19 @@ public sealed class Runtime
         {
             clock.FixedAccumulator -= step;
             clock.InFixedStep = true;
-            for (var i = 0; i < _fixed.Count; i++)
-            {
-                var b = _fixed[i];
-                if (Runnable(b)) Call(b, static x => x.FixedUpdate(), "FixedUpdate");
-            }
+            RunPass<FrameCalls.FixedUpdate>(_fixed);
             Physics.Step(step);
             clock.InFixedStep = false;
         }
         var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
 
-        for (var i = 0; i < _update.Count; i++)
-        {
-            var b = _update[i];
-            if (Runnable(b)) Call(b, static x => x.Update(), "Update");
-        }
+        RunPass<FrameCalls.Update>(_update);
         var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         Scheduler.Run();
         Routines.Run();
         var t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         Systems.AfterRoutines(this);
-        for (var i = 0; i < _late.Count; i++)
-        {
-            var b = _late[i];
-            if (Runnable(b)) Call(b, static x => x.LateUpdate(), "LateUpdate");
-        }
+        RunPass<FrameCalls.LateUpdate>(_late);
         Systems.AfterLateUpdate(this);
         var t5 = System.Diagnostics.Stopwatch.GetTimestamp();
         var p = Profile;
@@ -204,11 +198,7 @@ public sealed class Runtime
     public void RunGui(IImmediateGui gui)
     {
         GUI.Backend = gui;
-        for (var i = 0; i < _gui.Count; i++)
-        {
-            var b = _gui[i];
-            if (Runnable(b)) Call(b, static x => x.OnGUI(), "OnGUI");
-        }
+        RunPass<FrameCalls.OnGui>(_gui);
         GUI.Backend = NullGui.Instance;
     }
 
@@ -232,7 +222,45 @@ public sealed class Runtime
 
     private static bool Runnable(Behaviour b) => b.Started && b.Enabled && !b.IsDestroyed && b.GameObject.ActiveInHierarchy;
 
-    private void Call(Behaviour b, Action<Behaviour> call, string what) => SafeCall(b, call, what);
+    /// <summary>
+    /// One per-frame call to every runnable member of a list, in order. A member that throws is logged and the
+    /// pass goes on with the next one; the list is read afresh at each step, as a scene load may change it.
+    /// </summary>
+    private void RunPass<TCall>(BehaviourList list) where TCall : struct, IFrameCall
+    {
+        var i = 0;
+        Behaviour? current = null;
+        while (true)
+        {
+            try
+            {
+                for (; i < list.Count; i++)
+                {
+                    current = list[i];
+                    if (Runnable(current)) TCall.Invoke(current);
+                }
+                return;
+            }
+            catch (Exception ex)
+            {
+                ReportException(current!, TCall.Name, ex);
+                i++;
+            }
+        }
+    }
+
+    /// <summary>One life-cycle call; an exception is logged with its names and the caller goes on.</summary>
+    private void Call<TCall>(Behaviour b) where TCall : struct, IFrameCall
+    {
+        try
+        {
+            TCall.Invoke(b);
+        }
+        catch (Exception ex)
+        {
+            ReportException(b, TCall.Name, ex);
+        }
+    }
 
     /// <summary>Calls into a behaviour; an exception is logged with its names and the frame goes on.</summary>
     internal void SafeCall(Behaviour b, Action<Behaviour> action, string what)
@@ -290,7 +318,7 @@ public sealed class Runtime
             if (b.IsDestroyed || b.Started) continue;
             if (!b.Enabled || !b.GameObject.ActiveInHierarchy) continue; // queued again when enabled
             b.Started = true;
-            Call(b, static x => x.Start(), "Start");
+            Call<FrameCalls.Start>(b);
         }
         _startBatch.Clear();
         // behaviours made during Start join the lists now, so they too run from this frame's Update
@@ -312,19 +340,33 @@ public sealed class Runtime
                 if ((calls & BehaviourCalls.LateUpdate) != 0) _late.Add(b);
                 if ((calls & BehaviourCalls.OnGui) != 0) _gui.Add(b);
                 if ((calls & BehaviourCalls.AppEvents) != 0) _appEvents.Add(b);
+                if ((calls & BehaviourCalls.Listed) != 0) b.ListEntries++;
             }
             _pendingLists.Clear();
         }
-        if (_listsDirty)
-        {
-            _fixed.RemoveAll(static b => b.IsDestroyed);
-            _update.RemoveAll(static b => b.IsDestroyed);
-            _late.RemoveAll(static b => b.IsDestroyed);
-            _gui.RemoveAll(static b => b.IsDestroyed);
-            _appEvents.RemoveAll(static b => b.IsDestroyed);
-            Lists.Compact();
-            _listsDirty = false;
-        }
+        // only the lists that lost a member since the last time are walked, from where the first one stood
+        _fixed.Compact();
+        _update.Compact();
+        _late.Compact();
+        _gui.Compact();
+        _appEvents.Compact();
+        Lists.Compact();
+    }
+
+    /// <summary>A destroyed behaviour leaves the per-frame lists it is on, at their next compaction.</summary>
+    private void LeaveLists(Behaviour b)
+    {
+        var entries = b.ListEntries;
+        if (entries == 0) return;
+        b.ListEntries = 0;
+        // entered play more than once (moved under a template and back): it stands in its lists more than once
+        var once = entries == 1;
+        var calls = b.Calls;
+        if ((calls & BehaviourCalls.FixedUpdate) != 0) _fixed.Gone(b, once);
+        if ((calls & BehaviourCalls.Update) != 0) _update.Gone(b, once);
+        if ((calls & BehaviourCalls.LateUpdate) != 0) _late.Gone(b, once);
+        if ((calls & BehaviourCalls.OnGui) != 0) _gui.Gone(b, once);
+        if ((calls & BehaviourCalls.AppEvents) != 0) _appEvents.Gone(b, once);
     }
 
     internal void CallTrigger(Behaviour b, Collider other, int kind)
@@ -403,6 +445,7 @@ public sealed class Runtime
         go.PlayIndex = _objects.Count;
         _objects.Add(go);
         AddToTag(go, go.Tag);
+        _byName.Add(go);
         var comps = go.ComponentList;
         for (var i = 0; i < comps.Count; i++) EnterPlay(comps[i]);
     }
@@ -453,6 +496,13 @@ public sealed class Runtime
         }
         go.PlayIndex = -1;
         RemoveFromTag(go, go.Tag);
+        _byName.Remove(go, go.Name);
+    }
+
+    internal void OnNameChanged(GameObject go, string? oldName)
+    {
+        _byName.Remove(go, oldName);
+        _byName.Add(go);
     }
 
     internal void OnTagChanged(GameObject go, string oldTag)
@@ -514,7 +564,7 @@ public sealed class Runtime
         else if (b.EnabledCalled)
         {
             b.EnabledCalled = false;
-            Call(b, static x => x.OnDisable(), "OnDisable");
+            Call<FrameCalls.OnDisable>(b);
         }
     }
 
@@ -523,13 +573,13 @@ public sealed class Runtime
         if (!b.Awoken)
         {
             b.Awoken = true;
-            Call(b, static x => x.Awake(), "Awake");
+            Call<FrameCalls.Awake>(b);
             if (b.IsDestroyed || !b.GameObject.ActiveInHierarchy) return;
         }
         if (b.Enabled && !b.EnabledCalled)
         {
             b.EnabledCalled = true;
-            Call(b, static x => x.OnEnable(), "OnEnable");
+            Call<FrameCalls.OnEnable>(b);
         }
         if (b.Enabled && !b.Started && !b.StartQueued)
         {
@@ -543,7 +593,7 @@ public sealed class Runtime
         if (b.EnabledCalled)
         {
             b.EnabledCalled = false;
-            Call(b, static x => x.OnDisable(), "OnDisable");
+            Call<FrameCalls.OnDisable>(b);
         }
         Routines.StopAll(b);
     }
@@ -696,9 +746,9 @@ public sealed class Runtime
                 if (wasActive && b.EnabledCalled)
                 {
                     b.EnabledCalled = false;
-                    Call(b, static x => x.OnDisable(), "OnDisable");
+                    Call<FrameCalls.OnDisable>(b);
                 }
-                if (b.Awoken) Call(b, static x => x.OnDestroy(), "OnDestroy");
+                if (b.Awoken) Call<FrameCalls.OnDestroy>(b);
                 Scheduler.DropOwner(b);
                 Routines.StopAll(b);
             }
@@ -706,14 +756,15 @@ public sealed class Runtime
         // marked first, so the component lists drop them in one compaction instead of a search each
         for (var i = 0; i < comps.Count; i++)
         {
-            comps[i].IsDestroyed = true;
-            if (go.InPlay) comps[i].OnLeavePlay(this);
+            var c = comps[i];
+            c.IsDestroyed = true;
+            if (c is Behaviour b) LeaveLists(b);
+            if (go.InPlay) c.OnLeavePlay(this);
         }
         if (go.InPlay) RemoveObject(go);
         go.Transform.Parent?.RemoveChildRaw(go.Transform);
         go.IsDestroyed = true;
         if (go.IsStatic) StaticVersion++;
-        _listsDirty = true;
         if (go.PoolEntry is not null) Pool.Keep(go, _delayedDestroy);
     }
 
@@ -724,16 +775,16 @@ public sealed class Runtime
             if (b.EnabledCalled)
             {
                 b.EnabledCalled = false;
-                Call(b, static x => x.OnDisable(), "OnDisable");
+                Call<FrameCalls.OnDisable>(b);
             }
-            if (b.Awoken) Call(b, static x => x.OnDestroy(), "OnDestroy");
+            if (b.Awoken) Call<FrameCalls.OnDestroy>(b);
             Scheduler.DropOwner(b);
             Routines.StopAll(b);
         }
         c.IsDestroyed = true;
+        if (c is Behaviour gone) LeaveLists(gone);
         if (c.GameObject.InPlay) c.OnLeavePlay(this);
         c.GameObject.RemoveComponent(c);
-        _listsDirty = true;
     }
 
     internal void DontDestroyOnLoad(GameObject go) => go.Transform.Root.GameObject.SurvivesSceneLoad = true;
@@ -760,6 +811,7 @@ public sealed class Runtime
 
     internal GameObject? FindByName(string name)
     {
+        if (name is not null) return _byName.Find(name, _objects);
         for (var i = 0; i < _objects.Count; i++)
         {
             var go = _objects[i];

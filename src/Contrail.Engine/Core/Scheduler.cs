@@ -116,9 +116,21 @@ internal sealed class Scheduler
         }
         if (_hasDead)
         {
-            _entries.RemoveAll(static e => e.Dead);
+            DropDead();
             _hasDead = false;
         }
+    }
+
+    // in place and in order, without a delegate call per entry
+    private void DropDead()
+    {
+        var entries = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_entries);
+        var n = 0;
+        for (var i = 0; i < entries.Length; i++)
+        {
+            if (!entries[i].Dead) entries[n++] = entries[i];
+        }
+        _entries.RemoveRange(n, entries.Length - n);
     }
 
     /// <summary>Drops everything an owner scheduled (its object is being destroyed).</summary>

@@ -333,6 +333,7 @@ public class Transform : Component
         _parent?._children.Remove(this);
         _parent = parent;
         var go = GameObjectOrNull;
+        go?.OnParentChanged(parent);
         if (go is not null && go.InPlay && go.MayHoldStaticScenery()) go.Runtime.Physics.StructureVersion++;
         Changed();
         // a watched subtree makes its new ancestors watched too
@@ -389,7 +390,10 @@ public class Transform : Component
         _children.Clear();
         _parent = null;
         _holdsWatched = false;
+        // the caches as a new transform has them (recomputed before any read either way)
+        _world = default;
         _worldStamp = -1;
+        _worldRotation = Quaternion.Identity;
         _rotationStamp = -1;
     }
 

@@ -57,6 +57,6 @@ public sealed class Joystick : Component
 
     internal override void OnLeavePlay(Runtime runtime)
     {
-        if (!IsDestroyed) ComponentLists.Remove(runtime.Lists.Joysticks, this);
+        ComponentLists.Leave(runtime.Lists.Joysticks, this);
     }
 }

@@ -48,6 +48,6 @@ public sealed class Camera : Component
 
     internal override void OnLeavePlay(Runtime runtime)
     {
-        if (!IsDestroyed) ComponentLists.Remove(runtime.Lists.Cameras, this);
+        ComponentLists.Leave(runtime.Lists.Cameras, this);
     }
 }

@@ -24,6 +24,6 @@ public sealed class EdgeMarker : Component
 
     internal override void OnLeavePlay(Runtime runtime)
     {
-        if (!IsDestroyed) ComponentLists.Remove(runtime.Lists.EdgeMarkers, this);
+        ComponentLists.Leave(runtime.Lists.EdgeMarkers, this);
     }
 }

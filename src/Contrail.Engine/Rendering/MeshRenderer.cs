@@ -54,6 +54,6 @@ public sealed class MeshRenderer : Component
     internal override void OnLeavePlay(Runtime runtime)
     {
         if (GameObject.IsStatic) runtime.StaticVersion++;
-        if (!IsDestroyed) ComponentLists.Remove(runtime.Lists.Renderers, this);
+        ComponentLists.Leave(runtime.Lists.Renderers, this);
     }
 }

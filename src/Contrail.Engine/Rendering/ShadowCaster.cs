@@ -16,6 +16,6 @@ public sealed class ShadowCaster : Component
 
     internal override void OnLeavePlay(Runtime runtime)
     {
-        if (!IsDestroyed) ComponentLists.Remove(runtime.Lists.ShadowCasters, this);
+        ComponentLists.Leave(runtime.Lists.ShadowCasters, this);
     }
 }

@@ -81,10 +81,29 @@ public sealed class TrailRenderer : Component
         _lastRecord = double.NegativeInfinity;
     }
 
+    internal override void CopyAgainFrom(Component source)
+    {
+        var points = _points;
+        var times = _times;
+        base.CopyAgainFrom(source);
+        // the ring stays this copy's own; emptied as a new one's
+        _points = points;
+        _times = times;
+    }
+
+    internal override void OnReused(CloneMap map)
+    {
+        Array.Clear(_points);
+        Array.Clear(_times);
+        _count = 0;
+        _head = 0;
+        _lastRecord = double.NegativeInfinity;
+    }
+
     internal override void OnEnterPlay(Runtime runtime) => runtime.Lists.Trails.Add(this);
 
     internal override void OnLeavePlay(Runtime runtime)
     {
-        if (!IsDestroyed) ComponentLists.Remove(runtime.Lists.Trails, this);
+        ComponentLists.Leave(runtime.Lists.Trails, this);
     }
 }

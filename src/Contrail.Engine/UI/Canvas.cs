@@ -11,6 +11,6 @@ public sealed class Canvas : Component
 
     internal override void OnLeavePlay(Runtime runtime)
     {
-        if (!IsDestroyed) ComponentLists.Remove(runtime.Lists.Canvases, this);
+        ComponentLists.Leave(runtime.Lists.Canvases, this);
     }
 }

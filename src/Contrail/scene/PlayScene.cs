@@ -29,6 +29,7 @@ public static class PlayScene
         ServicesSceneBuilder.Build(ctx);
         AmbienceSceneBuilder.Build(ctx);
         RunWiring.Finish(ctx);
+        ThreatsSceneBuilder.KeepClones(ctx);
         LastBuildMilliseconds = watch.Elapsed.TotalMilliseconds;
         Last = ctx;
         return ctx;

@@ -67,6 +67,33 @@ public static class ThreatsSceneBuilder
 
     public const float WaryFollowerSpeed = 60f;
 
+    /// <summary>Kept clones made ahead per threat template: about as many of each as fly at once, so play seldom makes a new one.</summary>
+    public const int KeptThreatsPerTemplate = 4;
+
+    /// <summary>The templates whose clones come and go all through a run: every missile, every helicopter and the explosion.</summary>
+    public static IEnumerable<string> ReusedTemplateNames()
+    {
+        foreach (var name in TemplateBuilder.MissileNames) yield return name;
+        foreach (var name in TemplateBuilder.HelicopterNames) yield return name;
+        yield return "Explosion";
+    }
+
+    /// <summary>
+    /// Marks the threats' templates for reuse and makes a few clones of each ahead: missiles, helicopters and
+    /// explosions are kept when they are gone and made again as new ones. Nothing holds on to one after it is gone:
+    /// the run, the pilot and the contacts find them afresh (by tag, by touch), and each publishes itself again
+    /// in its Start. Run once every builder has dressed the templates, so the kept clones have their final shape.
+    /// </summary>
+    public static void KeepClones(SceneContext ctx)
+    {
+        foreach (var name in ReusedTemplateNames())
+        {
+            if (!ctx.Templates.TryGetValue(name, out var template)) continue;
+            template.ReuseClones = true;
+            ctx.Runtime.KeepClones(template, KeptThreatsPerTemplate);
+        }
+    }
+
     private static void Fast<T>(SceneContext ctx, string name, GameObject? explosion) where T : FastHomingMissile, new()
     {
         if (!ctx.Templates.TryGetValue(name, out var t)) return;

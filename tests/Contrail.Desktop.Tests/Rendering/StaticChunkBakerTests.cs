@@ -73,6 +73,34 @@ public class StaticChunkBakerTests
     }
 
     [Fact]
+    public void Pieces_go_in_highest_top_first_and_pieces_of_one_height_keep_their_order()
+    {
+        // a chunk as the scene lists it: the street first, a tower, a kiosk, then a second stretch of street
+        var street = Matrix4x4.CreateScale(50f, 0.2f, 10f) * Matrix4x4.CreateTranslation(0f, -0.1f, 0f);
+        var tower = Matrix4x4.CreateScale(10f, 40f, 10f) * Matrix4x4.CreateTranslation(0f, 20f, 20f);
+        var kiosk = Matrix4x4.CreateScale(2f, 3f, 2f) * Matrix4x4.CreateRotationY(0.7f) * Matrix4x4.CreateTranslation(5f, 1.5f, 5f);
+        var street2 = Matrix4x4.CreateScale(50f, 0.2f, 10f) * Matrix4x4.CreateTranslation(60f, -0.1f, 0f);
+        var items = new List<StaticItem> { new(Cube, street, Brick), new(Cube, tower, Brick), new(Cube, kiosk, Brick), new(Cube, street2, Brick) };
+
+        var part = Assert.Single(StaticChunkBaker.Bake(items));
+        int n = Cube.VertexCount;
+        float TopOf(int piece) => Enumerable.Range(piece * n, n).Max(v => part.Positions[v].Y);
+        float XOf(int piece) => Enumerable.Range(piece * n, n).Average(v => part.Positions[v].X);
+        Assert.Equal(new[] { 40f, 3f, 0f, 0f }, Enumerable.Range(0, 4).Select(i => MathF.Round(TopOf(i), 3)));
+        Assert.Equal(0f, XOf(2), 3);
+        Assert.Equal(60f, XOf(3), 3);
+        // as listed, when asked to keep the scene's order
+        var asListed = Assert.Single(StaticChunkBaker.Bake(items, highestFirst: false));
+        Assert.Equal(part.Positions.Order(new Vec3Order()), asListed.Positions.Order(new Vec3Order()));
+        Assert.Equal(0f, asListed.Positions.Take(n).Max(p => p.Y), 3);
+    }
+
+    private sealed class Vec3Order : IComparer<Vector3>
+    {
+        public int Compare(Vector3 a, Vector3 b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y != b.Y ? a.Y.CompareTo(b.Y) : a.Z.CompareTo(b.Z);
+    }
+
+    [Fact]
     public void Vertex_colours_of_a_mesh_are_tinted_by_the_item_colour()
     {
         var mesh = MeshData.FromArrays(

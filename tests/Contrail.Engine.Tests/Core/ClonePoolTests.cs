@@ -16,6 +16,7 @@ public class ClonePoolTests
         public int Counter = 5;
         public GameObject? Child;
         public GameObject? Outside;
+        public GameObject?[] Refs = new GameObject?[2];
         public bool DieInUpdate;
 
         private void Note(string what) => Journal.Add(what);
@@ -61,8 +62,12 @@ public class ClonePoolTests
         wheel.AddComponent<BoxCollider>().IsTrigger = true;
         var light = new GameObject("Light", wheel.Transform);
         light.SetActive(false);
+        wheel.AddComponent<TrailRenderer>();
+        wheel.AddComponent<Animation>().AddClip(new AnimationClip("Spin", WrapMode.Loop,
+            new AnimationCurve3("Light", AnimatedProperty.LocalPosition, new Keyframe(0f, Vector3.Zero), new Keyframe(1f, Vector3.One))));
         life.Child = wheel;
         life.Outside = outside;
+        life.Refs = new GameObject?[] { wheel, outside };
         t.ReuseClones = reuse;
         return t;
     }
@@ -79,8 +84,29 @@ public class ClonePoolTests
             $"wheel {wheel.GameObject.Name} at {wheel.LocalPosition} scale {wheel.LocalScale} light active {wheel.GetChild(0).GameObject.ActiveSelf}",
             $"components {string.Join(",", clone.Components.Select(c => c.GetType().Name))}",
             $"invoking {life.IsInvoking()} journal {string.Join("|", life.Journal)}",
+            $"refs {(life.Refs[0] == wheel.GameObject ? "own wheel" : life.Refs[0]?.Name)},{life.Refs[1]?.Name}",
+            Trail(wheel.GameObject.GetComponent<TrailRenderer>()!),
+            Spin(wheel.GameObject.GetComponent<Animation>()!),
         };
         return lines;
+    }
+
+    private static string Trail(TrailRenderer trail)
+    {
+        var points = new List<string>();
+        for (var i = 0; i < 64; i++)
+        {
+            trail.GetPoint(i, out var at, out _);
+            // where it was against where it is (the new clone stands elsewhere); an empty slot of the ring as it is
+            if (at != Vector3.Zero) points.Add((at - trail.Transform.Position).ToString());
+        }
+        return $"trail {trail.PointCount} points, ring {string.Join(" ", points)}";
+    }
+
+    private static string Spin(Animation animation)
+    {
+        var state = animation["Spin"]!;
+        return $"animation playing {animation.IsPlaying} speed {state.Speed} time {state.Time}";
     }
 
     [Fact]
@@ -113,6 +139,13 @@ public class ClonePoolTests
         first.Layer = 4;
         first.Transform.GetChild(0).LocalScale = new Vector3(3f, 3f, 3f);
         first.Transform.GetChild(0).GetChild(0).GameObject.SetActive(true);
+        firstLife.Refs[0] = null;
+        var spin = first.Transform.GetChild(0).GameObject.GetComponent<Animation>()!;
+        spin.Play("Spin");
+        spin["Spin"]!.Speed = 3f;
+        first.Transform.Position = new Vector3(0f, 5f, 0f);
+        w.Frames(2); // the animation runs and the trail records where it went
+        Assert.True(first.Transform.GetChild(0).GameObject.GetComponent<TrailRenderer>()!.PointCount > 0);
         firstLife.Invoke("Late", 1f);
         firstLife.StartCoroutine(firstLife.Later());
         EngineObject.Destroy(first, 1.5f);
@@ -126,7 +159,10 @@ public class ClonePoolTests
         Assert.Same(first, again); // it really was made again
         Assert.True(again.InstanceId > firstIds);
         Assert.Equal(Look(fresh), Look(again));
-        Assert.NotSame(oldNumbers, again.GetComponent<Life>()!.Numbers);
+        // its own lists and arrays, the ones it was first made with, filled again from the template: never the template's
+        Assert.NotSame(reused.GetComponent<Life>()!.Numbers, again.GetComponent<Life>()!.Numbers);
+        Assert.NotSame(reused.GetComponent<Life>()!.Refs, again.GetComponent<Life>()!.Refs);
+        Assert.Same(oldNumbers, again.GetComponent<Life>()!.Numbers);
 
         // added again as in its first life: a new body, not the old one's values
         var newBody = again.AddComponent<Rigidbody>();
@@ -193,5 +229,57 @@ public class ClonePoolTests
         Assert.NotSame(first, next);
         if (how == Broken.PartMovedOut) Assert.True(wheel.GameObject.Exists());
         else Assert.NotNull(next.GetComponent<SphereCollider>());
+    }
+
+    private sealed class Plain : Behaviour
+    {
+        public List<int> Numbers = new() { 1, 2, 3 };
+        public List<GameObject?> Parts = new();
+        public GameObject?[] Refs = new GameObject?[3];
+        public int Frames;
+
+        protected internal override void Update()
+        {
+            Frames++;
+            Numbers.Add(Frames);
+            Parts.Add(GameObject);
+        }
+    }
+
+    [Fact]
+    public void A_kept_clone_is_made_again_without_allocating()
+    {
+        var w = new World();
+        var t = GameObject.CreateTemplate("T");
+        var plain = t.AddComponent<Plain>();
+        var body = t.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        t.AddComponent<BoxCollider>().IsTrigger = true;
+        t.AddComponent<TrailRenderer>();
+        var wheel = new GameObject("Wheel", t.Transform);
+        wheel.AddComponent<MeshRenderer>();
+        var anim = wheel.AddComponent<Animation>();
+        anim.AddClip(new AnimationClip("Spin", WrapMode.Loop, new AnimationCurve3("", AnimatedProperty.LocalScale, new Keyframe(0f, Vector3.One), new Keyframe(1f, Vector3.Zero))));
+        anim.PlayAutomatically = true;
+        plain.Refs = new GameObject?[] { t, wheel, null };
+        plain.Parts.Add(wheel);
+        t.ReuseClones = true;
+        w.Runtime.KeepClones(t, 2);
+
+        void Life(int i)
+        {
+            var clone = EngineObject.Instantiate(t, new Vector3(i, 0f, 0f), Quaternion.Identity);
+            w.Frames(3);
+            EngineObject.Destroy(clone);
+            w.Frames(2);
+        }
+
+        // every kept clone lives once, so their lists have grown and every look-up is made
+        for (var i = 0; i < 4; i++) Life(i);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 4; i++) Life(i);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.True(w.Runtime.ClonesReused >= 8);
     }
 }

@@ -1,0 +1,67 @@
+namespace Contrail.Engine;
+
+/// <summary>
+/// One of the runtime's per-frame lists (the behaviours whose class defines that call), in the order they
+/// joined. A flat array the frame walks by index; destroyed members are dropped in one pass at the list-change
+/// point, and only by the lists that lost one, starting where the first of them stood.
+/// </summary>
+internal sealed class BehaviourList
+{
+    private Behaviour[] _items;
+    private int _firstGone = int.MaxValue;
+
+    public BehaviourList(int capacity) => _items = new Behaviour[capacity];
+
+    public int Count { get; private set; }
+
+    /// <summary>The member at <paramref name="index"/> (below <see cref="Count"/>).</summary>
+    public Behaviour this[int index] => _items[index];
+
+    public void Add(Behaviour b)
+    {
+        if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        _items[Count++] = b;
+    }
+
+    /// <summary>
+    /// A member was destroyed: notes where it stands, so the next <see cref="Compact"/> starts there. One that
+    /// stands in the list more than once (<paramref name="once"/> false) is looked for from the front.
+    /// </summary>
+    public void Gone(Behaviour b, bool once)
+    {
+        var items = _items;
+        if (!once)
+        {
+            for (var i = 0; i < Count; i++)
+            {
+                if (!ReferenceEquals(items[i], b)) continue;
+                if (i < _firstGone) _firstGone = i;
+                return;
+            }
+            return;
+        }
+        // members that go are mostly the newest (clones), so the search runs from the end
+        for (var i = Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(items[i], b)) continue;
+            if (i < _firstGone) _firstGone = i;
+            return;
+        }
+    }
+
+    /// <summary>Drops the destroyed members, keeping the order of the rest; nothing to do when none went.</summary>
+    public void Compact()
+    {
+        if (_firstGone == int.MaxValue) return;
+        var items = _items;
+        var n = _firstGone;
+        for (var i = _firstGone; i < Count; i++)
+        {
+            var b = items[i];
+            if (!b.IsDestroyed) items[n++] = b;
+        }
+        Array.Clear(items, n, Count - n);
+        Count = n;
+        _firstGone = int.MaxValue;
+    }
+}

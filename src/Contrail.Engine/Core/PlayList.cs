@@ -1,0 +1,59 @@
+using System.Runtime.InteropServices;
+
+namespace Contrail.Engine;
+
+/// <summary>
+/// A list of <see cref="ComponentLists"/>: components of one kind in play, in the order they entered. A destroyed
+/// member stays (readers skip destroyed ones) until the list-change point of the frame, where the list drops its
+/// destroyed members in one pass from the place of the first that went; a list that lost none is not walked.
+/// </summary>
+internal sealed class PlayList<T> : List<T> where T : Component
+{
+    private int _firstGone = int.MaxValue;
+
+    public PlayList(int capacity)
+        : base(capacity)
+    {
+    }
+
+    /// <summary>A member was destroyed: notes where it stands.</summary>
+    public void Gone(T item)
+    {
+        // the members that go are mostly the newest (clones), so the search runs from the end
+        var items = CollectionsMarshal.AsSpan(this);
+        for (var i = items.Length - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(items[i], item)) continue;
+            if (i < _firstGone) _firstGone = i;
+            return;
+        }
+    }
+
+    /// <summary>Leaving play without being destroyed (moved under a template) is rare: a plain search and removal.</summary>
+    public void Leave(T item)
+    {
+        var items = CollectionsMarshal.AsSpan(this);
+        for (var i = 0; i < items.Length; i++)
+        {
+            if (!ReferenceEquals(items[i], item)) continue;
+            RemoveAt(i);
+            // a destroyed member noted behind it moved up by one
+            if (_firstGone != int.MaxValue && _firstGone > i) _firstGone--;
+            return;
+        }
+    }
+
+    public void Compact()
+    {
+        if (_firstGone == int.MaxValue) return;
+        var items = CollectionsMarshal.AsSpan(this);
+        var n = Math.Min(_firstGone, items.Length);
+        for (var i = n; i < items.Length; i++)
+        {
+            var c = items[i];
+            if (!c.IsDestroyed) items[n++] = c;
+        }
+        RemoveRange(n, items.Length - n);
+        _firstGone = int.MaxValue;
+    }
+}

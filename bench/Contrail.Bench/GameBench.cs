@@ -19,7 +19,7 @@ public static class GameBench
         if (headless is { } h)
         {
             var speed = h.GetProperty("frames").GetInt32() / 30.0 / h.GetProperty("wallSeconds").GetDouble();
-            rows.Add($"| headless, autopilot, {minutes} min of game time | {speed:F0}× real time | {h.GetProperty("simMsMedian").GetDouble():F3} / {h.GetProperty("simMsP99").GetDouble():F3} ms | {h.GetProperty("steadyBytesPerFrame").GetDouble():F0} B per steady frame ({h.GetProperty("steadyFrames").GetInt32()} frames without clones), {h.GetProperty("bytesPerFrame").GetDouble():F0} B mean over all, {h.GetProperty("zeroAllocFrameShare").GetDouble():P0} of frames 0 B | {h.GetProperty("peakObjects").GetInt32()} |");
+            rows.Add($"| headless, autopilot, {minutes} min of game time | {speed:F0}× real time | {h.GetProperty("simMsMedian").GetDouble():F3} / {h.GetProperty("simMsP99").GetDouble():F3} ms | {h.GetProperty("steadyBytesPerFrame").GetDouble():F0} B per steady frame ({h.GetProperty("steadyFrames").GetInt32()} frames that made nothing new, {h.GetProperty("steadyFramesAllocating").GetInt32()} of them allocating, at most {h.GetProperty("steadyBytesMax").GetInt64()} B), {h.GetProperty("bytesPerFrame").GetDouble():F0} B mean over all, {h.GetProperty("zeroAllocFrameShare").GetDouble():P0} of frames 0 B | {h.GetProperty("peakObjects").GetInt32()} |");
             ok &= speed >= 100;
         }
         var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));

@@ -55,7 +55,7 @@ public sealed class FrameStats
     public int PeakObjects { get; set; }
 
     /// <param name="simMs">The frame's simulation, all its steps together.</param>
-    /// <param name="steady">No object was cloned or destroyed in the frame (clones allocate by nature).</param>
+    /// <param name="steady">Nothing was made new in the frame (a new object allocates by nature; kept clones made again and destruction do not).</param>
     /// <param name="steps">Simulation steps the drawn frame ran.</param>
     /// <param name="frameMs">The drawn frame's whole time, the wait for the cap included.</param>
     public void Add(double simMs, double drawMs, long bytes, bool steady = true, int steps = 1, double frameMs = 0)
@@ -80,7 +80,7 @@ public sealed class FrameStats
         _count++;
     }
 
-    /// <summary>Mean bytes allocated per steady frame (no clone made, nothing destroyed) after the warm-up, and how many there were.</summary>
+    /// <summary>Mean bytes allocated per steady frame (nothing made new) after the warm-up, and how many there were.</summary>
     public (double Bytes, int Frames) SteadyBytesPerFrame
     {
         get
@@ -94,6 +94,23 @@ public sealed class FrameStats
                 n++;
             }
             return (n == 0 ? 0 : (double)sum / n, n);
+        }
+    }
+
+    /// <summary>Steady frames after the warm-up that allocated anything, and the most one of them allocated.</summary>
+    public (int Frames, long MaxBytes) SteadyAllocating
+    {
+        get
+        {
+            var n = 0;
+            long max = 0;
+            for (var i = Math.Min(WarmupFrames, _count); i < _count; i++)
+            {
+                if (!_steady[i] || _bytes[i] == 0) continue;
+                n++;
+                max = Math.Max(max, _bytes[i]);
+            }
+            return (n, max);
         }
     }
 
@@ -151,7 +168,7 @@ public sealed class FrameStats
     /// pictures drawn; <c>drawnFps</c> and <c>stepsPerSecond</c> over the wall time.
     /// </summary>
     public string ToJson(double wallSeconds) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
-        $"{{\"frames\": {_steps}, \"drawnFrames\": {_count}, \"wallSeconds\": {wallSeconds:F3}, \"drawnFps\": {Rate(_count, wallSeconds):F2}, \"stepsPerSecond\": {Rate(_steps, wallSeconds):F2}, \"frameMsMedian\": {FrameMedian:F3}, \"frameMsP99\": {FrameP99:F3}, \"simMsMedian\": {SimMedian:F4}, \"simMsP99\": {SimP99:F4}, \"drawMsMedian\": {DrawMedian:F4}, \"drawMsP99\": {DrawP99:F4}, \"bytesPerFrame\": {BytesPerFrame:F1}, \"zeroAllocFrameShare\": {ZeroAllocationShare:F3}, \"steadyBytesPerFrame\": {SteadyBytesPerFrame.Bytes:F1}, \"steadyFrames\": {SteadyBytesPerFrame.Frames}, \"peakObjects\": {PeakObjects}, \"startupMs\": {StartupMs:F0}, \"gcGen0\": {Collections(0)}, \"gcGen1\": {Collections(1)}, \"gcGen2\": {Collections(2)}}}");
+        $"{{\"frames\": {_steps}, \"drawnFrames\": {_count}, \"wallSeconds\": {wallSeconds:F3}, \"drawnFps\": {Rate(_count, wallSeconds):F2}, \"stepsPerSecond\": {Rate(_steps, wallSeconds):F2}, \"frameMsMedian\": {FrameMedian:F3}, \"frameMsP99\": {FrameP99:F3}, \"simMsMedian\": {SimMedian:F4}, \"simMsP99\": {SimP99:F4}, \"drawMsMedian\": {DrawMedian:F4}, \"drawMsP99\": {DrawP99:F4}, \"bytesPerFrame\": {BytesPerFrame:F1}, \"zeroAllocFrameShare\": {ZeroAllocationShare:F3}, \"steadyBytesPerFrame\": {SteadyBytesPerFrame.Bytes:F1}, \"steadyFrames\": {SteadyBytesPerFrame.Frames}, \"steadyFramesAllocating\": {SteadyAllocating.Frames}, \"steadyBytesMax\": {SteadyAllocating.MaxBytes}, \"peakObjects\": {PeakObjects}, \"startupMs\": {StartupMs:F0}, \"gcGen0\": {Collections(0)}, \"gcGen1\": {Collections(1)}, \"gcGen2\": {Collections(2)}}}");
 
     private static double Rate(double count, double seconds) => seconds > 0 ? count / seconds : 0;
 }

@@ -62,6 +62,9 @@ internal sealed class ClonePool
             Owned = new object?[]?[parts.Count][],
             Map = map,
         };
+        // room on the root for what spawners add to it in play (a body and its collider), made with the entry rather
+        // than at its first destruction
+        e.Spares[0] = new List<Component>(2);
         for (var i = 0; i < parts.Count; i++)
         {
             e.TemplateComponents[i] = LiveComponents(templateParts[i]);

@@ -89,6 +89,28 @@ internal static class Cloner
     }
 
     /// <summary>
+    /// Looks up ahead what making a clone of the template again and putting it in play looks up on first use, per
+    /// class of its components: the field copier, the field plan, the lists' copiers and a behaviour's calls.
+    /// </summary>
+    internal static void Prepare(GameObject template)
+    {
+        var comps = template.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is Transform) continue;
+            FieldCopier.Prepare(c.GetType());
+            var plan = PlanFor(c.GetType());
+            for (var k = 0; k < plan.Length; k++)
+            {
+                if (plan[k].Kind == FieldKind.List && plan[k].Field.GetValue(c) is { } list) ListCopier.For(list.GetType());
+            }
+            if (c is Behaviour) MethodCache.FindCalls(c.GetType());
+        }
+        for (var i = 0; i < template.Transform.ChildCount; i++) Prepare(template.Transform.GetChild(i).GameObject);
+    }
+
+    /// <summary>
     /// The arrays and lists the cloner made for a new copy's own fields, by field (null when it has none): a reused
     /// clone's copy gets them back, filled again from the template, instead of new ones.
     /// </summary>
@@ -216,7 +238,8 @@ internal static class Cloner
             public override object Copy(object source, object? into, CloneMap map)
             {
                 var src = (List<T>)source;
-                var list = (List<T>?)into ?? new List<T>(src.Count);
+                // with the template's room, so a list made ready for what a life holds does not grow in each new clone
+                var list = (List<T>?)into ?? new List<T>(Math.Max(src.Count, src.Capacity));
                 list.Clear();
                 if (!Remaps)
                 {

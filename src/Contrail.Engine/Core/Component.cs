@@ -5,7 +5,8 @@ public abstract class Component : EngineObject
 {
     private GameObject? _gameObject;
 
-    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+    // the throw lives apart so this getter, read everywhere, is inlined
+    public GameObject GameObject => _gameObject ?? NotAttached();
 
     public Transform Transform => GameObject.Transform;
 
@@ -36,7 +37,20 @@ public abstract class Component : EngineObject
     /// <summary>Destroy was called on this component; it goes at the end of the frame, but physics already ignores it.</summary>
     internal bool PendingDestroy;
 
-    internal void Attach(GameObject go) => _gameObject = go;
+    internal void Attach(GameObject go)
+    {
+        _gameObject = go;
+        ObjectActive = go.KeptActiveInHierarchy;
+    }
+
+    /// <summary>
+    /// Its object's kept active-in-hierarchy value, copied here whenever that changes, so the frame's passes read
+    /// the behaviour alone (see <see cref="GameObject.ActiveInHierarchy"/> for when that value is not the answer).
+    /// </summary>
+    internal bool ObjectActive;
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private GameObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
 
     internal GameObject? GameObjectOrNull => _gameObject;
 

@@ -16,12 +16,19 @@ internal static class FieldCopier
     {
         var type = from.GetType();
         if (to.GetType() != type) throw new ArgumentException("Fields are copied between objects of one type only.", nameof(to));
-        Action<object, object>? copy;
+        For(type)(from, to);
+    }
+
+    /// <summary>Makes the type's copier now rather than at its first copy.</summary>
+    public static void Prepare(Type type) => For(type);
+
+    private static Action<object, object> For(Type type)
+    {
         lock (Copiers)
         {
-            if (!Copiers.TryGetValue(type, out copy)) Copiers[type] = copy = Emit(type);
+            if (!Copiers.TryGetValue(type, out var copy)) Copiers[type] = copy = Emit(type);
+            return copy;
         }
-        copy(from, to);
     }
 
     private static Action<object, object> Emit(Type type)

@@ -81,7 +81,7 @@ public sealed class FrameDriver
         var tStart = Stopwatch.GetTimestamp();
         var steps = Math.Min(Math.Max(0, _host.StepsDue(rt)), Math.Max(0, maxSteps));
         _host.Poll(rt);
-        var changesBefore = rt.ClonesMade + rt.ObjectsDestroyed;
+        var madeBefore = rt.ObjectsMade;
         var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         long simTicks = 0, endTicks = 0;
         for (var i = 0; i < steps; i++)
@@ -106,7 +106,7 @@ public sealed class FrameDriver
         _host.Present(rt);
         var t4 = Stopwatch.GetTimestamp();
         Frames++;
-        Last = new FrameTimings(simTicks, t2 - t1, endTicks + (t3 - t2), t4 - t3, GC.GetAllocatedBytesForCurrentThread() - bytesBefore, rt.ClonesMade + rt.ObjectsDestroyed == changesBefore, steps, t4 - tStart);
+        Last = new FrameTimings(simTicks, t2 - t1, endTicks + (t3 - t2), t4 - t3, GC.GetAllocatedBytesForCurrentThread() - bytesBefore, rt.ObjectsMade == madeBefore, steps, t4 - tStart);
         AfterFrame?.Invoke(this);
         return steps;
     }
@@ -124,8 +124,8 @@ public sealed class FrameDriver
 
 /// <summary>
 /// One drawn frame's cost in Stopwatch ticks: its steps' simulation, the drawing (with the GUI pass), the steps'
-/// ends of frame and presenting; the bytes allocated from the simulation on; steady when nothing was cloned or
-/// destroyed; the steps it ran and its whole wall time (the cap's wait included).
+/// ends of frame and presenting; the bytes allocated from the simulation on; steady when nothing was made new (kept
+/// clones made again and destruction are steady: they allocate nothing); the steps it ran and its whole wall time (the cap's wait included).
 /// </summary>
 public readonly record struct FrameTimings(long SimulateTicks, long DrawTicks, long EndTicks, long PresentTicks, long BytesAllocated, bool Steady, int Steps = 1, long WallTicks = 0)
 {

@@ -27,6 +27,7 @@ public sealed class GameObject : EngineObject
     {
         Name = name;
         Runtime = Runtime.Current;
+        Runtime.ObjectsMade++;
         InPlay = inPlay;
         Transform = rect ? new RectTransform() : new Transform();
         Transform.Attach(this);
@@ -73,11 +74,19 @@ public sealed class GameObject : EngineObject
         IsStatic = source.IsStatic;
         _activeSelf = true;
         _activeInHierarchy = true; // no parent and no children yet
+        Transform.ObjectActive = true;
         if (!source.ActiveSelf) SetActive(false);
         source.Transform.CopyLocalTo(Transform);
     }
 
     internal void AddPooledComponent(Component c) => _components.Add(c);
+
+    /// <summary>
+    /// Set from <see cref="Transform.NextStamp"/> whenever a component of this object enters play or its parent
+    /// changes, so physics can keep what it read from the components up the chain (the body, the trigger
+    /// receivers) until the newest stamp of the chain grows.
+    /// </summary>
+    internal long HierarchyStamp;
 
     private string _name = "";
 
@@ -185,6 +194,9 @@ public sealed class GameObject : EngineObject
 
     public bool ActiveInHierarchy => IsDestroyed || Runtime.ActiveByWalk ? ActiveByWalk() : _activeInHierarchy;
 
+    /// <summary>The kept value behind <see cref="ActiveInHierarchy"/>, which is the answer unless this object is destroyed or <see cref="Runtime.ActiveByWalk"/>.</summary>
+    internal bool KeptActiveInHierarchy => _activeInHierarchy;
+
     // a destroyed object keeps its parent but is no longer among its children, so it hears of no change above
     private bool ActiveByWalk()
     {
@@ -202,6 +214,8 @@ public sealed class GameObject : EngineObject
         var value = _activeSelf && (parent is null || parent.GameObject._activeInHierarchy);
         if (value == _activeInHierarchy) return; // the subtree below holds from the same value
         _activeInHierarchy = value;
+        var comps = _components;
+        for (var i = 0; i < comps.Count; i++) comps[i].ObjectActive = value;
         var t = Transform;
         for (var i = 0; i < t.ChildCount; i++) t.GetChild(i).GameObject.RefreshActiveInHierarchy();
     }
@@ -258,7 +272,12 @@ public sealed class GameObject : EngineObject
     {
         if (typeof(T) == typeof(Transform) || typeof(T) == typeof(RectTransform))
             throw new InvalidOperationException("An object has exactly one transform, made with the object.");
-        var c = SpareComponents.Take<T>(Spares) ?? new T();
+        var c = SpareComponents.Take<T>(Spares);
+        if (c is null)
+        {
+            c = new T();
+            Runtime.ObjectsMade++;
+        }
         c.Attach(this);
         _components.Add(c);
         if (InPlay && MayHoldStaticScenery()) Runtime.Physics.StructureVersion++;

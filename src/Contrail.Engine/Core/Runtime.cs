@@ -220,7 +220,8 @@ public sealed class Runtime
         Input.EndFrame();
     }
 
-    private static bool Runnable(Behaviour b) => b.Started && b.Enabled && !b.IsDestroyed && b.GameObject.ActiveInHierarchy;
+    // reads the behaviour alone: its object's active flag is kept on it (unless this game walks, see ActiveByWalk)
+    private bool Runnable(Behaviour b) => b.Started && b.Enabled && !b.IsDestroyed && (ActiveByWalk ? b.GameObject.ActiveInHierarchy : b.ObjectActive);
 
     /// <summary>
     /// One per-frame call to every runnable member of a list, in order. A member that throws is logged and the
@@ -294,8 +295,14 @@ public sealed class Runtime
         ExceptionCount++;
     }
 
-    /// <summary>Clones made since start; a frame that makes none is a steady frame for the allocation figures.</summary>
+    /// <summary>Clones made since start, kept ones made again included.</summary>
     public long ClonesMade { get; private set; }
+
+    /// <summary>
+    /// Objects and components made new since start (a clone that is not a kept one made again, a scene's build, an
+    /// added component that is not a spare): a frame that makes none is a steady frame for the allocation figures.
+    /// </summary>
+    public long ObjectsMade { get; internal set; }
 
     /// <summary>Of the clones made, those that were kept clones made new again.</summary>
     public long ClonesReused { get; private set; }
@@ -452,6 +459,8 @@ public sealed class Runtime
 
     private void EnterPlay(Component c)
     {
+        // physics keeps each collider's trigger receivers until this grows (a behaviour's calls are set here)
+        if (c.GameObjectOrNull is { } go) go.HierarchyStamp = Transform.NextStamp();
         c.OnEnterPlay(this);
         if (c is Behaviour b)
         {
@@ -657,6 +666,8 @@ public sealed class Runtime
         if (!template.ReuseClones) throw new InvalidOperationException("Only clones of a template marked ReuseClones are kept.");
         MakeCurrent();
         for (var i = 0; i < count; i++) Pool.KeepNew(template, NewTrackedClone(template));
+        // what each class's first reuse would look up (its calls, its field copier), looked up now with the scene
+        Cloner.Prepare(template);
     }
 
     private GameObject NewTrackedClone(GameObject template)

@@ -333,6 +333,7 @@ public class Transform : Component
         _parent?._children.Remove(this);
         _parent = parent;
         var go = GameObjectOrNull;
+        if (go is not null) go.HierarchyStamp = NextStamp();
         go?.OnParentChanged(parent);
         if (go is not null && go.InPlay && go.MayHoldStaticScenery()) go.Runtime.Physics.StructureVersion++;
         Changed();

@@ -77,7 +77,36 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>
+    /// <see cref="AttachedRigidbody"/>, kept while no object up the chain has had its components or parent changed
+    /// (the newest <see cref="GameObject.HierarchyStamp"/> of the chain tells) and the body is not being destroyed.
+    /// </summary>
+    internal Rigidbody? KeptBody()
+    {
+        var stamp = long.MinValue;
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var s = t.GameObject.HierarchyStamp;
+            if (s > stamp) stamp = s;
+        }
+        var body = _keptBody;
+        if (stamp == _keptBodyStamp && (body is null || (!body.IsDestroyed && !body.PendingDestroy))) return body;
+        _keptBody = body = AttachedRigidbody;
+        _keptBodyStamp = stamp;
+        return body;
+    }
+
+    private Rigidbody? _keptBody;
+    private long _keptBodyStamp = long.MinValue;
+
     internal int WorldIndex = -1;
+
+    /// <summary>Its trigger receivers: a run of the world's receiver buffer, found in that buffer's round, with the chain's stamp and the body's object of then.</summary>
+    internal int ReceiversStart;
+    internal int ReceiversCount;
+    internal int ReceiversRound = -1;
+    internal long ReceiversStamp;
+    internal GameObject? ReceiversOf;
 
     /// <summary>On the physics world's list of colliders that are not static scenery.</summary>
     internal bool InOthers;
@@ -126,6 +155,10 @@ public abstract class Collider : Component
         BodyCache = null;
         InGrid = false;
         InOversize = false;
+        _keptBody = null;
+        _keptBodyStamp = long.MinValue;
+        ReceiversRound = -1;
+        ReceiversOf = null;
         MoverStep = int.MinValue;
         DirtyStep = int.MinValue;
         PairShapeStamp = long.MinValue;

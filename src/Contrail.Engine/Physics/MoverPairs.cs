@@ -21,6 +21,8 @@ internal sealed class MoverPairs
     {
         public Collider A, B;
         public long Key;
+        /// <summary>Where its contact was last found among the world's contacts.</summary>
+        public int Slot;
         public ulong Order1, Order2;
         public int Order3;
     }
@@ -39,7 +41,7 @@ internal sealed class MoverPairs
 
     public int Count => _touchCount;
 
-    public ref readonly Touch this[int i] => ref _touching[i];
+    public ref Touch this[int i] => ref _touching[i];
 
     private static int Cell(float v) => (int)MathF.Floor(v / CellSize);
 
@@ -147,7 +149,7 @@ internal sealed class MoverPairs
     {
         if (!PhysicsWorld.Accepts(a, b, _layerMask)) return;
         if (_touchCount == _touching.Length) Array.Resize(ref _touching, _touching.Length * 2);
-        _touching[_touchCount++] = new Touch { A = a, B = b, Key = PhysicsWorld.PairKey(a, b) };
+        _touching[_touchCount++] = new Touch { A = a, B = b, Key = PhysicsWorld.PairKey(a, b), Slot = -1 };
     }
 
     private void Place(Collider c, int x0, int z0, int x1, int z1)

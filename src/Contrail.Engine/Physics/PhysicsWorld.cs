@@ -38,10 +38,25 @@ public sealed class PhysicsWorld
     private StillHit[] _hits = new StillHit[128];
     private StillHit[] _lastHits = new StillHit[128];
     private int _hitCount;
-    private readonly Dictionary<long, Contact> _contacts = new(256);
-    private readonly List<long> _ended = new(32);
+    /// <summary>
+    /// The contacts in slots, in the order they have always been kept and ended in: a new contact takes the slot
+    /// freed last, else the next unused one; ends are found walking the slots in order.
+    /// </summary>
+    private Contact[] _slots = new Contact[256];
+    private int _slotCount;
+    private int _freeSlot = -1;
+    private int _contactCount;
+    private int _touchedThisStep;
+    private readonly Dictionary<long, int> _slotOf = new(256);
     private readonly List<TriggerEvent> _events = new(64);
-    private readonly List<Behaviour> _receivers = new(8);
+    /// <summary>
+    /// Every collider's trigger receivers, each collider's in a run of its own, kept while nothing up the chain of its
+    /// object and its body's object has entered play or moved under another parent. Runs are added at the end; when
+    /// the buffer is full it starts again empty and every collider finds its receivers again.
+    /// </summary>
+    private Behaviour?[] _receivers = new Behaviour?[1024];
+    private int _receiversUsed;
+    private int _receiversRound;
     private readonly uint[] _layerMask = new uint[32];
     private int _query;
     private int _step;
@@ -57,6 +72,7 @@ public sealed class PhysicsWorld
     {
         public Collider Still;
         public long Key;
+        public int Slot;
     }
 
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
@@ -64,7 +80,7 @@ public sealed class PhysicsWorld
     /// <summary>Off: test every moving collider against every other collider (kept for comparison benchmarks).</summary>
     public bool UseBroadPhase { get; set; } = true;
 
-    /// <summary>Off: every step finds every pair again instead of keeping the answers of what did not change (tests compare the two).</summary>
+    /// <summary>Off: every step finds every pair and every collider's body again instead of keeping the answers of what did not change (tests compare the two).</summary>
     internal bool KeepAnswers = true;
 
     public int ColliderCount => _colliders.Count;
@@ -72,7 +88,7 @@ public sealed class PhysicsWorld
     /// <summary>Steps run so far (a kept clone waits for one after its destruction, so its contacts have ended).</summary>
     internal int StepCount => _step;
 
-    public int ContactCount => _contacts.Count;
+    public int ContactCount => _contactCount;
 
     /// <summary>Steps that had to sort every collider again because something structural changed.</summary>
     public int FullPasses { get; private set; }
@@ -90,14 +106,19 @@ public sealed class PhysicsWorld
     internal void CopyContactKeys(List<long> into)
     {
         into.Clear();
-        foreach (var key in _contacts.Keys) into.Add(key);
+        for (var i = 0; i < _slotCount; i++)
+        {
+            if (_slots[i].A is not null) into.Add(_slots[i].Key);
+        }
     }
 
     private struct Contact
     {
-        public Collider A;
-        public Collider B;
+        public Collider? A;
+        public Collider? B;
+        public long Key;
         public int Step;
+        public int NextFree;
     }
 
     private enum EventKind
@@ -268,7 +289,7 @@ public sealed class PhysicsWorld
                 continue;
             }
             // bodies are added to and removed from these without a new sort
-            c.BodyCache = c.AttachedRigidbody;
+            c.BodyCache = KeepAnswers ? c.KeptBody() : c.AttachedRigidbody;
             if (c.BodyCache is not null && !c.BodyCache.IsDestroyed)
             {
                 RemoveFromGrid(c);
@@ -309,6 +330,7 @@ public sealed class PhysicsWorld
         _others.RemoveRange(kept, _others.Count - kept);
 
         LastPairTests = 0;
+        _touchedThisStep = 0;
         if (UseBroadPhase)
         {
             if (!keep) _moverPairs.Reset();
@@ -356,8 +378,8 @@ public sealed class PhysicsWorld
         var looked = _moverPairs.Update(_moving, _changed, _step);
         for (var i = 0; i < _moverPairs.Count; i++)
         {
-            ref readonly var t = ref _moverPairs[i];
-            Touch(t.A, t.B, t.Key);
+            ref var t = ref _moverPairs[i];
+            Touch(t.A, t.B, t.Key, ref t.Slot);
         }
         // moving against still: the grid cells under each mover, then the oversize list
         (_hits, _lastHits) = (_lastHits, _hits);
@@ -420,7 +442,7 @@ public sealed class PhysicsWorld
             a.HitStep = _step;
             a.HitStart = start;
             a.HitCount = _hitCount - start;
-            for (var k = start; k < _hitCount; k++) Touch(a, _hits[k].Still, _hits[k].Key);
+            for (var k = start; k < _hitCount; k++) Touch(a, _hits[k].Still, _hits[k].Key, ref _hits[k].Slot);
         }
         Array.Clear(_lastHits, 0, lastCount);
         LastPairTests = looked;
@@ -437,12 +459,13 @@ public sealed class PhysicsWorld
     private void AddHit(Collider still, long key)
     {
         EnsureHits(1);
-        _hits[_hitCount++] = new StillHit { Still = still, Key = key };
+        _hits[_hitCount++] = new StillHit { Still = still, Key = key, Slot = -1 };
     }
 
     private void Consider(Collider a, Collider b)
     {
-        if (Accepts(a, b, _layerMask)) Touch(a, b, PairKey(a, b));
+        var slot = -1;
+        if (Accepts(a, b, _layerMask)) Touch(a, b, PairKey(a, b), ref slot);
     }
 
     /// <summary>Whether a pair meets: boxes overlapping, a trigger on one side, two bodies or objects apart, layers that meet, the shapes overlapping.</summary>
@@ -457,35 +480,59 @@ public sealed class PhysicsWorld
         return Overlap.Test(a.Shape, b.Shape);
     }
 
-    /// <summary>A pair that meets this step: enter when it is new, stay when it was there, nothing when already seen this step.</summary>
-    private void Touch(Collider a, Collider b, long key)
+    /// <summary>
+    /// A pair that meets this step: enter when it is new, stay when it was there, nothing when already seen this step.
+    /// <paramref name="slot"/> is where the pair's contact was last found, checked before it is used.
+    /// </summary>
+    private void Touch(Collider a, Collider b, long key, ref int slot)
     {
-        if (_contacts.TryGetValue(key, out var contact))
+        var s = slot;
+        if ((uint)s >= (uint)_slotCount || _slots[s].Key != key || _slots[s].A is null)
         {
-            if (contact.Step == _step) return; // already seen this step
-            contact.Step = _step;
-            _contacts[key] = contact;
-            _events.Add(new TriggerEvent(contact.A, contact.B, EventKind.Stay));
+            if (!_slotOf.TryGetValue(key, out s))
+            {
+                s = TakeSlot();
+                _slots[s] = new Contact { A = a, B = b, Key = key, Step = _step };
+                _slotOf.Add(key, s);
+                _contactCount++;
+                _touchedThisStep++;
+                slot = s;
+                _events.Add(new TriggerEvent(a, b, EventKind.Enter));
+                return;
+            }
+            slot = s;
         }
-        else
+        ref var contact = ref _slots[s];
+        if (contact.Step == _step) return; // already seen this step
+        contact.Step = _step;
+        _touchedThisStep++;
+        _events.Add(new TriggerEvent(contact.A!, contact.B!, EventKind.Stay));
+    }
+
+    private int TakeSlot()
+    {
+        if (_freeSlot >= 0)
         {
-            _contacts[key] = new Contact { A = a, B = b, Step = _step };
-            _events.Add(new TriggerEvent(a, b, EventKind.Enter));
+            var s = _freeSlot;
+            _freeSlot = _slots[s].NextFree;
+            return s;
         }
+        if (_slotCount == _slots.Length) Array.Resize(ref _slots, _slots.Length * 2);
+        return _slotCount++;
     }
 
     private void CollectEnds()
     {
-        _ended.Clear();
-        foreach (var pair in _contacts)
+        if (_touchedThisStep == _contactCount) return; // every contact was met again
+        for (var i = 0; i < _slotCount; i++)
         {
-            if (pair.Value.Step != _step) _ended.Add(pair.Key);
-        }
-        for (var i = 0; i < _ended.Count; i++)
-        {
-            var c = _contacts[_ended[i]];
-            _contacts.Remove(_ended[i]);
-            _events.Add(new TriggerEvent(c.A, c.B, EventKind.Exit));
+            ref var c = ref _slots[i];
+            if (c.A is null || c.Step == _step) continue;
+            _events.Add(new TriggerEvent(c.A, c.B!, EventKind.Exit));
+            _slotOf.Remove(c.Key);
+            c = new Contact { NextFree = _freeSlot };
+            _freeSlot = i;
+            _contactCount--;
         }
     }
 
@@ -506,13 +553,16 @@ public sealed class PhysicsWorld
         if (self.IsDestroyed) return;
         var go = self.GameObject;
         if (go.IsDestroyed) return;
-        _receivers.Clear();
-        AddReceivers(go);
         var body = self.BodyCache;
-        if (body is not null && !body.IsDestroyed && body.GameObject != go) AddReceivers(body.GameObject);
-        for (var i = 0; i < _receivers.Count; i++)
+        var bodyObject = body is not null && !body.IsDestroyed && body.GameObject != go ? body.GameObject : null;
+        var stamp = go.HierarchyStamp;
+        if (bodyObject is not null && bodyObject.HierarchyStamp > stamp) stamp = bodyObject.HierarchyStamp;
+        if (!KeepAnswers || self.ReceiversRound != _receiversRound || self.ReceiversStamp != stamp || self.ReceiversOf != bodyObject)
+            FindReceivers(self, go, bodyObject, stamp);
+        var end = self.ReceiversStart + self.ReceiversCount;
+        for (var i = self.ReceiversStart; i < end; i++)
         {
-            var b = _receivers[i];
+            var b = _receivers[i]!;
             if (b.IsDestroyed || !b.Awoken) continue;
             switch (kind)
             {
@@ -521,7 +571,26 @@ public sealed class PhysicsWorld
                 default: _runtime.CallTrigger(b, other, 2); break;
             }
         }
-        _receivers.Clear();
+    }
+
+    /// <summary>The behaviours of the collider's object, then of its body's object, that take trigger calls, as a new run.</summary>
+    private void FindReceivers(Collider self, GameObject go, GameObject? bodyObject, long stamp)
+    {
+        var most = go.ComponentList.Count + (bodyObject?.ComponentList.Count ?? 0);
+        if (_receiversUsed + most > _receivers.Length)
+        {
+            if (most * 8 > _receivers.Length) Array.Resize(ref _receivers, Math.Max(_receivers.Length * 2, most * 8));
+            Array.Clear(_receivers, 0, _receiversUsed);
+            _receiversUsed = 0;
+            _receiversRound++;
+        }
+        self.ReceiversStart = _receiversUsed;
+        AddReceivers(go);
+        if (bodyObject is not null) AddReceivers(bodyObject);
+        self.ReceiversCount = _receiversUsed - self.ReceiversStart;
+        self.ReceiversRound = _receiversRound;
+        self.ReceiversStamp = stamp;
+        self.ReceiversOf = bodyObject;
     }
 
     private void AddReceivers(GameObject go)
@@ -529,7 +598,7 @@ public sealed class PhysicsWorld
         var comps = go.ComponentList;
         for (var i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is Behaviour b && (b.Calls & BehaviourCalls.Triggers) != 0) _receivers.Add(b);
+            if (comps[i] is Behaviour b && (b.Calls & BehaviourCalls.Triggers) != 0) _receivers[_receiversUsed++] = b;
         }
     }
 

@@ -10,9 +10,10 @@ namespace Contrail;
 /// </summary>
 public class Bumper : Behaviour
 {
-    private List<Collider> _touching = new();
+    // room for what a zone touches at once, so a vehicle's lists (copied with their room) seldom grow
+    private List<Collider> _touching = new(8);
     // the vehicle behind each touched collider (none for anything else), found once as it comes in
-    private List<MyCar?> _cars = new();
+    private List<MyCar?> _cars = new(8);
 
     /// <summary>The first thing found in the way at the last look (for tools and tests).</summary>
     public Collider? Blocker { get; private set; }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Contrail.Engine;
 
 namespace Contrail;
@@ -17,12 +16,12 @@ public class Person : Behaviour
 
     public int currentSpawnPoint;
     public int nextPoint;
-    public ArrayList loopPoints = new();
+    public List<Transform> loopPoints = new(4);
 
     protected override void Start()
     {
-        // the list would otherwise be the template's, shared by every clone
-        loopPoints = new ArrayList(4);
+        // each clone has its own list (the cloner copies lists), kept and emptied again by a reused one
+        loopPoints.Clear();
         var spawnPoint = Transform.Parent;
         var path = spawnPoint?.Parent;
         if (path is not null) CollectCorners(path);
@@ -79,7 +78,7 @@ public class Person : Behaviour
     }
 
     private Transform? Corner(int index) =>
-        index >= 0 && index < loopPoints.Count && loopPoints[index] is Transform c && c ? c : null;
+        index >= 0 && index < loopPoints.Count && loopPoints[index] is { } c && c ? c : null;
 
     private void FaceNext()
     {

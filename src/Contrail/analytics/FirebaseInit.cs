@@ -19,15 +19,15 @@ public class FirebaseInit : Behaviour
 
     protected override void Start() => StartCoroutine(CheckInternetConnection());
 
+    /// <summary>Checks once a second until the network is there, then starts the analytics; one routine for every check.</summary>
     private IEnumerator CheckInternetConnection()
     {
-        Log.Info("Checking Internet Connection !");
-        if (Application.InternetReachability == NetworkReachability.NotReachable)
+        while (true)
         {
+            Log.Info("Checking Internet Connection !");
+            if (Application.InternetReachability != NetworkReachability.NotReachable) break;
             Log.Info("Internet is not Connected");
             yield return Wait.Seconds(1f);
-            StartCoroutine(CheckInternetConnection());
-            yield break;
         }
         Log.Info("Internet is Connected !");
         InitializeFirebase();

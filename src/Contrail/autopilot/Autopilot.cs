@@ -78,6 +78,9 @@ public sealed class Autopilot
         var now = rt.Clock.UnscaledTime;
         _now = now;
         _scaledNow = rt.Clock.ScaledTime;
+        // the still scenery is read once the scene stands (after its first frame), long before an aircraft flies:
+        // a walk over the whole scene that builds the map's grid, kept out of play
+        if (_map is null && _style == PilotStyle.Evasive && rt.FrameCount > 1) _map = SceneryMap.Read(rt);
         // looking objects up by name walks the whole scene: do it a few times a second, not every frame
         if (rt.FrameCount >= _nextScan)
         {

@@ -18,7 +18,12 @@ public class ActiveInHierarchyTests
 
     private static void AssertAllAgree(List<GameObject> objects)
     {
-        foreach (var go in objects) Assert.True(Walk(go) == go.ActiveInHierarchy, $"{go.Name} (destroyed: {go.IsDestroyed})");
+        foreach (var go in objects)
+        {
+            Assert.True(Walk(go) == go.ActiveInHierarchy, $"{go.Name} (destroyed: {go.IsDestroyed})");
+            // the copy each component keeps for the frame's passes
+            if (!go.IsDestroyed && !go.Runtime.ActiveByWalk) Assert.All(go.Components, c => Assert.Equal(go.ActiveInHierarchy, c.ObjectActive));
+        }
     }
 
     [Theory]
@@ -32,7 +37,9 @@ public class ActiveInHierarchyTests
         Time.FixedDeltaTime = HeadlessHost.FrameTime;
         var random = new Random(seed);
         var template = GameObject.CreateTemplate("car");
+        template.AddComponent<Probe>();
         var wheel = new GameObject("wheel", template.Transform);
+        wheel.AddComponent<Probe>();
         new GameObject("light", wheel.Transform).SetActive(false);
         template.ReuseClones = true;
         var objects = new List<GameObject> { template, wheel };
@@ -43,7 +50,9 @@ public class ActiveInHierarchyTests
             switch (random.Next(7))
             {
                 case 0:
-                    objects.Add(new GameObject("o" + step, random.Next(2) == 0 ? Live()?.Transform : null));
+                    var made = new GameObject("o" + step, random.Next(2) == 0 ? Live()?.Transform : null);
+                    if (random.Next(2) == 0) made.AddComponent<Probe>();
+                    objects.Add(made);
                     break;
                 case 1:
                     var clone = EngineObject.Instantiate(template);

@@ -20,6 +20,8 @@ public class KeptAnswerTests
         DestroyParkedCar,
         ReparentBumper,
         GiveBumperItsOwnBody,
+        NewListenerOnParkedCar,
+        ListenerDestroyed,
         DestroyParkedBody,
         AddBodyToStillZone,
         ChangeParkedLayer,
@@ -150,13 +152,16 @@ public class KeptAnswerTests
                 parked.SetActive(false);
                 break;
             case Change.DestroyParkedCar: EngineObject.Destroy(parked); break;
-            case Change.ReparentBumper: bumper.Transform.SetParent(scene.Cars[6].Transform, worldPositionStays: false); break;
+            // under an older car: the newest stamp up its chain is its own, unless the move stamps it
+            case Change.ReparentBumper: bumper.Transform.SetParent(scene.Cars[2].Transform, worldPositionStays: false); break;
             case Change.GiveBumperItsOwnBody:
                 // its own body now: the bumper and its car are two bodies, and meet
                 var own = bumper.AddComponent<Rigidbody>();
                 own.IsKinematic = true;
                 own.UseGravity = false;
                 break;
+            case Change.NewListenerOnParkedCar: parked.AddComponent<Journal>().Lines = lines; break;
+            case Change.ListenerDestroyed: EngineObject.Destroy(parked.GetComponent<Journal>()); break;
             case Change.DestroyParkedBody: EngineObject.Destroy(parked.GetComponent<Rigidbody>()); break;
             case Change.AddBodyToStillZone:
                 var body = corner.AddComponent<Rigidbody>();
@@ -206,6 +211,8 @@ public class KeptAnswerTests
     [InlineData(Change.DestroyParkedCar)]
     [InlineData(Change.ReparentBumper)]
     [InlineData(Change.GiveBumperItsOwnBody)]
+    [InlineData(Change.NewListenerOnParkedCar)]
+    [InlineData(Change.ListenerDestroyed)]
     [InlineData(Change.DestroyParkedBody)]
     [InlineData(Change.AddBodyToStillZone)]
     [InlineData(Change.ChangeParkedLayer)]

@@ -165,8 +165,15 @@ internal sealed class PredictedPath
                 _alive[k] = false;
                 continue;
             }
+            var now = w.Position - p;
+            // Far at the end of the frame by more than the two can have moved in it, the threat came nowhere near
+            // during it: the closest approach below would be beyond the near distance too. The reach bounds this
+            // frame's relative move (speeds only grow, headings stay unit length), with room for rounding.
+            var reach = (MathF.Abs(w.Speed) + _speed + 100f) * dt * 1.01f + 0.01f;
+            var clear = (NearDistance + reach) * 1.001f + 0.1f;
+            if (now.LengthSquared() > clear * clear && w.HitRadius <= NearDistance) continue;
             // the closest the two came during the frame, so a fast pass between two frames still counts
-            var squared = EvasionPlanner.ClosestApproachSquared(was, w.Position - p);
+            var squared = EvasionPlanner.ClosestApproachSquared(was, now);
             if (squared >= FarSquared && w.HitRadius <= NearDistance) continue;
             var d = MathF.Sqrt(squared);
             if (d < w.HitRadius)

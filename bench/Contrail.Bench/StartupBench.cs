@@ -1,35 +1,40 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
-using Raylib_cs;
 
 namespace Contrail.Bench;
 
 /// <summary>
 /// Start-up against a bare window: each round starts, one after the other, a bare Raylib-cs window that presents one
-/// cleared frame, and the game up to its first menu frame presented; both report the milliseconds from their
-/// process's start. Alternated in one run, so a loaded machine slows both alike. `startup [rounds]`.
+/// cleared frame (bench/Contrail.BareWindow) and the game up to its first menu frame presented, each from its own
+/// executable in its own build folder, the one the README's `dotnet run` starts; both are built the same way and
+/// report the milliseconds from their process's start. Alternated in one run, so a loaded machine slows both alike.
+/// `startup [rounds]`.
 /// </summary>
 public static class StartupBench
 {
     public static int Run(string[] args)
     {
-        if (args.Length > 0 && args[0] == "bare") return BareWindow();
         var rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 7;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.Error.WriteLine("startup needs a display: run it under xvfb-run");
             return 2;
         }
+        if (BuildFolder("src/Contrail.Desktop", "contrail") is not { } gameExe || BuildFolder("bench/Contrail.BareWindow", "bare-window") is not { } bareExe)
+        {
+            Console.Error.WriteLine("startup: the game's or the bare window's build was not found beside the bench");
+            return 2;
+        }
         var bare = new List<double>();
         var game = new List<double>();
         for (var r = 0; r < rounds; r++)
         {
-            if (Child(Path.Combine(AppContext.BaseDirectory, "Contrail.Bench.dll"), new[] { "startup", "bare" }) is { } b) bare.Add(b);
+            if (Child(bareExe, Array.Empty<string>()) is { } b) bare.Add(b);
             var dir = Path.Combine(Path.GetTempPath(), "contrail-startup-" + Guid.NewGuid().ToString("N"));
             try
             {
-                if (Child(Path.Combine(AppContext.BaseDirectory, "contrail.dll"), new[] { "--frames", "1", "--bench", "--data-dir", dir }) is { } g) game.Add(g);
+                if (Child(gameExe, new[] { "--frames", "1", "--bench", "--data-dir", dir }) is { } g) game.Add(g);
             }
             finally
             {
@@ -50,26 +55,27 @@ public static class StartupBench
         return ratio <= 2.0 ? 0 : 1;
     }
 
-    /// <summary>The bare window: open, present one cleared frame, report, close.</summary>
-    private static int BareWindow()
+    /// <summary>
+    /// The executable a project's build left in its own output folder for the bench's configuration
+    /// (bench/Contrail.Bench/bin/CONFIG/TFM/ → PROJECT/bin/CONFIG/TFM/NAME), or null.
+    /// </summary>
+    private static string? BuildFolder(string project, string name)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(1280, 720, "bare");
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.SkyBlue);
-        Raylib.EndDrawing();
-        using var self = Process.GetCurrentProcess();
-        var ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
-        Raylib.CloseWindow();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{{\"startupMs\": {ms:F0}}}"));
-        return 0;
+        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        var tfm = here.Name;
+        var config = here.Parent?.Name;
+        for (var dir = here; dir is not null; dir = dir.Parent)
+        {
+            if (!File.Exists(Path.Combine(dir.FullName, "Contrail.sln"))) continue;
+            var exe = Path.Combine(dir.FullName, project, "bin", config ?? "Release", tfm, name);
+            return File.Exists(exe) ? exe : null;
+        }
+        return null;
     }
 
-    private static double? Child(string dll, string[] args)
+    private static double? Child(string exe, string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(dll);
+        var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();

@@ -21,6 +21,8 @@ public static class HeadlessRunner
             };
         }
         var wall = Stopwatch.StartNew();
+        // as the window does before its first frame (there, on the building thread while the window opens)
+        rt.Physics.PlaceScenery();
         var frames = driver.Run(o.Frames, o.Seconds);
         wall.Stop();
         stats.PeakObjects = rt.PeakObjectCount;

@@ -52,9 +52,39 @@ public static class WindowHost
         }
     }
 
+    /// <summary>
+    /// What the first frame would do that needs only the built scene, on the thread that built it while the window
+    /// opens: the static scenery merged for drawing (collected here, merged on the pool) and placed in the physics
+    /// grid, side by side.
+    /// </summary>
+    private static StaticPrebake? Ahead(Runtime rt)
+    {
+        var merge = StaticPrebake.Start(rt);
+        rt.Physics.PlaceScenery();
+        return merge?.Finish();
+    }
+
+    /// <summary>The static chunks merged ahead, or null when the merge did not run (the session failed to build).</summary>
+    private static StaticPrebake? Prebaked(Task<StaticPrebake?> prebaking)
+    {
+        try
+        {
+            return prebaking.GetAwaiter().GetResult();
+        }
+        catch (OperationCanceledException)
+        {
+            return null;
+        }
+    }
+
     private static int Loop(HostOptions o, Task<GameSession> building, Func<IFrameHost, IFrameHost>? wrap, out GameSession? session)
     {
         session = null;
+        // the font's glyphs are rasterised while the window opens, and the static scenery is merged as soon as the
+        // scene is built, on its thread; only their upload needs the window
+        var font = UiFont.StartRaster();
+        var prebaking = building.ContinueWith(static t => Ahead(t.Result.Runtime), CancellationToken.None,
+            TaskContinuationOptions.OnlyOnRanToCompletion | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         var window = RaylibWindow.Open(new WindowOptions
         {
             Width = o.Width,
@@ -67,14 +97,19 @@ public static class WindowHost
         }, out var error);
         if (window is null)
         {
+            font.ContinueWith(static t => t.Result?.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
             Console.Error.WriteLine($"contrail: {error}");
             return Cli.ContrailCommandLine.ExitUsage;
         }
         using var _ = window;
         if (o.Fullscreen) Raylib.ToggleFullscreen();
-        using var renderer = SceneRenderer.Create();
+        using var renderer = SceneRenderer.Create(font.GetAwaiter().GetResult());
         using var audio = new RaylibAudio(new SoundLibrary());
+        // while the scene is still being built: each kind of drawing once, so the first frame does not pay for it
+        renderer.WarmUp();
         session = building.GetAwaiter().GetResult();
+        // the scene is not touched here until its merge is done
+        renderer.Adopt(Prebaked(prebaking));
         var rt = session.Runtime;
         // the session began its engine context on the building thread: this flow takes it up from here
         rt.Context.Enter();

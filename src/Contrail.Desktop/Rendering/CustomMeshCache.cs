@@ -69,7 +69,17 @@ internal sealed class CustomMeshCache : IDisposable
         return e;
     }
 
-    private static MeshData ToData(Mesh mesh)
+    /// <summary>
+    /// Takes geometry converted beforehand (off the main thread, for the static chunks merged ahead) as this cache's
+    /// own for that version of the mesh, so the chunks' fingerprints match; a mesh already known keeps its entry.
+    /// </summary>
+    public void Adopt(Mesh mesh, int version, MeshData data)
+    {
+        if (_entries.ContainsKey(mesh)) return;
+        _entries.Add(mesh, new Entry { Data = data, Version = version, LastUsed = _frame });
+    }
+
+    internal static MeshData ToData(Mesh mesh)
     {
         Raylib_cs.Color[]? colors = null;
         if (mesh.Colors is { } src && src.Length == mesh.Vertices.Length)

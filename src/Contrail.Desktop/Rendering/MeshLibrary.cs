@@ -13,7 +13,7 @@ public sealed class MeshLibrary : IDisposable
         _data = new MeshData[kinds.Length];
         for (int i = 0; i < kinds.Length; i++)
         {
-            _data[i] = PrimitiveGeometry.Build(kinds[i]);
+            _data[i] = PrimitiveGeometry.Shared(kinds[i]);
             _gpu[i] = new GpuMesh(_data[i]);
         }
     }

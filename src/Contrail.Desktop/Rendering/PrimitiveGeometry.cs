@@ -10,6 +10,26 @@ namespace Contrail.Desktop.Rendering;
 /// </summary>
 public static class PrimitiveGeometry
 {
+    // built on first use, once, whichever thread asks first
+    private static class SharedKinds
+    {
+        public static readonly MeshData[] All = BuildAll();
+    }
+
+    private static MeshData[] BuildAll()
+    {
+        var kinds = Enum.GetValues<PrimitiveKind>();
+        var all = new MeshData[kinds.Length];
+        for (int i = 0; i < kinds.Length; i++) all[(int)kinds[i]] = Build(kinds[i]);
+        return all;
+    }
+
+    /// <summary>
+    /// The one geometry of a kind in this process, shared by the renderer and the static chunks merged before it
+    /// exists (a chunk's fingerprint knows its geometry by identity).
+    /// </summary>
+    public static MeshData Shared(PrimitiveKind kind) => SharedKinds.All[(int)kind];
+
     public static MeshData Build(PrimitiveKind kind) => kind switch
     {
         PrimitiveKind.Cube => Cube(),

@@ -17,7 +17,7 @@ namespace Contrail.Desktop.Rendering;
 /// drawn frame and sets <see cref="Blend"/>: moving objects, the camera, trail heads, shadows and arrows
 /// are then drawn between the kept poses and the step's own; the interface shows the step as it stands.
 /// </summary>
-public sealed class SceneRenderer : IFrameDrawer, IDisposable
+public sealed class SceneRenderer : IFrameDrawer, IDisposable, IStaticGeometry
 {
     private const float DefaultJoystickMargin = 40f;
 
@@ -101,6 +101,9 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
 
     /// <summary>The renderer with its own GPU resources and the interface font; needs an open window.</summary>
     public static SceneRenderer Create() => new(new WorldRenderer(), new UiPainter(UiFont.Load()));
+
+    /// <summary>The renderer with the interface font made from glyphs rasterised beforehand (see <see cref="UiFont.StartRaster"/>).</summary>
+    public static SceneRenderer Create(FontRaster? font) => new(new WorldRenderer(), new UiPainter(UiFont.FromRaster(font)));
 
     /// <summary>The renderer with its static scenery merged otherwise (benchmarks compare the ways).</summary>
     public static SceneRenderer Create(float chunkSize, bool highestFirst) => new(new WorldRenderer(chunkSize, highestFirst), new UiPainter(UiFont.Load()));
@@ -224,8 +227,6 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
         Stats.InstancedCalls = _world.Instances.DrawCalls;
     }
 
-    private static bool Mergeable(MeshRenderer r) => !r.Unlit && r.Color.A >= 1f;
-
     /// <summary>Queues the moving objects in view; returns how many static ones could be merged.</summary>
     private int CollectDynamic(Runtime rt, in Frustum frustum)
     {
@@ -239,7 +240,7 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
             if (r.IsDestroyed || !r.Enabled) continue;
             var go = r.GameObject;
             if (!go.ActiveInHierarchy) continue;
-            if (go.IsStatic && Mergeable(r))
+            if (go.IsStatic && StaticCollector.Mergeable(r))
             {
                 staticCount++;
                 continue;
@@ -310,25 +311,51 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable
         _ => _world.Meshes.Geometry((PrimitiveKind)(int)mesh.Kind),
     };
 
+    MeshData? IStaticGeometry.Geometry(EngineMesh mesh) => Geometry(mesh);
+
     private void RebuildStatic(Runtime rt, int expected)
     {
         var st = _world.Static;
-        st.BeginCollect();
-        var renderers = rt.Lists.Renderers;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            if (r.IsDestroyed || !r.Enabled) continue;
-            var go = r.GameObject;
-            if (!go.IsStatic || !Mergeable(r) || !go.ActiveInHierarchy) continue;
-            var geometry = Geometry(r.Mesh);
-            if (geometry is null) continue;
-            st.Add(geometry, go.Transform.LocalToWorldMatrix, ToRaylib(r.Color));
-        }
+        StaticCollector.Collect(rt, st, this);
         Stats.StaticRebuilds += st.EndCollect();
         _bakedRuntime = rt;
         _bakedVersion = rt.StaticVersion;
         _bakedCount = expected;
+    }
+
+    /// <summary>
+    /// Draws one of each kind of thing a frame draws (the sky, a merged static part, solid and see-through instances,
+    /// a trail, the interface's panels, discs and text) into the back buffer and clears it again; nothing is shown.
+    /// On a software rasteriser the first draw of each kind compiles its pipeline: done here while the window waits
+    /// for the scene, it is not paid again in the first frame.
+    /// </summary>
+    public void WarmUp()
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        SkyPainter.Clear(w, h, true, ToRaylib(RenderSettings.SkyTop), ToRaylib(RenderSettings.SkyHorizon), ToRaylib(RenderSettings.FogColor));
+        _world.WarmUp(w, h);
+        Span<Vector3> points = stackalloc Vector3[] { new(0f, 0f, 30f), new(0f, 1f, 40f), new(0f, 2f, 50f) };
+        Span<float> ages = stackalloc float[] { 0f, 0.5f, 1f };
+        var view = WorldPass.Begin(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, 0.3f, 1000f, w, h);
+        TrailPainter.Begin();
+        TrailPainter.Draw(points, ages, 2f, 1f, 0.2f, new Raylib_cs.Color(255, 255, 255, 200), view, _world.Lighting);
+        TrailPainter.End();
+        WorldPass.End();
+        UiPainter.Panel(new Rectangle(10f, 10f, 120f, 40f), 12f, new Raylib_cs.Color(27, 35, 48, 200));
+        UiPainter.Circle(new Vector2(60f, 100f), 30f, new Raylib_cs.Color(27, 35, 48, 200));
+        _ui.Text("PLAY 0123", new Vector2(10f, 140f), 24f, new Raylib_cs.Color(255, 255, 255, 255));
+        Rlgl.DrawRenderBatchActive();
+        Raylib.ClearBackground(ToRaylib(RenderSettings.FogColor));
+    }
+
+    /// <summary>
+    /// Takes the static chunks merged ahead for the scene about to be drawn (before the first frame drawn here); the
+    /// first frame then only uploads the chunks whose content is still what was merged.
+    /// </summary>
+    public void Adopt(StaticPrebake? prebake)
+    {
+        if (prebake is null || !_world.AdoptStatic(prebake.World)) return;
+        prebake.HandGeometryTo(_customMeshes);
     }
 
     private void DrawTrails(Runtime rt, in WorldView view)

@@ -21,50 +21,59 @@ public static class StaticChunkBaker
     internal static List<MeshData> Bake(List<StaticItem> items, int maxVerticesPerPart, bool highestFirst = true)
     {
         var parts = new List<MeshData>();
-        var pos = new List<Vector3>();
-        var nrm = new List<Vector3>();
-        var col = new List<Color>();
-        var idx = new List<ushort>();
         var order = Order(items, highestFirst);
-        for (int o = 0; o < order.Length; o++)
+        int start = 0;
+        while (start < order.Length)
         {
-            var item = items[order[o]];
-            var g = item.Geometry;
-            if (g.VertexCount > maxVerticesPerPart) throw new ArgumentException("a static mesh is too large to merge", nameof(items));
-            if (pos.Count + g.VertexCount > maxVerticesPerPart)
+            // the run of items that fits one part, counted first so each part's arrays are made once at their size
+            int vertices = 0, indices = 0, end = start;
+            for (; end < order.Length; end++)
             {
-                parts.Add(new MeshData(pos.ToArray(), nrm.ToArray(), col.ToArray(), idx.ToArray()));
-                pos.Clear(); nrm.Clear(); col.Clear(); idx.Clear();
+                var g = items[order[end]].Geometry;
+                if (g.VertexCount > maxVerticesPerPart) throw new ArgumentException("a static mesh is too large to merge", nameof(items));
+                if (vertices + g.VertexCount > maxVerticesPerPart) break;
+                vertices += g.VertexCount;
+                indices += g.Indices.Length;
             }
-            Append(item, pos, nrm, col, idx);
+            if (vertices > 0)
+            {
+                var pos = new Vector3[vertices];
+                var nrm = new Vector3[vertices];
+                var col = new Color[vertices];
+                var idx = new ushort[indices];
+                int v = 0, t = 0;
+                for (int o = start; o < end; o++) Append(items[order[o]], pos, nrm, col, idx, ref v, ref t);
+                parts.Add(new MeshData(pos, nrm, col, idx));
+            }
+            start = end;
         }
-        if (pos.Count > 0) parts.Add(new MeshData(pos.ToArray(), nrm.ToArray(), col.ToArray(), idx.ToArray()));
         return parts;
     }
 
-    private static void Append(in StaticItem item, List<Vector3> pos, List<Vector3> nrm, List<Color> col, List<ushort> idx)
+    private static void Append(in StaticItem item, Vector3[] pos, Vector3[] nrm, Color[] col, ushort[] idx, ref int vertex, ref int index)
     {
         var g = item.Geometry;
         var world = item.World;
         // Normals go through the inverse transpose so stretched boxes stay lit correctly.
         if (!Matrix4x4.Invert(world, out var inv)) inv = Matrix4x4.Identity;
         var normalMatrix = Matrix4x4.Transpose(inv);
-        int baseIndex = pos.Count;
-        for (int v = 0; v < g.VertexCount; v++)
+        int baseIndex = vertex;
+        var colors = g.Colors;
+        for (int v = 0; v < g.VertexCount; v++, vertex++)
         {
-            pos.Add(Vector3.Transform(g.Positions[v], world));
+            pos[vertex] = Vector3.Transform(g.Positions[v], world);
             var n = Vector3.TransformNormal(g.Normals[v], normalMatrix);
-            nrm.Add(n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY);
-            col.Add(g.Colors == null ? item.Color : Multiply(g.Colors[v], item.Color));
+            nrm[vertex] = n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
+            col[vertex] = colors == null ? item.Color : Multiply(colors[v], item.Color);
         }
         // A mirroring transform turns every triangle inside out; swap two corners back.
         bool flip = world.GetDeterminant() < 0f;
         var src = g.Indices;
         for (int t = 0; t < src.Length; t += 3)
         {
-            idx.Add((ushort)(baseIndex + src[t]));
-            idx.Add((ushort)(baseIndex + src[flip ? t + 2 : t + 1]));
-            idx.Add((ushort)(baseIndex + src[flip ? t + 1 : t + 2]));
+            idx[index++] = (ushort)(baseIndex + src[t]);
+            idx[index++] = (ushort)(baseIndex + src[flip ? t + 2 : t + 1]);
+            idx[index++] = (ushort)(baseIndex + src[flip ? t + 1 : t + 2]);
         }
     }
 

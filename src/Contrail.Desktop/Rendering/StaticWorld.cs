@@ -6,7 +6,11 @@ namespace Contrail.Desktop.Rendering;
 /// Static scenery merged per chunk into a few vertex-coloured meshes, drawn only when
 /// a chunk is inside the view and nearer than the far clip or the end of the fog.
 /// Fill it between <see cref="BeginCollect"/> and <see cref="EndCollect"/>; only chunks
-/// whose content differs from what was baked are rebuilt.
+/// whose content differs from what was baked are rebuilt. The rebuild has two halves:
+/// <see cref="Prepare"/> merges the meshes in main memory (no GPU call: it may run on a
+/// worker, before the window is there, while nothing draws this world) and
+/// <see cref="Upload"/> hands them to the GPU; a chunk prepared ahead whose content is
+/// still the same is only uploaded.
 /// </summary>
 public sealed class StaticWorld : IDisposable
 {
@@ -18,6 +22,9 @@ public sealed class StaticWorld : IDisposable
         public ulong BakedSignature;
         public bool Baked;
         public bool Dirty;
+        // merged in main memory, waiting for the upload
+        public List<MeshData>? Pending;
+        public ulong PendingSignature;
         public Vector3 Min, Max;
 
         public Chunk(ChunkKey key) => Key = key;
@@ -28,7 +35,12 @@ public sealed class StaticWorld : IDisposable
     private int[] _order = new int[64];
     private float[] _distance = new float[64];
 
+    private int _merges;
+
     public float ChunkSize { get; }
+
+    /// <summary>Chunks merged in main memory over this world's life (a chunk prepared ahead and only uploaded is not counted again).</summary>
+    public int Merges => Volatile.Read(ref _merges);
     public int ChunkCount => _list.Count;
     public int ChunksDrawn { get; private set; }
 
@@ -69,6 +81,57 @@ public sealed class StaticWorld : IDisposable
     /// <summary>Bakes the chunks whose content changed; returns how many were rebuilt.</summary>
     public int EndCollect()
     {
+        Prepare();
+        return Upload();
+    }
+
+    /// <summary>Chunks merged in main memory and not uploaded yet.</summary>
+    public int PendingChunks
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _list.Count; i++) if (_list[i].Pending is not null) n++;
+            return n;
+        }
+    }
+
+    /// <summary>
+    /// The CPU half of <see cref="EndCollect"/>: merges the meshes of every chunk whose content differs from what
+    /// was baked (or prepared) before, without a GPU call; on several threads at once when asked.
+    /// </summary>
+    public void Prepare(bool parallel = false)
+    {
+        if (parallel) Parallel.For(0, _list.Count, i => Prepare(_list[i]));
+        else for (int i = 0; i < _list.Count; i++) Prepare(_list[i]);
+    }
+
+    private void Prepare(Chunk chunk)
+    {
+        if (chunk.Items.Count == 0)
+        {
+            chunk.Pending = null;
+            return;
+        }
+        ulong sig = StaticChunkBaker.Signature(chunk.Items);
+        if (!chunk.Dirty)
+        {
+            if (chunk.Pending is not null && chunk.PendingSignature == sig) return;
+            if (chunk.Baked && chunk.BakedSignature == sig)
+            {
+                chunk.Pending = null;
+                return;
+            }
+        }
+        chunk.Pending = StaticChunkBaker.Bake(chunk.Items, HighestFirst);
+        chunk.PendingSignature = sig;
+        chunk.Dirty = false;
+        Interlocked.Increment(ref _merges);
+    }
+
+    /// <summary>The GPU half of <see cref="EndCollect"/>: uploads the prepared chunks, drops the emptied ones; returns how many changed.</summary>
+    public int Upload()
+    {
         int rebuilt = 0;
         for (int i = _list.Count - 1; i >= 0; i--)
         {
@@ -81,31 +144,24 @@ public sealed class StaticWorld : IDisposable
                 rebuilt++;
                 continue;
             }
-            ulong sig = StaticChunkBaker.Signature(chunk.Items);
-            if (chunk.Baked && !chunk.Dirty && sig == chunk.BakedSignature) continue;
-            Bake(chunk, sig, HighestFirst);
+            if (chunk.Pending is not { } parts) continue;
+            Release(chunk);
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            for (int p = 0; p < parts.Count; p++)
+            {
+                chunk.Parts.Add(new GpuMesh(parts[p]));
+                min = Vector3.Min(min, parts[p].BoundsMin);
+                max = Vector3.Max(max, parts[p].BoundsMax);
+            }
+            chunk.Min = min;
+            chunk.Max = max;
+            chunk.BakedSignature = chunk.PendingSignature;
+            chunk.Baked = true;
+            chunk.Pending = null;
             rebuilt++;
         }
         return rebuilt;
-    }
-
-    private static void Bake(Chunk chunk, ulong signature, bool highestFirst)
-    {
-        Release(chunk);
-        var parts = StaticChunkBaker.Bake(chunk.Items, highestFirst);
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        for (int i = 0; i < parts.Count; i++)
-        {
-            chunk.Parts.Add(new GpuMesh(parts[i]));
-            min = Vector3.Min(min, parts[i].BoundsMin);
-            max = Vector3.Max(max, parts[i].BoundsMax);
-        }
-        chunk.Min = min;
-        chunk.Max = max;
-        chunk.BakedSignature = signature;
-        chunk.Baked = true;
-        chunk.Dirty = false;
     }
 
     private static void Release(Chunk chunk)

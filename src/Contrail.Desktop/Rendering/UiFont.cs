@@ -9,7 +9,7 @@ namespace Contrail.Desktop.Rendering;
 public sealed unsafe class UiFont : IDisposable
 {
     public const string DefaultPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
-    private const int RasterSize = 96;
+    internal const int RasterSize = 96;
 
     public Font Font { get; }
     public bool IsTrueType { get; }
@@ -20,34 +20,39 @@ public sealed unsafe class UiFont : IDisposable
         IsTrueType = trueType;
     }
 
-    public static UiFont Load(string? path = null)
+    /// <summary>Rasterises and loads the font here and now (needs the window).</summary>
+    public static UiFont Load(string? path = null) => FromRaster(Rasterize(path));
+
+    /// <summary>Rasterises the font's glyphs on a worker (no window needed); hand the result to <see cref="FromRaster"/>.</summary>
+    public static Task<FontRaster?> StartRaster(string? path = null) => Task.Run(() => Rasterize(path));
+
+    internal static FontRaster? Rasterize(string? path) => FontRaster.Rasterize(path ?? DefaultPath, RasterSize, Codepoints());
+
+    /// <summary>
+    /// The font made from glyphs rasterised beforehand: only the texture and its mipmaps are made here (needs the
+    /// window). Raylib's bitmap font when there is no raster (the file is missing or not a font).
+    /// </summary>
+    public static UiFont FromRaster(FontRaster? raster)
     {
-        path ??= DefaultPath;
-        if (File.Exists(path))
+        if (raster is not null)
         {
-            var codepoints = Codepoints();
-            Font font;
-            fixed (int* cp = codepoints) font = LoadFontEx(path, cp, codepoints.Length);
+            var font = raster.ToFont();
             if (font.Texture.Id != 0 && font.GlyphCount > 0)
             {
                 var tex = font.Texture;
-                Raylib.GenTextureMipmaps(&tex);
+                // mipmaps made with the raster already; on the GPU otherwise
+                if (tex.Mipmaps <= 1) Raylib.GenTextureMipmaps(&tex);
                 Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
                 font.Texture = tex;
                 return new UiFont(font, true);
             }
+            Raylib.UnloadFont(font);
         }
         return new UiFont(Raylib.GetFontDefault(), false);
     }
 
-    private static Font LoadFontEx(string path, int* codepoints, int count)
-    {
-        var bytes = System.Text.Encoding.UTF8.GetBytes(path + "\0");
-        fixed (byte* p = bytes) return Raylib.LoadFontEx((sbyte*)p, RasterSize, codepoints, count);
-    }
-
     // Printable ASCII, Latin-1 and the few symbols the game's texts use.
-    private static int[] Codepoints()
+    internal static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);

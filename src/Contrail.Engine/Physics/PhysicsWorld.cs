@@ -225,6 +225,55 @@ public sealed class PhysicsWorld
         return true;
     }
 
+    /// <summary>
+    /// Sorts the colliders and places the static scenery in the still grid now, as the next step would have to: a host
+    /// calls it once a scene is built, before its first frame (on the thread that built it, while the window opens).
+    /// The next step still sorts them all as they stand then (a static collider moved meanwhile shows only in its
+    /// transform's stamp), but only what changed since is placed again: the costly part is done here. Nothing else
+    /// may touch the scene meanwhile.
+    /// </summary>
+    public void PlaceScenery()
+    {
+        if (!UseBroadPhase || _seenStructure == StructureVersion) return;
+        SortColliders();
+        _sortAgain = true;
+    }
+
+    private bool _sortAgain;
+
+    /// <summary>Still colliders placed in the grid (their shape computed and inserted) since the world began.</summary>
+    internal int StillPlacements { get; private set; }
+
+    /// <summary>Something changed: every collider sorted again into static scenery and the rest.</summary>
+    private void SortColliders()
+    {
+        _seenStructure = StructureVersion;
+        FullPasses++;
+        _staticStill.Clear();
+        for (var i = 0; i < _others.Count; i++) _others[i].InOthers = false;
+        _others.Clear();
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!Live(c))
+            {
+                RemoveFromGrid(c);
+                continue;
+            }
+            c.BodyCache = c.AttachedRigidbody;
+            if (c.BodyCache is null && c.GameObject.IsStatic)
+            {
+                PlaceStill(c);
+                _staticStill.Add(c);
+            }
+            else
+            {
+                c.InOthers = true;
+                _others.Add(c);
+            }
+        }
+    }
+
     // ---- the step --------------------------------------------------------------------------------
 
     internal void Step(float dt)
@@ -241,34 +290,10 @@ public sealed class PhysicsWorld
         _changed.Clear();
         // kept answers hold when the last step kept them and the layer matrix stands
         var keep = UseBroadPhase && KeepAnswers && _pairsStep == _step - 1 && _pairsLayerVersion == _layerVersion;
-        if (_seenStructure != StructureVersion || !UseBroadPhase)
+        if (_seenStructure != StructureVersion || !UseBroadPhase || _sortAgain)
         {
-            // something changed: sort every collider again into static scenery and the rest
-            _seenStructure = StructureVersion;
-            FullPasses++;
-            _staticStill.Clear();
-            for (var i = 0; i < _others.Count; i++) _others[i].InOthers = false;
-            _others.Clear();
-            for (var i = 0; i < _colliders.Count; i++)
-            {
-                var c = _colliders[i];
-                if (!Live(c))
-                {
-                    RemoveFromGrid(c);
-                    continue;
-                }
-                c.BodyCache = c.AttachedRigidbody;
-                if (c.BodyCache is null && c.GameObject.IsStatic)
-                {
-                    PlaceStill(c);
-                    _staticStill.Add(c);
-                }
-                else
-                {
-                    c.InOthers = true;
-                    _others.Add(c);
-                }
-            }
+            _sortAgain = false;
+            SortColliders();
         }
         // the static ones are not copied in: walked from their own list where every still collider is needed
         var kept = 0;
@@ -353,6 +378,7 @@ public sealed class PhysicsWorld
             RemoveFromGrid(c);
             c.ComputeShape(out c.Shape);
             c.StampAtShape = stamp;
+            StillPlacements++;
             if (UseBroadPhase) _grid.Insert(c);
             c.StampAtInsert = stamp;
         }

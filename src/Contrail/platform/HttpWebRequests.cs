@@ -22,14 +22,15 @@ public sealed class HttpWebRequests : IWebRequests
     private readonly MainThreadQueue _queue;
     private readonly bool _offline;
     private readonly TimeSpan _timeout;
-    private readonly HttpClient _client;
+    // made at the first request, on its worker: a client's handler takes a while to set up, and most runs fetch nothing
+    private readonly Lazy<HttpClient> _client;
 
     public HttpWebRequests(MainThreadQueue queue, bool offline, TimeSpan? timeout = null)
     {
         _queue = queue;
         _offline = offline;
         _timeout = timeout ?? WebLimits.Timeout;
-        _client = SharedClient.Value;
+        _client = SharedClient;
     }
 
     /// <summary>Tests: a client that also accepts one certificate of their own (a loopback https server's).</summary>
@@ -37,7 +38,7 @@ public sealed class HttpWebRequests : IWebRequests
     {
         _queue = queue;
         _timeout = timeout;
-        _client = CreateClient(alsoTrusted);
+        _client = new Lazy<HttpClient>(() => CreateClient(alsoTrusted));
     }
 
     public WebOperation Get(string url) => Start(url, WebLimits.SheetBytes, picture: false);
@@ -78,7 +79,7 @@ public sealed class HttpWebRequests : IWebRequests
             for (var hop = 0; ; hop++)
             {
                 using var request = new HttpRequestMessage(HttpMethod.Get, address);
-                using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+                using var response = await _client.Value.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
                 var code = (int)response.StatusCode;
                 if (Redirects.IsRedirect(code))
                 {

@@ -9,6 +9,18 @@ namespace Contrail.Platform;
 /// </summary>
 public static class NetworkProbe
 {
+    /// <summary>
+    /// A probe whose first answer is looked up on a worker from now on, so the first caller (the analytics start, in
+    /// the first frame) does not wait for the system to list its interfaces; every later call looks again.
+    /// </summary>
+    public static Func<NetworkReachability> LookingAhead(Func<NetworkReachability>? check = null)
+    {
+        check ??= Check;
+        var first = Task.Run(check);
+        var asked = 0;
+        return () => Interlocked.Exchange(ref asked, 1) == 0 ? first.GetAwaiter().GetResult() : check();
+    }
+
     public static NetworkReachability Check()
     {
         try

@@ -109,7 +109,7 @@ public sealed class PlatformServices
         var settings = settingsPath is null ? new GameSettings() : SettingsFile.Load(settingsPath, createIfMissing: o.SettingsFile is null);
         var clock = o.Clock ?? SystemClock.Instance;
         var dialog = new PanelDialog();
-        Application.Reachability = o.Offline ? static () => NetworkReachability.NotReachable : NetworkProbe.Check;
+        Application.Reachability = o.Offline ? static () => NetworkReachability.NotReachable : NetworkProbe.LookingAhead();
         return new PlatformServices
         {
             Runtime = rt,

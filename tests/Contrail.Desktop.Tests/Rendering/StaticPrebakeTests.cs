@@ -1,0 +1,105 @@
+using Contrail.Desktop.Rendering;
+using Contrail.Engine;
+using Raylib_cs;
+using EngineColor = Contrail.Engine.Color;
+
+namespace Contrail.Desktop.Tests.Rendering;
+
+/// <summary>Static chunks merged on another thread before the renderer's first frame, as the window's start does.</summary>
+[Collection(InProcessGame.Name)]
+public sealed class StaticPrebakeTests : IClassFixture<WindowFixture>
+{
+    private readonly WindowFixture _fx;
+
+    public StaticPrebakeTests(WindowFixture fx) => _fx = fx;
+
+    public enum Change
+    {
+        None,
+        Recoloured,
+        SwitchedOff,
+    }
+
+    [DisplayTheory]
+    [InlineData(Change.None, 0, true, false)]
+    [InlineData(Change.Recoloured, 1, false, true)]
+    [InlineData(Change.SwitchedOff, 0, false, false)]
+    public void The_first_frame_uploads_what_was_merged_ahead_and_merges_again_only_what_changed_since(Change change, int mergedAtFirstFrame, bool redShows, bool blueShows)
+    {
+        Assert.NotNull(_fx.Window);
+        RenderSettings.Reset();
+        RenderSettings.SkyEnabled = false;
+        RenderSettings.AmbientColor = EngineColor.White; // lit but still clearly red or blue
+        var rt = new Runtime(1);
+        new GameObject("Camera").AddComponent<Contrail.Engine.Camera>();
+        var wall = Wall("Wall", new Vector3(0f, 0f, 100f), Contrail.Engine.Mesh.Cube);
+        // a far chunk of the game's own geometry: its merge ahead must be recognised as well
+        Wall("Sign", new Vector3(2500f, 0f, 100f), Quad());
+
+        var prebake = OnAnotherThread(() => StaticPrebake.Run(rt));
+        Assert.NotNull(prebake);
+        Assert.Equal(2, prebake.ChunksPrepared);
+        if (change == Change.Recoloured) wall.GetComponent<MeshRenderer>()!.Color = EngineColor.Blue;
+        if (change == Change.SwitchedOff) wall.SetActive(false);
+
+        using var renderer = new SceneRenderer(new WorldRenderer(), new UiPainter(UiFont.FromRaster(null)));
+        // as the window does while the scene is still being built
+        renderer.WarmUp();
+        renderer.Adopt(prebake);
+        int mergedAhead = renderer.World.Static.Merges;
+        rt.Frame(1f / 60f);
+        Raylib.BeginDrawing();
+        renderer.Draw(rt);
+        var image = Capture.ReadScreen();
+        Raylib.EndDrawing();
+        int reds = Count(image, (r, g, b) => r > 150 && g < 80 && b < 80);
+        int blues = Count(image, (r, g, b) => b > 150 && r < 80 && g < 80);
+        Raylib.UnloadImage(image);
+
+        Assert.Equal(2, mergedAhead);
+        Assert.Equal(mergedAtFirstFrame, renderer.World.Static.Merges - mergedAhead);
+        Assert.Equal(change == Change.SwitchedOff ? 1 : 2, renderer.World.Static.ChunkCount);
+        Assert.Equal(redShows, reds > 1000);
+        Assert.Equal(blueShows, blues > 1000);
+        if (!redShows) Assert.Equal(0, reds);
+    }
+
+    private static GameObject Wall(string name, Vector3 at, Contrail.Engine.Mesh mesh)
+    {
+        var go = new GameObject(name) { IsStatic = true };
+        go.Transform.Position = at;
+        go.Transform.LocalScale = new Vector3(10f);
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Color = EngineColor.Red;
+        return go;
+    }
+
+    private static Contrail.Engine.Mesh Quad()
+    {
+        var verts = new[] { new Vector3(-1f, -1f, 0f), new Vector3(1f, -1f, 0f), new Vector3(1f, 1f, 0f), new Vector3(-1f, 1f, 0f) };
+        var normals = new[] { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ };
+        return new Contrail.Engine.Mesh("sign", verts, normals, null, new[] { 0, 1, 2, 0, 2, 3 });
+    }
+
+    private static T OnAnotherThread<T>(Func<T> work)
+    {
+        T result = default!;
+        var thread = new Thread(() => result = work());
+        thread.Start();
+        thread.Join();
+        return result;
+    }
+
+    private static int Count(Raylib_cs.Image image, Func<byte, byte, byte, bool> match)
+    {
+        int n = 0;
+        for (int y = 0; y < image.Height; y++)
+            for (int x = 0; x < image.Width; x++)
+            {
+                var p = Raylib.GetImageColor(image, x, y);
+                if (match(p.R, p.G, p.B)) n++;
+            }
+        return n;
+    }
+}

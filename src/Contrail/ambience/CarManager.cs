@@ -73,6 +73,8 @@ public class CarManager : Behaviour
             .Grown(MyCar.SideRoom, MyCar.Gap * 2f);
         // the gap behind it too: the grown rectangle reaches ahead only
         place = new Footprint(place.Centre - place.Forward * MyCar.Gap, place.Forward, place.HalfWidth, place.HalfLength);
+        var centre = place.Centre;
+        var placeReach = place.HalfLength + place.HalfWidth;
         for (var i = _live.Count - 1; i >= 0; i--)
         {
             var car = _live[i];
@@ -82,6 +84,16 @@ public class CarManager : Behaviour
                 _live.RemoveAt(_live.Count - 1);
                 continue;
             }
+            // A body lies within its half length and half width of its middle, and its middle within the centre offset of
+            // the vehicle's origin: one whose origin is farther than that (and a unit besides, far more than any
+            // rounding) from the place cannot touch it, and its body need not be worked out.
+            var t = car.Transform;
+            var p = t.Position;
+            var s = MathF.Abs(t.LocalScale.X);
+            var reach = placeReach + (car.bodyWidth + car.bodyLength) * 0.5f * s + MathF.Abs(car.bodyCentre) * s + 1f;
+            var dx = p.X - centre.X;
+            var dz = p.Z - centre.Y;
+            if (dx * dx + dz * dz > reach * reach && !TrafficShortcuts.Off) continue;
             if (place.Overlaps(car.Body())) return true;
         }
         return false;

@@ -13,6 +13,10 @@ namespace Contrail;
 /// each other for ever. A square that has held the same vehicles for <see cref="StallTime"/> holds
 /// stuck ones, most often a turning car that waits for one at a red signal: then the signal goes on
 /// as if the square were clear, so that one gets its green and drives out of the way.
+/// The signal is looked at by the <see cref="CrossingSignals"/> pass, and only when it may decide
+/// something: its approaches told it of a change, its green may have stalled, or a vehicle waits with no
+/// approach green (then every frame, as the square clears as vehicles move). Its list of approaches is
+/// read at its start and again at a look that finds the list's length changed.
 /// </summary>
 public class JunctionList : Behaviour
 {
@@ -24,6 +28,13 @@ public class JunctionList : Behaviour
     private Junction?[] _junctions = Array.Empty<Junction?>();
     private int _cachedCount = -1;
 
+    private bool _started;
+
+    /// <summary>This signal's place in the pass, or -1 before it joined.</summary>
+    internal int PassIndex = -1;
+
+    protected override void Awake() => CrossingSignals.Join(this);
+
     protected override void Start()
     {
         Refresh();
@@ -32,9 +43,54 @@ public class JunctionList : Behaviour
             var j = _junctions[i];
             if (j) j!.green = false;
         }
+        _started = true;
+        Wake();
     }
 
-    protected override void Update()
+    protected override void OnDestroy() => CrossingSignals.Leave(this);
+
+    /// <summary>Something the signal decides on changed: it looks at the crossing at the pass's next visit.</summary>
+    internal void Wake() => CrossingSignals.Wake(this);
+
+    /// <summary>Whether the signal may look at all: started, enabled and active, as its own update needed.</summary>
+    internal bool Runnable => _started && !IsDestroyed && IsActiveAndEnabled;
+
+    /// <summary>
+    /// One look at the crossing, as its update each frame used to take, and the scaled time from which the next one
+    /// may decide something unless an approach reports a change first: with an approach green and a vehicle
+    /// waiting at another, the time at which the green may have stalled (a little early, so rounding never makes
+    /// it late); with no approach green and a vehicle waiting, the next frame (the square clears as vehicles
+    /// move); else never (a stalled green hands on only to an approach where a vehicle waits).
+    /// </summary>
+    internal double Step()
+    {
+        Decide();
+        var junctions = _junctions;
+        var green = -1;
+        for (var i = 0; i < junctions.Length; i++)
+        {
+            var j = junctions[i];
+            if (j && j!.green)
+            {
+                green = i;
+                break;
+            }
+        }
+        for (var i = 0; i < junctions.Length; i++)
+        {
+            var j = junctions[i];
+            if (i == green || !j || !j!.hasVehicle) continue;
+            if (green < 0) return double.NegativeInfinity;
+            var g = junctions[green]!;
+            return Math.Max(g.greenSince, g.lastExit) + StallTime - WakeEarly;
+        }
+        return double.PositiveInfinity;
+    }
+
+    // far more than the rounding of a scaled time, far less than a frame
+    private const double WakeEarly = 1e-3;
+
+    private void Decide()
     {
         if (_cachedCount != list.Count) Refresh();
         var junctions = _junctions;
@@ -163,7 +219,9 @@ public class JunctionList : Behaviour
         for (var i = 0; i < list.Count; i++)
         {
             var go = list[i];
-            _junctions[i] = go ? go.GetComponent<Junction>() : null;
+            var j = go ? go.GetComponent<Junction>() : null;
+            _junctions[i] = j;
+            j?.ListedBy(this);
         }
         _cachedCount = list.Count;
     }

@@ -10,7 +10,18 @@ namespace Contrail;
 /// </summary>
 public abstract class RingSpawnPoint : Behaviour
 {
-    public bool spawnedDone;
+    private bool _spawnedDone;
+
+    /// <summary>Spent: it spawns again only once the aircraft has been beyond the rearm distance.</summary>
+    public bool spawnedDone
+    {
+        get => _spawnedDone;
+        set
+        {
+            _spawnedDone = value;
+            SpawnRing.Touched(this);
+        }
+    }
 
     /// <summary>This point's place in its ring, or -1 before it joined.</summary>
     internal int RingIndex = -1;

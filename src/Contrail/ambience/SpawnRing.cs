@@ -7,7 +7,10 @@ namespace Contrail;
 /// update per point (there are thousands, and almost all of them are far from the aircraft). The pass reads flat
 /// arrays: each point's world position, read again only when a watched transform changed; whether it is on (its
 /// own enable and disable calls keep that); and whether it may be spent, so a far point is written only when it
-/// was spent. Squared distances are compared with exact bounds. The road system carries the ring in the play scene,
+/// was spent. Squared distances are compared with exact bounds. A point is looked at only once the aircraft may have
+/// come to a bound at which something happens to it: the pass sums how far the aircraft moves, and after a look a
+/// point sleeps until that sum has grown by its distance to the nearest such bound (a point switched on, moved or
+/// whose arming is written is looked at in the next pass). The road system carries the ring in the play scene,
 /// so the pass runs where the points' own updates used to; a scene without one gets one made when its first point
 /// starts. Points are checked in the order they started.
 /// </summary>
@@ -30,6 +33,12 @@ public sealed class SpawnRing : Behaviour
         public bool[] On = new bool[256];
         /// <summary>False only while the ring knows the point is armed (it armed it itself), so it need not write it.</summary>
         public bool[] MaybeSpent = new bool[256];
+        /// <summary>When each point is looked at again: before then it cannot have reached a bound.</summary>
+        public readonly RingSchedule Schedule = new();
+        /// <summary>How far the aircraft has moved, summed over the passes, and where it was at the last one.</summary>
+        public double Travel;
+        public Vector3 LastAt;
+        public bool Seen;
         public int Count;
         public int Left;
         public long SeenWatched = long.MinValue;
@@ -83,11 +92,20 @@ public sealed class SpawnRing : Behaviour
         r.Positions[i] = point.Transform.Position;
         r.On[i] = point.IsActiveAndEnabled;
         r.MaybeSpent[i] = true;
+        r.Schedule.Joined(i);
     }
 
     internal static void SetOn(RingSpawnPoint point, bool on)
     {
-        if (Holding(point) is { } r) r.On[point.RingIndex] = on;
+        if (Holding(point) is not { } r) return;
+        r.On[point.RingIndex] = on;
+        r.Schedule.Wake(point.RingIndex);
+    }
+
+    /// <summary>A point's arming was written: it is looked at in the next pass.</summary>
+    internal static void Touched(RingSpawnPoint point)
+    {
+        if (Holding(point) is { } r) r.Schedule.Wake(point.RingIndex);
     }
 
     internal static void Leave(RingSpawnPoint point)
@@ -115,46 +133,84 @@ public sealed class SpawnRing : Behaviour
         if (r.Left > 0) DropLeavers(r);
         var plane = GamePlay.GlobalAeroPlane;
         if (!plane) return;
+        var at = plane!.Transform.Position;
         var watched = Transform.WatchedVersion;
         if (watched != r.SeenWatched)
         {
             // some point or a parent of one moved: read every position again
             r.SeenWatched = watched;
             for (var i = 0; i < r.Count; i++) r.Positions[i] = r.Points[i].Transform.Position;
+            r.Schedule.WakeAll();
         }
-        var at = plane!.Transform.Position;
-        var n = r.Count;
+        if (r.Seen)
+        {
+            var moved = Vector3.Distance(at, r.LastAt);
+            if (float.IsFinite(moved)) r.Travel += moved;
+            else r.Schedule.WakeAll();
+        }
+        r.LastAt = at;
+        r.Seen = true;
+        if (TrafficShortcuts.Off) r.Schedule.WakeAll();
+        var travel = r.Travel;
+        var due = r.Schedule.Due(travel, r.Count);
         var positions = r.Positions;
         var on = r.On;
         var maybeSpent = r.MaybeSpent;
-        for (var i = 0; i < n; i++)
+        for (var k = 0; k < due.Length; k++)
         {
-            if (!on[i]) continue;
+            var i = due[k];
+            if (!on[i])
+            {
+                r.Schedule.Forget(i); // switched on, it is looked at again
+                continue;
+            }
             var d2 = Vector3.DistanceSquared(positions[i], at);
             if (d2 >= InnerSquared && d2 <= OuterSquared)
             {
                 var p = r.Points[i];
-                if (p.spawnedDone) continue;
-                try
+                if (!p.spawnedDone)
                 {
-                    p.EnterRing();
+                    try
+                    {
+                        p.EnterRing();
+                    }
+                    catch (Exception ex)
+                    {
+                        // as when each point checked itself: the failure is the point's, and the others go on
+                        GameObject.Runtime.ReportBehaviourException(p, "Update", ex);
+                    }
+                    r.MaybeSpent[i] = p.spawnedDone; // the arrays may have grown if the spawn started a point
+                    positions = r.Positions;
+                    on = r.On;
+                    maybeSpent = r.MaybeSpent;
                 }
-                catch (Exception ex)
-                {
-                    // as when each point checked itself: the failure is the point's, and the others go on
-                    GameObject.Runtime.ReportBehaviourException(p, "Update", ex);
-                }
-                r.MaybeSpent[i] = p.spawnedDone; // the arrays may have grown if the spawn started a point
-                positions = r.Positions;
-                on = r.On;
-                maybeSpent = r.MaybeSpent;
+                // spent, nothing happens before the rearm distance; armed (its place taken), it tries every frame
+                if (p.spawnedDone) r.Schedule.Sleep(i, travel + MathF.Abs(Waypoint.RearmDistance - MathF.Sqrt(d2)) - Slack);
+                else r.Schedule.Wake(i);
             }
-            else if (d2 >= RearmSquared && maybeSpent[i])
+            else
             {
-                r.Points[i].spawnedDone = false;
-                maybeSpent[i] = false;
+                if (d2 >= RearmSquared && maybeSpent[i])
+                {
+                    r.Points[i].spawnedDone = false;
+                    maybeSpent[i] = false;
+                }
+                r.Schedule.Sleep(i, travel + ToBound(MathF.Sqrt(d2), maybeSpent[i]) - Slack);
             }
         }
+    }
+
+    // Far more than the rounding of a distance here, far less than the aircraft's travel in a frame.
+    private const float Slack = 1f;
+
+    /// <summary>
+    /// How far a point outside the ring is from the nearest bound at which something may happen to it: the ring's near
+    /// edge, and the rearm distance while it may be spent (below 0 when rounding leaves it at a bound).
+    /// </summary>
+    private static float ToBound(float d, bool mayBeSpent)
+    {
+        var toRing = d < Waypoint.RingInner ? Waypoint.RingInner - d : d - Waypoint.RingOuter;
+        return mayBeSpent ? MathF.Min(toRing, MathF.Abs(Waypoint.RearmDistance - d)) : toRing;
     }
 
     private static void DropLeavers(Registry r)
@@ -174,6 +230,7 @@ public sealed class SpawnRing : Behaviour
         Array.Clear(r.Points, kept, r.Count - kept);
         r.Count = kept;
         r.Left = 0;
+        r.Schedule.WakeAll(); // renumbered
     }
 
     private static float SmallestWithRootAbove(float bound)

@@ -21,6 +21,8 @@ public static class AmbienceSceneBuilder
         var cars = road.AddComponent<CarManager>();
         // before the spawn points: the ring's pass takes the place their own updates had in the frame
         road.AddComponent<SpawnRing>();
+        // and the signals' pass just after it, where the signals' own updates were
+        road.AddComponent<CrossingSignals>();
         for (var i = 0; i < VehicleModels.Names.Length; i++)
         {
             var name = VehicleModels.Names[i];

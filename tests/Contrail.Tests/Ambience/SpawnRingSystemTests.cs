@@ -109,6 +109,26 @@ public class SpawnRingSystemTests
         Assert.Single(world.People());
     }
 
+    [Fact]
+    public void A_spent_point_armed_again_by_hand_while_the_aircraft_stays_in_the_ring_spawns_at_the_next_frame()
+    {
+        var world = new AmbienceWorld();
+        world.WalkSystem();
+        var path = world.WalkPathObject(Vector3.Zero);
+        var spawn = world.WalkSpawn(path, Vector3.Zero);
+        var plane = world.Plane(new Vector3(0f, 0f, 5000f));
+        world.Host.RunFrames(2);
+        plane.Transform.Position = new Vector3(0f, 0f, 1300f);
+        world.Host.RunFrames(3);
+        Assert.Single(world.People());
+
+        // nothing moves: only the arming tells the ring to look again
+        spawn.spawnedDone = false;
+        world.Host.RunFrames(1);
+        Assert.True(spawn.spawnedDone);
+        Assert.Equal(2, world.People().Count);
+    }
+
     private sealed class FailingPoint : RingSpawnPoint
     {
         protected override void Start() => JoinRing();

@@ -1,0 +1,153 @@
+using Contrail.Engine;
+
+namespace Contrail.Tests.Ambience;
+
+/// <summary>
+/// The traffic's shortcuts against working everything out every frame, in the real city: the same seed and flight
+/// run twice, once with the shortcuts and once without, must place every vehicle and pedestrian identically and leave
+/// every signal and spawn point in the same state, frame by frame.
+/// </summary>
+public class TrafficShortcutTests
+{
+    // circling makes traffic spawn ahead and go behind; hovering downtown fills the same crossings, so their signals
+    // stall, hand on and wait for their squares to clear
+    [Theory]
+    [InlineData(7, true)]
+    [InlineData(42, false)]
+    public void The_shortcuts_decide_every_frame_exactly_as_working_everything_out_again(int seed, bool circling)
+    {
+        var fast = Fly(seed, circling, shortcutsOff: false);
+        var slow = Fly(seed, circling, shortcutsOff: true);
+        Assert.True(slow.Spawned > 150, $"only {slow.Spawned} vehicles and pedestrians made");
+        for (var f = 0; f < slow.Frames.Count; f++)
+        {
+            Assert.True(fast.Frames[f] == slow.Frames[f], $"frame {f}: with the shortcuts {fast.Frames[f]}, without {slow.Frames[f]}");
+        }
+        Assert.Equal(slow.Spawned, fast.Spawned);
+    }
+
+    // The place check passes over a vehicle whose origin is too far from the place for its body to reach it: swept over
+    // the ground round a spawn point, it must find a vehicle exactly where working every body out finds one.
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(45f, 0.9f)]
+    [InlineData(90f, -1.1f)]
+    public void The_place_check_finds_a_vehicle_wherever_working_its_body_out_finds_one(float yaw, float centreAhead)
+    {
+        var world = new AmbienceWorld();
+        var road = world.RoadSystem();
+        var point = world.SpawnPoint(new Vector3(100f, 0.6f, 50f), yaw: 30f);
+        var car = world.Car(road, Vector3.Zero, yaw);
+        car.bodyCentre = centreAhead;
+        int taken = 0, checkedPlaces = 0;
+        for (var x = -90f; x <= 90f; x += 1.5f)
+        {
+            for (var z = -90f; z <= 90f; z += 1.5f)
+            {
+                car.Transform.Position = point.Transform.Position + new Vector3(x, 0f, z);
+                TrafficShortcuts.Off = true;
+                var everyBody = road.PlaceTaken(point.Transform);
+                TrafficShortcuts.Off = false;
+                Assert.True(everyBody == road.PlaceTaken(point.Transform), $"vehicle at ({x}, {z})");
+                if (everyBody) taken++;
+                checkedPlaces++;
+            }
+        }
+        // the sweep reaches well past the place on every side
+        Assert.InRange(taken, 50, checkedPlaces / 2);
+    }
+
+    private const float Seconds = 50f;
+
+    private sealed record Flight(List<string> Frames, long Spawned);
+
+    private static Flight Fly(int seed, bool circling, bool shortcutsOff)
+    {
+        var (rt, host, _, plane) = CityTrafficTests.City(seed);
+        TrafficShortcuts.Off = shortcutsOff;
+        try
+        {
+            var frames = new List<string>();
+            var junctions = Find<Junction>(rt);
+            var points = Find<RingSpawnPoint>(rt);
+            for (var i = 0; i < (int)(Seconds * 30f); i++)
+            {
+                if (circling)
+                {
+                    var a = i / 30f * 230f / 700f;
+                    plane.Transform.Position = CityTrafficTests.Downtown + new Vector3(MathF.Cos(a) * 700f, 0f, MathF.Sin(a) * 700f);
+                }
+                host.Step();
+                frames.Add(Fingerprint(rt, junctions, points));
+            }
+            Assert.Equal(0, rt.ExceptionCount);
+            return new Flight(frames, rt.ClonesMade);
+        }
+        finally
+        {
+            TrafficShortcuts.Off = false;
+        }
+    }
+
+    private static List<T> Find<T>(Runtime rt) where T : Component
+    {
+        var found = new List<T>();
+        foreach (var go in rt.Objects)
+        {
+            if (go.GetComponent<T>() is { } c) found.Add(c);
+        }
+        return found;
+    }
+
+    // Every live vehicle's and pedestrian's placement to the bit, with a vehicle's speed and whether it stands, every
+    // signal's approaches (green, waiting) and every spawn point's arming, folded into a short text per frame.
+    private static string Fingerprint(Runtime rt, List<Junction> junctions, List<RingSpawnPoint> points)
+    {
+        ulong h = 14695981039346656037UL;
+        int cars = 0, people = 0, greens = 0, waiting = 0, spent = 0;
+        void Mix(int v) => h = (h ^ (uint)v) * 1099511628211UL;
+        void MixV(Vector3 v)
+        {
+            Mix(BitConverter.SingleToInt32Bits(v.X));
+            Mix(BitConverter.SingleToInt32Bits(v.Y));
+            Mix(BitConverter.SingleToInt32Bits(v.Z));
+        }
+        var objects = rt.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go.PendingDestroy) continue;
+            if (go.Layer == AmbienceLayers.Vehicle && go.GetComponent<MyCar>() is { } car)
+            {
+                cars++;
+                Mix(cars);
+                MixV(car.Transform.Position);
+                var q = car.Transform.Rotation;
+                MixV(new Vector3(q.X, q.Y, q.Z));
+                Mix(BitConverter.SingleToInt32Bits(q.W));
+                Mix(BitConverter.SingleToInt32Bits(car.speed));
+                Mix(car.bumping ? 1 : 0);
+                Mix(car.currentPathIndex);
+            }
+            else if (go.Name.StartsWith("SimpleCitizens_", StringComparison.Ordinal) && go.GetComponent<Person>() is { } person)
+            {
+                people++;
+                Mix(people);
+                MixV(person.Transform.Position);
+                Mix(person.nextPoint);
+            }
+        }
+        foreach (var j in junctions)
+        {
+            if (j.green) greens++;
+            if (j.hasVehicle) waiting++;
+            Mix((j.green ? 1 : 0) | (j.hasVehicle ? 2 : 0));
+        }
+        foreach (var p in points)
+        {
+            if (p.spawnedDone) spent++;
+            Mix(p.spawnedDone ? 1 : 0);
+        }
+        return $"{cars} vehicles, {people} pedestrians, {greens} green, {waiting} waiting, {spent} spent, {h:x16}";
+    }
+}

@@ -30,8 +30,16 @@ public sealed class EvasionPlanner
     private int _count;
 
     // the paths of one decision: straight, one turning path per stick, and the straight ones forked from those
-    private readonly List<PredictedPath> _paths = new();
+    private readonly List<PredictedPath> _paths = NewPaths();
     private int _pathsUsed;
+
+    /// <summary>As many paths as a decision can play out (one per manoeuvre and the straight one), made with the planner rather than in flight.</summary>
+    private static List<PredictedPath> NewPaths()
+    {
+        var paths = new List<PredictedPath>(Manoeuvres.Length + 1);
+        for (var i = 0; i <= Manoeuvres.Length; i++) paths.Add(new PredictedPath(MaxThreats, MaxHorizon));
+        return paths;
+    }
     private readonly float[] _turnSticks = new float[4];
     private readonly PredictedPath?[] _turnPaths = new PredictedPath?[4];
     private int _turnCount;

@@ -33,7 +33,7 @@ internal sealed class PredictedPath
     private Vector3 _f;
 
     // the straight paths forked from this one, each at the end of the frame its stick is let go
-    private readonly List<PredictedPath> _forks = new();
+    private readonly List<PredictedPath> _forks = new(16);
     private bool _endKnown;
     private float _clearTerm;
     private float _homeTerm;

@@ -25,7 +25,8 @@ internal sealed class PredictedPath
     private readonly ThreatTrack[] _threats;
     private readonly bool[] _alive;
     private readonly int[] _frameStart;
-    private float[] _terms = new float[256]; // grows (once) only for a path long in the water with threats close by
+    // room for a path long in the water with threats close by (seeds 3 and 11 reach 512), so it seldom grows in flight
+    private float[] _terms = new float[1024];
     private int _termCount;
     private int _count;
     private float _speed;

@@ -25,8 +25,7 @@ internal sealed class PredictedPath
     private readonly ThreatTrack[] _threats;
     private readonly bool[] _alive;
     private readonly int[] _frameStart;
-    // room for a path long in the water with threats close by (seeds 3 and 11 reach 512), so it seldom grows in flight
-    private float[] _terms = new float[1024];
+    private float[] _terms = new float[1024]; // about three times the most a path of seeds 3 and 11 held (356); grows only past that
     private int _termCount;
     private int _count;
     private float _speed;

@@ -57,6 +57,43 @@ public class TrafficShortcutTests
         Assert.InRange(taken, 50, checkedPlaces / 2);
     }
 
+    // A vehicle standing behind an obstacle keeps its stretch ahead while nothing changes; a marker of its route that
+    // moves changes where the stretch turns, so it must be worked out again (the city's markers never move, so the
+    // flights above cannot show this).
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_standing_vehicle_whose_route_turns_away_from_what_blocks_it_drives_on(bool shortcutsOff)
+    {
+        var world = new AmbienceWorld();
+        world.Plane(new Vector3(0f, 300f, 0f));
+        var road = world.RoadSystem(new Vector3(0.1f, 0.1f, 0.1f));
+        TrafficShortcuts.Off = shortcutsOff;
+        try
+        {
+            var car = world.Car(road, Vector3.Zero);
+            var marker = AmbienceWorld.Marker(new Vector3(0f, 0f, 400f));
+            car.currentPath = new List<GameObject> { marker };
+            // just inside the right edge of the stretch ahead
+            var obstacle = new GameObject("obstacle") { Layer = AmbienceLayers.Vehicle };
+            obstacle.Transform.Position = new Vector3(13.5f, 0f, 25f);
+            obstacle.AddComponent<BoxCollider>().Size = new Vector3(10f, 10f, 10f);
+            Assert.True(world.Host.RunUntil(() => car.bumping, 3f));
+            world.Host.RunSeconds(1f);
+            Assert.True(car.bumping);
+            var standing = car.Transform.Position;
+
+            marker.Transform.Position = new Vector3(-400f, 0f, 20f);
+            world.Host.RunFrames(2);
+            Assert.False(car.bumping);
+            Assert.NotEqual(standing, car.Transform.Position);
+        }
+        finally
+        {
+            TrafficShortcuts.Off = false;
+        }
+    }
+
     private const float Seconds = 50f;
 
     private sealed record Flight(List<string> Frames, long Spawned);

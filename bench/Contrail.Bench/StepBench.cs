@@ -30,6 +30,8 @@ public static class StepBench
             DataDir = dir,
             Fps = fps,
         };
+        // as the executable runs, unless told otherwise (to measure against)
+        CodeWarmup.Enabled = Environment.GetEnvironmentVariable("CONTRAIL_NO_WARMUP") != "1";
         StepTimeline? timeline = null;
         var capacity = (int)(seconds * 30) + 64;
         // the game's log lines go where a benchmark run's go (nowhere), not into the report
@@ -41,6 +43,7 @@ public static class StepBench
             {
                 using var session = GameSession.Start(options, null);
                 timeline = new StepTimeline(new HeadlessFrameHost(session), capacity);
+                CodeWarmup.Begin();
                 new FrameDriver(session.Runtime, timeline).Run(null, seconds);
             }
             else
@@ -99,7 +102,7 @@ public static class StepBench
             var a = v.OrderBy(x => x).ToArray();
             return a[Math.Clamp((int)Math.Ceiling(p / 100 * a.Length) - 1, 0, a.Length - 1)];
         }
-        Console.WriteLine(Inv($"{drawn.Length} drawn frames: whole frame median {Pct(drawn.Select(d => d.WallMs), 50):F2} / p99 {Pct(drawn.Select(d => d.WallMs), 99):F2} ms; drawing {Pct(drawn.Select(d => d.DrawMs), 50):F2} / {Pct(drawn.Select(d => d.DrawMs), 99):F2}; presenting (swap and cap) {Pct(drawn.Select(d => d.PresentMs), 50):F2} / {Pct(drawn.Select(d => d.PresentMs), 99):F2}; steps per frame 0: {drawn.Count(d => d.Steps == 0)}, 1: {drawn.Count(d => d.Steps == 1)}, 2+: {drawn.Count(d => d.Steps >= 2)}"));
+        Console.WriteLine(Inv($"{drawn.Length} drawn frames: whole frame median {Pct(drawn.Select(d => d.WallMs), 50):F2} / p99 {Pct(drawn.Select(d => d.WallMs), 99):F2} ms; drawing {Pct(drawn.Select(d => d.DrawMs), 50):F2} / {Pct(drawn.Select(d => d.DrawMs), 99):F2}; presenting (swap and cap) {Pct(drawn.Select(d => d.PresentMs), 50):F2} / {Pct(drawn.Select(d => d.PresentMs), 99):F2}; of it the renderer's collecting {Pct(drawn.Select(d => d.CollectMs), 50):F3} / {Pct(drawn.Select(d => d.CollectMs), 99):F3}; steps per frame 0: {drawn.Count(d => d.Steps == 0)}, 1: {drawn.Count(d => d.Steps == 1)}, 2+: {drawn.Count(d => d.Steps >= 2)}"));
         var frameP99 = Pct(drawn.Select(d => d.WallMs), 99);
         var late = drawn.Where(d => d.WallMs >= frameP99).ToArray();
         Console.WriteLine(Inv($"the slowest 1% of drawn frames ({late.Length}, ≥ {frameP99:F1} ms): steps {late.Average(d => SimOf(steps, d)):F2} ms, drawing {late.Average(d => d.DrawMs):F2}, presenting {late.Average(d => d.PresentMs):F2} (mean); 2+ steps in {late.Count(d => d.Steps >= 2)}"));

@@ -32,6 +32,7 @@ public sealed class StepTimeline : IFrameHost
         public int FirstStep;
         public double Time;
         public int Chunks, Instances, Calls, StaticRebuilds;
+        public double CollectMs;
     }
 
     /// <summary>The renderer's figures of the frame just drawn, where there is a renderer.</summary>
@@ -115,7 +116,7 @@ public sealed class StepTimeline : IFrameHost
         if (RenderStats is not null)
         {
             var r = RenderStats();
-            (d.Chunks, d.Instances, d.Calls, d.StaticRebuilds) = (r.ChunksDrawn, r.Instances, r.InstancedCalls, r.StaticRebuilds);
+            (d.Chunks, d.Instances, d.Calls, d.StaticRebuilds, d.CollectMs) = (r.ChunksDrawn, r.Instances, r.InstancedCalls, r.StaticRebuilds, r.CollectMilliseconds);
         }
         d.Steps = _stepCount - _frameFirstStep;
     }

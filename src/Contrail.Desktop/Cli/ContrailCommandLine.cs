@@ -154,6 +154,8 @@ public static class ContrailCommandLine
             error.WriteLine($"contrail: {why}");
             return ExitUsage;
         }
+        // the executable's own run compiles its code ahead, on a thread of its own, once the game runs
+        CodeWarmup.Enabled |= ownsProcess;
         if (o.Headless)
         {
             using var session = GameSession.Start(o, script, ownsProcess);

@@ -20,6 +20,7 @@ public static class HeadlessRunner
                 stats.Add(FrameTimings.Ms(f.SimulateTicks + f.DrawTicks + f.EndTicks), 0, f.BytesAllocated, f.Steady, f.Steps, FrameTimings.Ms(f.WallTicks));
             };
         }
+        CodeWarmup.Begin();
         var wall = Stopwatch.StartNew();
         // as the window does before its first frame (there, on the building thread while the window opens)
         rt.Physics.PlaceScenery();

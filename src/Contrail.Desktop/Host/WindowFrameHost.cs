@@ -26,6 +26,7 @@ public sealed class WindowFrameHost : IFrameHost
     private readonly VsyncFallback? _vsync;
     private long _lastFrame;
     private bool _screenshotTaken;
+    private int _presented;
 
     public WindowFrameHost(GameSession session, RaylibWindow window, SceneRenderer renderer, AudioMirror mirror)
     {
@@ -100,6 +101,8 @@ public sealed class WindowFrameHost : IFrameHost
     {
         // shows the picture, waits for the frame cap (or vsync) and reads the devices' new events
         Raylib.EndDrawing();
+        // from the second picture on: the first one (and the start-up it ends) has the machine to itself
+        if (_presented++ == 1) CodeWarmup.Begin();
         _mirror.Mirror(rt);
         _window.Tick();
         _session.AfterFrame();

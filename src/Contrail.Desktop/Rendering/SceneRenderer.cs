@@ -31,6 +31,7 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable, IStaticGeometry
     private readonly float[] _trailAges = new float[128];
     private readonly ImmediateGui _gui;
     private readonly PoseHistory _poses = new();
+    private readonly RendererSets _sets = new();
     private Runtime? _runtime;
     private Runtime? _bakedRuntime;
     private int _bakedVersion = int.MinValue;
@@ -57,7 +58,8 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable, IStaticGeometry
     {
         var poses = _poses;
         poses.Begin();
-        var renderers = rt.Lists.Renderers;
+        _sets.Refresh(rt);
+        var renderers = _sets.Single;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -232,19 +234,14 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable, IStaticGeometry
     {
         var batch = _world.Instances;
         batch.Begin();
-        int staticCount = 0;
-        var renderers = rt.Lists.Renderers;
+        _sets.Refresh(rt);
+        var renderers = _sets.Single;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (r.IsDestroyed || !r.Enabled) continue;
             var go = r.GameObject;
             if (!go.ActiveInHierarchy) continue;
-            if (go.IsStatic && StaticCollector.Mergeable(r))
-            {
-                staticCount++;
-                continue;
-            }
             var mesh = Gpu(r.Mesh);
             if (mesh is null) continue;
             var world = go.Transform.LocalToWorldMatrix;
@@ -254,7 +251,7 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable, IStaticGeometry
             if (!go.IsStatic) world = _poses.Pose(go.Transform, Blend);
             batch.Add(mesh, world, ToRaylib(r.Color), unlit: r.Unlit, noFog: r.Unlit);
         }
-        return staticCount;
+        return _sets.Merged;
     }
 
     // Soft round shadows: three stacked discs, each lighter and wider than the one inside it, laid just
@@ -357,6 +354,9 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable, IStaticGeometry
         if (prebake is null || !_world.AdoptStatic(prebake.World)) return;
         prebake.HandGeometryTo(_customMeshes);
     }
+
+    /// <summary>Uploads the static chunks merged and not uploaded yet (those adopted), ahead of the first frame; returns how many.</summary>
+    public int UploadStatic() => _world.Static.Upload();
 
     private void DrawTrails(Runtime rt, in WorldView view)
     {

@@ -26,6 +26,9 @@ public sealed class ComponentLists
     public List<EdgeMarker> EdgeMarkers => _edgeMarkers;
     public List<ShadowCaster> ShadowCasters => _shadowCasters;
 
+    /// <summary>Moves whenever a renderer enters or leaves play: the window keeps its own lists of them against it.</summary>
+    public int RendererVersion { get; internal set; }
+
     /// <summary>Drops destroyed members from the lists that lost some since the last time.</summary>
     internal void Compact()
     {

@@ -27,6 +27,7 @@ public sealed class EngineContext
             if (c is not null) return c;
             c = Volatile.Read(ref _processDefault) ?? new EngineContext();
             Flow.Value = c;
+            Engine.Runtime.ForgetRunning();
             return c;
         }
     }
@@ -38,6 +39,7 @@ public sealed class EngineContext
     {
         var c = new EngineContext();
         Flow.Value = c;
+        Engine.Runtime.ForgetRunning();
         return c;
     }
 
@@ -60,14 +62,32 @@ public sealed class EngineContext
     /// <summary>Makes this context current for the calling flow.</summary>
     public void Enter()
     {
-        if (!ReferenceEquals(Flow.Value, this)) Flow.Value = this;
+        if (ReferenceEquals(Flow.Value, this)) return;
+        Flow.Value = this;
+        Engine.Runtime.ForgetRunning();
     }
 
     /// <summary>The application's own context: threads started without one (outside callbacks) log and read settings here.</summary>
-    public void MakeProcessDefault() => Volatile.Write(ref _processDefault, this);
+    public void MakeProcessDefault()
+    {
+        Volatile.Write(ref _processDefault, this);
+        Engine.Runtime.ForgetRunning();
+    }
 
     /// <summary>The runtime that static facades act on (the last one made or run in this context).</summary>
-    public Runtime? Runtime { get; internal set; }
+    public Runtime? Runtime
+    {
+        get => _runtime;
+        internal set
+        {
+            if (ReferenceEquals(_runtime, value)) return;
+            _runtime = value;
+            // from any thread: every thread's running runtime is checked against this
+            Interlocked.Increment(ref Engine.Runtime.RunningVersion);
+        }
+    }
+
+    private Runtime? _runtime;
 
     public LogHub Log { get; } = new();
 

@@ -19,12 +19,14 @@ internal sealed class PlayList<T> : List<T> where T : Component
     /// <summary>A member was destroyed: notes where it stands.</summary>
     public void Gone(T item)
     {
-        // the members that go are mostly the newest (clones), so the search runs from the end
+        // only a member standing before the first one noted needs finding: the compaction walks on from there. The
+        // members that go are mostly the newest (clones), and an object goes with its children, last first, with its
+        // parts side by side, so the search runs back from the end or from the last one noted
         var items = CollectionsMarshal.AsSpan(this);
-        for (var i = items.Length - 1; i >= 0; i--)
+        for (var i = Math.Min(_firstGone, items.Length) - 1; i >= 0; i--)
         {
             if (!ReferenceEquals(items[i], item)) continue;
-            if (i < _firstGone) _firstGone = i;
+            _firstGone = i;
             return;
         }
     }

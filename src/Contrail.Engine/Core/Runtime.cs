@@ -66,7 +66,31 @@ public sealed class Runtime
     }
 
     /// <summary>The runtime that static facades (Time, GameObject.Find, Destroy…) act on: the current game's.</summary>
-    public static Runtime Current => EngineContext.CurrentOrNull?.Runtime ?? throw new InvalidOperationException("No runtime: create a Runtime first.");
+    public static Runtime Current => _running is { } r && _runningVersion == RunningVersion ? r : CurrentOfFlow();
+
+    private static Runtime CurrentOfFlow() => EngineContext.CurrentOrNull?.Runtime ?? throw new InvalidOperationException("No runtime: create a Runtime first.");
+
+    /// <summary>
+    /// The runtime whose frame this thread is running, while that is also the current one of the calling flow: the
+    /// game's static calls (Time, Destroy, Instantiate…) read it instead of the flow's context, which costs a
+    /// look-up each time. Set for the parts of a frame the runtime runs itself and forgotten as they end, and
+    /// whenever the flow's context or a context's runtime changes, so it never answers otherwise than the flow.
+    /// </summary>
+    [ThreadStatic] private static Runtime? _running;
+
+    [ThreadStatic] private static int _runningVersion;
+
+    /// <summary>Grows whenever a context's runtime changes (on any thread): a running runtime seen before it is not used.</summary>
+    internal static int RunningVersion;
+
+    internal static void ForgetRunning() => _running = null;
+
+    /// <summary>The start of a part of the frame: this runtime answers <see cref="Current"/> if the flow says so too.</summary>
+    private void RunningHere()
+    {
+        _runningVersion = Volatile.Read(ref RunningVersion);
+        _running = ReferenceEquals(EngineContext.CurrentOrNull?.Runtime, this) ? this : null;
+    }
 
     public static bool HasCurrent => EngineContext.CurrentOrNull?.Runtime is not null;
 
@@ -146,6 +170,19 @@ public sealed class Runtime
     public void BeginFrame(float unscaledDeltaTime)
     {
         MakeCurrent();
+        RunningHere();
+        try
+        {
+            Simulate(unscaledDeltaTime);
+        }
+        finally
+        {
+            ForgetRunning();
+        }
+    }
+
+    private void Simulate(float unscaledDeltaTime)
+    {
         Input.Deliver(this);
         var clock = Clock;
         if (float.IsNaN(unscaledDeltaTime) || unscaledDeltaTime < 0f) unscaledDeltaTime = 0f;
@@ -198,12 +235,33 @@ public sealed class Runtime
     public void RunGui(IImmediateGui gui)
     {
         GUI.Backend = gui;
-        RunPass<FrameCalls.OnGui>(_gui);
+        RunningHere();
+        try
+        {
+            RunPass<FrameCalls.OnGui>(_gui);
+        }
+        finally
+        {
+            ForgetRunning();
+        }
         GUI.Backend = NullGui.Instance;
     }
 
     /// <summary>Routines waiting for the end of the frame, then destruction, scene loads and list changes.</summary>
     public void EndFrame()
+    {
+        RunningHere();
+        try
+        {
+            FinishFrame();
+        }
+        finally
+        {
+            ForgetRunning();
+        }
+    }
+
+    private void FinishFrame()
     {
         var e0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Routines.RunEndOfFrame();
@@ -710,6 +768,7 @@ public sealed class Runtime
             c.PendingDestroy = true;
         }
         var owner = target as GameObject ?? (target as Component)?.GameObjectOrNull;
+        if (owner is not null) owner.HierarchyStamp = Transform.NextStamp();
         if (owner is not null && owner.InPlay && owner.MayHoldStaticScenery()) Physics.StructureVersion++;
         _destroyQueue.Add(target);
     }

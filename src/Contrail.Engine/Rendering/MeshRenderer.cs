@@ -41,7 +41,19 @@ public sealed class MeshRenderer : Component
     }
 
     /// <summary>Not lit and not fogged by the sun: flames, lights, explosion cores.</summary>
-    public bool Unlit { get; set; }
+    public bool Unlit
+    {
+        get => _unlit;
+        set
+        {
+            if (_unlit == value) return;
+            _unlit = value;
+            // a static piece that is unlit is drawn by itself, not merged with the scenery
+            BumpStatic();
+        }
+    }
+
+    private bool _unlit;
 
     private void BumpStatic()
     {
@@ -49,11 +61,16 @@ public sealed class MeshRenderer : Component
         if (go is not null && go.IsStatic) go.Runtime.StaticVersion++;
     }
 
-    internal override void OnEnterPlay(Runtime runtime) => runtime.Lists.Renderers.Add(this);
+    internal override void OnEnterPlay(Runtime runtime)
+    {
+        runtime.Lists.Renderers.Add(this);
+        runtime.Lists.RendererVersion++;
+    }
 
     internal override void OnLeavePlay(Runtime runtime)
     {
         if (GameObject.IsStatic) runtime.StaticVersion++;
         ComponentLists.Leave(runtime.Lists.Renderers, this);
+        runtime.Lists.RendererVersion++;
     }
 }

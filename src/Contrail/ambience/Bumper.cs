@@ -14,11 +14,19 @@ public class Bumper : Behaviour
     private List<Collider> _touching = new(8);
     // the vehicle behind each touched collider (none for anything else), found once as it comes in
     private List<MyCar?> _cars = new(8);
-    // for each touched vehicle: the footprints last compared (its body's and the stretch's numbers) and the first step of
-    // the stretch its body was in, or -1; kept while neither footprint changed
-    private List<KeptOverlap> _kept = new(8);
+    // for the first touched colliders: the footprints last compared (the body's and the stretch's numbers) and the first
+    // step of the stretch the body was in, or -1; kept while neither footprint changed (in place, so it never grows)
+    private KeptOverlaps _kept;
 
-    private readonly record struct KeptOverlap(long Body, long Ahead, int Step);
+    internal readonly record struct KeptOverlap(long Body, long Ahead, int Step);
+
+    [System.Runtime.CompilerServices.InlineArray(KeptCount)]
+    internal struct KeptOverlaps
+    {
+        private KeptOverlap _first;
+    }
+
+    private const int KeptCount = 8;
 
     /// <summary>The vehicle this zone belongs to, told how many colliders the zone touches.</summary>
     internal MyCar? Owner;
@@ -33,7 +41,7 @@ public class Bumper : Behaviour
     {
         _touching.Add(other);
         _cars.Add(other.GameObject.GetComponent<MyCar>());
-        _kept.Add(default);
+        if (_touching.Count <= KeptCount) _kept[_touching.Count - 1] = default;
         Counted();
     }
 
@@ -43,7 +51,8 @@ public class Bumper : Behaviour
         if (i < 0) return;
         _touching.RemoveAt(i);
         _cars.RemoveAt(i);
-        _kept.RemoveAt(i);
+        for (var k = i; k < KeptCount - 1; k++) _kept[k] = _kept[k + 1];
+        _kept[KeptCount - 1] = default;
         Counted();
     }
 
@@ -51,7 +60,7 @@ public class Bumper : Behaviour
     {
         _touching.Clear();
         _cars.Clear();
-        _kept.Clear();
+        _kept = default;
         Counted();
     }
 
@@ -83,12 +92,12 @@ public class Bumper : Behaviour
             else
             {
                 var print = otherCar.Body();
-                var kept = _kept[i];
-                if (aheadId != 0 && kept.Ahead == aheadId && kept.Body == otherCar.BodyId && !TrafficShortcuts.Off) step = kept.Step;
+                var keep = aheadId != 0 && i < KeptCount;
+                if (keep && _kept[i].Ahead == aheadId && _kept[i].Body == otherCar.BodyId && !TrafficShortcuts.Off) step = _kept[i].Step;
                 else
                 {
                     step = FirstIn(ahead, print);
-                    if (aheadId != 0) _kept[i] = new KeptOverlap(otherCar.BodyId, aheadId, step);
+                    if (keep) _kept[i] = new KeptOverlap(otherCar.BodyId, aheadId, step);
                 }
             }
             if (step < 0) continue;

@@ -36,7 +36,11 @@ internal sealed class BehaviourList
         {
             for (var i = 0; i < end; i++)
             {
-                if (!ReferenceEquals(items[i], b)) continue;
+                if (!ReferenceEquals(items[i], b))
+                {
+                    if (Searched()) return;
+                    continue;
+                }
                 _firstGone = i;
                 return;
             }
@@ -46,10 +50,24 @@ internal sealed class BehaviourList
         // their behaviours side by side: the search runs back from the end or from the last one noted
         for (var i = end - 1; i >= 0; i--)
         {
-            if (!ReferenceEquals(items[i], b)) continue;
+            if (!ReferenceEquals(items[i], b))
+            {
+                if (Searched()) return;
+                continue;
+            }
             _firstGone = i;
             return;
         }
+    }
+
+    // places looked at by the searches since the last compaction
+    private int _searched;
+
+    /// <summary>Many going at once (a scene cleared): past a search of the whole list, the compaction walks all.</summary>
+    private bool Searched()
+    {
+        if (++_searched > Count) _firstGone = 0;
+        return _firstGone == 0;
     }
 
     /// <summary>Drops the destroyed members, keeping the order of the rest; nothing to do when none went.</summary>
@@ -66,5 +84,6 @@ internal sealed class BehaviourList
         Array.Clear(items, n, Count - n);
         Count = n;
         _firstGone = int.MaxValue;
+        _searched = 0;
     }
 }

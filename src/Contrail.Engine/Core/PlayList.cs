@@ -25,11 +25,20 @@ internal sealed class PlayList<T> : List<T> where T : Component
         var items = CollectionsMarshal.AsSpan(this);
         for (var i = Math.Min(_firstGone, items.Length) - 1; i >= 0; i--)
         {
-            if (!ReferenceEquals(items[i], item)) continue;
+            if (!ReferenceEquals(items[i], item))
+            {
+                // many going at once (a scene cleared): past a search of the whole list, the compaction walks all
+                if (++_searched > items.Length) _firstGone = 0;
+                if (_firstGone == 0) return;
+                continue;
+            }
             _firstGone = i;
             return;
         }
     }
+
+    // places looked at by the searches since the last compaction
+    private int _searched;
 
     /// <summary>Leaving play without being destroyed (moved under a template) is rare: a plain search and removal.</summary>
     public void Leave(T item)
@@ -57,5 +66,6 @@ internal sealed class PlayList<T> : List<T> where T : Component
         }
         RemoveRange(n, items.Length - n);
         _firstGone = int.MaxValue;
+        _searched = 0;
     }
 }

@@ -29,6 +29,7 @@ public sealed class Runtime
 
     public Runtime(int? seed = null)
     {
+        TurnLimit.Prepare();
         Scheduler = new Scheduler(this);
         Routines = new RoutineRunner(this);
         Physics = new PhysicsWorld(this);

@@ -82,9 +82,10 @@ public sealed class GameObject : EngineObject
     internal void AddPooledComponent(Component c) => _components.Add(c);
 
     /// <summary>
-    /// Set from <see cref="Transform.NextStamp"/> whenever a component of this object enters play or its parent
-    /// changes, so physics can keep what it read from the components up the chain (the body, the trigger
-    /// receivers) until the newest stamp of the chain grows.
+    /// Set from <see cref="Transform.NextStamp"/> whenever a component of this object enters play, its parent
+    /// changes, it is switched on or off, or it or a component of it is queued for destruction, so physics can keep
+    /// what it read from the components up the chain (the body, the trigger receivers) until the newest stamp of the
+    /// chain grows, and can tell a step in which nothing at all changed.
     /// </summary>
     internal long HierarchyStamp;
 
@@ -247,6 +248,7 @@ public sealed class GameObject : EngineObject
         if (_activeSelf == value) return;
         var wasActive = ActiveInHierarchy;
         _activeSelf = value;
+        HierarchyStamp = Transform.NextStamp(); // seen by a physics step run in the same frame, after trigger calls
         RefreshActiveInHierarchy();
         if (MayHoldStaticScenery())
         {

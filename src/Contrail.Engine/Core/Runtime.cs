@@ -768,6 +768,7 @@ public sealed class Runtime
             c.PendingDestroy = true;
         }
         var owner = target as GameObject ?? (target as Component)?.GameObjectOrNull;
+        if (owner is not null) owner.HierarchyStamp = Transform.NextStamp();
         if (owner is not null && owner.InPlay && owner.MayHoldStaticScenery()) Physics.StructureVersion++;
         _destroyQueue.Add(target);
     }

@@ -24,6 +24,9 @@ public class Transform : Component
 
     public int ChildCount => _children.Count;
 
+    /// <summary>Makes room for <paramref name="count"/> children ahead, so parenting them in play allocates nothing.</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
     public Transform GetChild(int index) => _children[index];
 
     public Transform Root
@@ -43,6 +46,9 @@ public class Transform : Component
     /// </summary>
     // shared by every runtime in the process, and runtimes may run side by side (tests): one atomic counter
     internal static long NextStamp() => Interlocked.Increment(ref _lastStamp);
+
+    /// <summary>The last stamp handed out: while it stands, no transform, volume or hierarchy has changed anywhere.</summary>
+    internal static long LastStamp => Volatile.Read(ref _lastStamp);
 
     /// <summary>Set from <see cref="NextStamp"/> on every change of this transform's local placement or parent (physics uses it to see movement).</summary>
     internal long ChangeStamp;

@@ -18,6 +18,7 @@ internal sealed class TurnLimit
     private const int Kept = 8;
     private static readonly TurnLimit?[] Limits = new TurnLimit?[Kept];
     private static int _next;
+    private static TurnLimit? _lastFound;
     private static int _lastMissed = -1; // the bits of the last cap not kept (a NaN pattern no cap arrives with first)
 
     private TurnLimit(float radians)
@@ -45,11 +46,16 @@ internal sealed class TurnLimit
     public static TurnLimit? Find(float radians)
     {
         var bits = BitConverter.SingleToInt32Bits(radians);
+        // a caller mostly asks for the cap it asked for last
+        var last = _lastFound;
+        if (last is not null && last.Bits == bits) return last;
         var limits = Limits;
         for (var i = 0; i < limits.Length; i++)
         {
             var l = limits[i];
-            if (l is not null && l.Bits == bits) return l;
+            if (l is null || l.Bits != bits) continue;
+            _lastFound = l;
+            return l;
         }
         if (float.IsNaN(radians)) return null;
         if (Interlocked.Exchange(ref _lastMissed, bits) != bits) return null;

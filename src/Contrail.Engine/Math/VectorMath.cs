@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Contrail.Engine;
 
 /// <summary>Vector and quaternion helpers in the game's left-handed world (x right, y up, z forward).</summary>
@@ -20,6 +22,7 @@ public static class VectorMath
     /// Turns <paramref name="current"/> toward <paramref name="target"/> by at most <paramref name="maxRadiansDelta"/>
     /// and changes its length by at most <paramref name="maxMagnitudeDelta"/>.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)] // the homing steps call it for every threat of every frame
     public static Vector3 RotateTowards(Vector3 current, Vector3 target, float maxRadiansDelta, float maxMagnitudeDelta)
     {
         var curLen = current.Length();

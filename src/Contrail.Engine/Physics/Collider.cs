@@ -18,6 +18,7 @@ public abstract class Collider : Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            if (GameObjectOrNull is { } owner) owner.HierarchyStamp = Transform.NextStamp();
             if (GameObjectOrNull is { IsStatic: true } go) go.Runtime.Physics.StructureVersion++;
         }
     }

@@ -28,16 +28,25 @@ internal sealed class MoverPairs
     }
 
     private readonly uint[] _layerMask;
-    private readonly Dictionary<long, List<Collider>> _cells = new(256);
-    private readonly Stack<List<Collider>> _spareCells = new();
+    private readonly Dictionary<long, List<Collider>> _cells = new(PreparedCells);
+    private readonly Stack<List<Collider>> _spareCells = new(PreparedLists);
     private readonly List<Collider> _wide = new(8);
     private readonly List<Collider> _placed = new(256);
-    private Touch[] _touching = new Touch[64];
+    private Touch[] _touching = new Touch[256];
     private int _touchCount;
     private int _entryCount;
     private int _tableSize = 256;
 
-    public MoverPairs(uint[] layerMask) => _layerMask = layerMask;
+    // cells' lists made with the world, for about as many cells as a city's traffic and threats cover at once:
+    // movers spreading over new ground take kept lists instead of new ones in play
+    private const int PreparedCells = 1024;
+    private const int PreparedLists = 384;
+
+    public MoverPairs(uint[] layerMask)
+    {
+        _layerMask = layerMask;
+        for (var i = 0; i < PreparedLists; i++) _spareCells.Push(new List<Collider>(16));
+    }
 
     public int Count => _touchCount;
 
@@ -172,7 +181,7 @@ internal sealed class MoverPairs
                 var key = CellKey(x, z);
                 if (!_cells.TryGetValue(key, out var cell))
                 {
-                    cell = _spareCells.Count > 0 ? _spareCells.Pop() : new List<Collider>(8);
+                    cell = _spareCells.Count > 0 ? _spareCells.Pop() : new List<Collider>(16);
                     _cells.Add(key, cell);
                 }
                 cell.Add(c);

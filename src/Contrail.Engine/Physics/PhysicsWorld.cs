@@ -30,8 +30,17 @@ public sealed class PhysicsWorld
     private readonly MoverPairs _moverPairs;
     /// <summary>The movers of this step whose pairs must be found again (moved, changed, or new among the movers).</summary>
     private readonly List<Collider> _changed = new(64);
-    /// <summary>The last step whose pairs the kept answers hold (a step with the broad phase off keeps none).</summary>
-    private int _pairsStep = -1;
+    /// <summary>The last step after which the kept answers hold (a step with the broad phase off keeps none).</summary>
+    private int _keptThrough = -1;
+    /// <summary>The last step that looked at every collider (the movers' and their hits' steps refer to it).</summary>
+    private int _fullStep = -1;
+    /// <summary>The last stamp handed out and the world's membership when that step began looking: while both stand, nothing changed.</summary>
+    private long _lookedAtStamp = -1;
+    private int _lookedAtMembership = -1;
+    /// <summary>Grows when a collider or a body joins or leaves the world.</summary>
+    private int _membership;
+    /// <summary>A mover of the last full step met every still collider rather than the cells (its pairs are not kept).</summary>
+    private bool _cityWideMover;
     private int _layerVersion;
     private int _pairsLayerVersion;
     /// <summary>Each mover's still colliders touched, in the order it meets them: this step's and the last step's.</summary>
@@ -70,6 +79,7 @@ public sealed class PhysicsWorld
 
     private struct StillHit
     {
+        public Collider Mover;
         public Collider Still;
         public long Key;
         public int Slot;
@@ -89,6 +99,9 @@ public sealed class PhysicsWorld
     internal int StepCount => _step;
 
     public int ContactCount => _contactCount;
+
+    /// <summary>Steps in which nothing had changed since the last, so its pairs were met again as they were (tests count them).</summary>
+    internal int QuietSteps;
 
     /// <summary>Steps that had to sort every collider again because something structural changed.</summary>
     public int FullPasses { get; private set; }
@@ -175,6 +188,7 @@ public sealed class PhysicsWorld
         }
         c.WorldIndex = _colliders.Count;
         _colliders.Add(c);
+        _membership++;
         c.StampAtInsert = long.MinValue;
     }
 
@@ -182,6 +196,7 @@ public sealed class PhysicsWorld
     {
         // a collider that is not static scenery drops out of the others at the next step
         if (c.GameObject.IsStatic) StructureVersion++;
+        _membership++;
         var i = c.WorldIndex;
         if (i >= 0 && i < _colliders.Count && _colliders[i] == c)
         {
@@ -198,10 +213,12 @@ public sealed class PhysicsWorld
     {
         rb.WorldIndex = _bodies.Count;
         _bodies.Add(rb);
+        _membership++;
     }
 
     internal void RemoveBody(Rigidbody rb)
     {
+        _membership++;
         var i = rb.WorldIndex;
         if (i >= 0 && i < _bodies.Count && _bodies[i] == rb)
         {
@@ -285,11 +302,20 @@ public sealed class PhysicsWorld
             if (!rb.IsDestroyed && rb.GameObject.ActiveInHierarchy) rb.Integrate(dt, Gravity);
         }
 
+        // kept answers hold when the last step kept them and the layer matrix stands
+        var keep = UseBroadPhase && KeepAnswers && _keptThrough == _step - 1 && _pairsLayerVersion == _layerVersion;
+        if (keep && !_cityWideMover && Transform.LastStamp == _lookedAtStamp && _membership == _lookedAtMembership && _seenStructure == StructureVersion && !_sortAgain)
+        {
+            // nothing moved, changed, joined, left, switched or was queued for destruction since the last step looked
+            // (a second step in one frame, with only trigger calls between): its pairs meet again, in the same order
+            MeetAgain();
+            return;
+        }
+        _lookedAtStamp = Transform.LastStamp;
+        _lookedAtMembership = _membership;
         _moving.Clear();
         _still.Clear();
         _changed.Clear();
-        // kept answers hold when the last step kept them and the layer matrix stands
-        var keep = UseBroadPhase && KeepAnswers && _pairsStep == _step - 1 && _pairsLayerVersion == _layerVersion;
         if (_seenStructure != StructureVersion || !UseBroadPhase || _sortAgain)
         {
             _sortAgain = false;
@@ -319,7 +345,7 @@ public sealed class PhysicsWorld
             {
                 RemoveFromGrid(c);
                 // its pairs are found again when it is new among the movers, its volume, flag, layer or body changed, or it moved
-                var changed = !keep || c.MoverStep != _step - 1 || c.ShapeStamp != c.PairShapeStamp || c.BodyCache != c.PairBody;
+                var changed = !keep || c.MoverStep != _fullStep || c.ShapeStamp != c.PairShapeStamp || c.BodyCache != c.PairBody;
                 var stamp = Math.Max(c.Transform.WorldStamp, c.ShapeStamp);
                 if (stamp != c.StampAtShape)
                 {
@@ -360,10 +386,32 @@ public sealed class PhysicsWorld
         {
             if (!keep) _moverPairs.Reset();
             FindPairsBroad(keep);
-            _pairsStep = _step;
+            _fullStep = _step;
+            _keptThrough = _step;
             _pairsLayerVersion = _layerVersion;
         }
         else FindPairsBrute();
+        CollectEnds();
+        Dispatch();
+    }
+
+    /// <summary>A step in which nothing changed: the last step's touching pairs, in their order, and nothing else.</summary>
+    private void MeetAgain()
+    {
+        QuietSteps++;
+        LastPairTests = 0;
+        _touchedThisStep = 0;
+        for (var i = 0; i < _moverPairs.Count; i++)
+        {
+            ref var t = ref _moverPairs[i];
+            Touch(t.A, t.B, t.Key, ref t.Slot);
+        }
+        for (var k = 0; k < _hitCount; k++)
+        {
+            ref var h = ref _hits[k];
+            Touch(h.Mover, h.Still, h.Key, ref h.Slot);
+        }
+        _keptThrough = _step;
         CollectEnds();
         Dispatch();
     }
@@ -412,6 +460,7 @@ public sealed class PhysicsWorld
         var lastCount = _hitCount;
         _hitCount = 0;
         var oversize = _grid.Oversize;
+        _cityWideMover = false;
         for (var i = 0; i < _moving.Count; i++)
         {
             var a = _moving[i];
@@ -421,13 +470,14 @@ public sealed class PhysicsWorld
             {
                 // a mover wider than the city: every still collider costs less than every cell it covers
                 a.HitStep = int.MinValue;
+                _cityWideMover = true;
                 looked += StillCount;
                 for (var k = 0; k < _staticStill.Count; k++) Consider(a, _staticStill[k]);
                 for (var k = 0; k < _still.Count; k++) Consider(a, _still[k]);
                 continue;
             }
             var start = _hitCount;
-            if (keep && a.DirtyStep != _step && a.HitStep == _step - 1 && _grid.Unchanged(x0, z0, x1, z1, a.HitVersion))
+            if (keep && a.DirtyStep != _step && a.HitStep == _fullStep && _grid.Unchanged(x0, z0, x1, z1, a.HitVersion))
             {
                 // nothing it meets has changed: the same still colliders in the same order
                 EnsureHits(a.HitCount);
@@ -451,7 +501,7 @@ public sealed class PhysicsWorld
                             if (!e.Box.Overlaps(box)) continue;
                             // a pair that shares several cells is taken only in the cell of the lowest corner of their common part
                             if (StillGrid.Cell(MathF.Max(box.Min.X, e.Box.Min.X)) != x || StillGrid.Cell(MathF.Max(box.Min.Z, e.Box.Min.Z)) != z) continue;
-                            if (Accepts(a, e.Collider, _layerMask)) AddHit(e.Collider, PairKey(a, e.Collider));
+                            if (Accepts(a, e.Collider, _layerMask)) AddHit(a, e.Collider);
                         }
                     }
                 }
@@ -461,7 +511,7 @@ public sealed class PhysicsWorld
                     // the ground and the zones cover every mover: their cached layer, flag and box turn most away here
                     ref readonly var e = ref oversize[k];
                     if ((meets & e.LayerBit) == 0 || (!aTrigger && !e.IsTrigger) || !e.Box.Overlaps(box)) continue;
-                    if (Accepts(a, e.Collider, _layerMask)) AddHit(e.Collider, PairKey(a, e.Collider));
+                    if (Accepts(a, e.Collider, _layerMask)) AddHit(a, e.Collider);
                 }
                 a.HitVersion = _grid.Version;
             }
@@ -482,10 +532,10 @@ public sealed class PhysicsWorld
         Array.Resize(ref _lastHits, size);
     }
 
-    private void AddHit(Collider still, long key)
+    private void AddHit(Collider mover, Collider still)
     {
         EnsureHits(1);
-        _hits[_hitCount++] = new StillHit { Still = still, Key = key, Slot = -1 };
+        _hits[_hitCount++] = new StillHit { Mover = mover, Still = still, Key = PairKey(mover, still), Slot = -1 };
     }
 
     private void Consider(Collider a, Collider b)

@@ -29,6 +29,10 @@ internal sealed class StillGrid
     private GridCell?[] _dense = Array.Empty<GridCell?>();
     private int _originX, _originZ, _width, _depth;
     private readonly Dictionary<long, GridCell> _sparse = new();
+    // cells let go out past the dense window, taken again by the next cell made there: a collider without a body
+    // flying on far out (a launcher's missile) empties and fills cells as it goes, and should not allocate each one
+    private readonly Stack<GridCell> _spareCells = new(16);
+    private const int MaxSpareCells = 256;
     private readonly List<GridEntry> _oversize = new(16);
 
     /// <summary>The entries of one cell and the union of their layer bits, so a query skips a cell of layers it never meets.</summary>
@@ -132,9 +136,16 @@ internal sealed class StillGrid
     {
         var i = x - _originX;
         var j = z - _originZ;
-        if ((uint)i < (uint)_width && (uint)j < (uint)_depth) return _dense[j * _width + i] ??= new GridCell();
+        if ((uint)i < (uint)_width && (uint)j < (uint)_depth) return _dense[j * _width + i] ??= NewCell();
         var key = Key(x, z);
-        if (!_sparse.TryGetValue(key, out var cell)) _sparse[key] = cell = new GridCell();
+        if (!_sparse.TryGetValue(key, out var cell)) _sparse[key] = cell = NewCell();
+        return cell;
+    }
+
+    private GridCell NewCell()
+    {
+        if (!_spareCells.TryPop(out var cell)) return new GridCell();
+        cell.Stamp = 0; // as a new one (its entries are empty and its layers none since it was let go)
         return cell;
     }
 
@@ -232,6 +243,7 @@ internal sealed class StillGrid
                 {
                     _sparse.Remove(Key(x, z));
                     _dropStamp = Version;
+                    if (_spareCells.Count < MaxSpareCells) _spareCells.Push(cell);
                 }
             }
         }

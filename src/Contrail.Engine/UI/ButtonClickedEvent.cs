@@ -8,6 +8,9 @@ public sealed class ButtonClickedEvent
 {
     private List<Action> _persistent = new(1);
     private List<Action> _runtime = new(1);
+    // the snapshot of the last call, used again by the next; taken while a call runs, so a click made from inside a
+    // listener gets one of its own
+    private Action?[]? _spareSnapshot;
 
     public int PersistentCount => _persistent.Count;
 
@@ -29,21 +32,27 @@ public sealed class ButtonClickedEvent
     /// </summary>
     internal void Invoke(Button? owner)
     {
-        // a listener may rebind the button (the continue panel does): call a snapshot; clicks are rare
-        var snapshot = new Action[_persistent.Count + _runtime.Count];
-        _persistent.CopyTo(snapshot, 0);
-        _runtime.CopyTo(snapshot, _persistent.Count);
-        for (var i = 0; i < snapshot.Length; i++)
+        // a listener may rebind the button (the continue panel does): call a snapshot
+        var count = _persistent.Count + _runtime.Count;
+        var snapshot = _spareSnapshot is { } spare && spare.Length >= count ? spare : new Action?[count];
+        _spareSnapshot = null;
+        _persistent.CopyTo(snapshot!, 0);
+        _runtime.CopyTo(snapshot!, _persistent.Count);
+        for (var i = 0; i < count; i++)
         {
+            var listener = snapshot[i]!;
             try
             {
-                snapshot[i]();
+                listener();
             }
             catch (Exception ex)
             {
-                Report(snapshot[i], owner, ex);
+                Report(listener, owner, ex);
             }
         }
+        // it holds no listener between clicks
+        Array.Clear(snapshot, 0, count);
+        _spareSnapshot = snapshot;
     }
 
     private static void Report(Action listener, Button? owner, Exception ex)

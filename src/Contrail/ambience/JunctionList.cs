@@ -164,7 +164,8 @@ public class JunctionList : Behaviour
     }
 
     // the vehicles inside the crossing's own trigger, if it has one
-    private List<Collider> _inside = new();
+    // room for a crossing's usual traffic, so the list seldom grows in play
+    private List<Collider> _inside = new(8);
 
     /// <summary>The vehicles inside the crossing's own trigger (for tools and tests).</summary>
     public IReadOnlyList<Collider> Inside => _inside;

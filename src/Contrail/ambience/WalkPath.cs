@@ -8,6 +8,8 @@ public class WalkPath : RingSpawnPoint
     protected override void Start()
     {
         JoinRing();
+        // its pedestrians walk as its children: room for them now rather than when the first one steps out
+        Transform.ReserveChildren(4);
         var marker = GetComponent<MeshRenderer>();
         if (marker is not null) marker.Enabled = false;
 

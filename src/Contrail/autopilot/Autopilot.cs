@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Contrail.Engine;
 
 namespace Contrail.Pilot;
@@ -26,6 +27,10 @@ public sealed class Autopilot
     {
         "RateClose", "Cancel", "PosterBack", "DialogOk", "Resume", "Play", "Continue", "VideoNot", "Retry", "AdClose", "Booster",
     };
+
+    // the scan asks this of every object under the canvases: one hashed look-up instead of eleven comparisons
+    private static readonly FrozenDictionary<string, int> ButtonIndex =
+        ButtonOrder.Select((name, i) => (name, i)).ToFrozenDictionary(b => b.name, b => b.i, StringComparer.Ordinal);
 
 
     private readonly PilotStyle _style;
@@ -106,8 +111,7 @@ public sealed class Autopilot
         var go = t.GameObject;
         if (!go.PendingDestroy)
         {
-            var index = Array.IndexOf(ButtonOrder, go.Name);
-            if (index >= 0 && go.GetComponent<Button>() is { } b && (_buttons[index] is null || b.CanBeClicked)) _buttons[index] = b;
+            if (ButtonIndex.TryGetValue(go.Name, out var index) && go.GetComponent<Button>() is { } b && (_buttons[index] is null || b.CanBeClicked)) _buttons[index] = b;
         }
         for (var i = 0; i < t.ChildCount; i++) ScanUi(t.GetChild(i));
     }
@@ -138,7 +142,7 @@ public sealed class Autopilot
         for (var i = 0; i < ButtonOrder.Length; i++)
         {
             var name = ButtonOrder[i];
-            var button = Clickable(name);
+            var button = ClickableAt(i);
             if (button is null || !Wanted(name))
             {
                 _clickableSince[i] = -1;
@@ -172,9 +176,11 @@ public sealed class Autopilot
         _ => true,
     };
 
-    private Button? Clickable(string name)
+    private Button? Clickable(string name) => ClickableAt(ButtonIndex[name]);
+
+    private Button? ClickableAt(int index)
     {
-        var b = _buttons[Array.IndexOf(ButtonOrder, name)];
+        var b = _buttons[index];
         return b is not null && b.CanBeClicked ? b : null;
     }
 

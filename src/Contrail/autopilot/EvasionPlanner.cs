@@ -26,28 +26,32 @@ public sealed class EvasionPlanner
 
     private static readonly Manoeuvre[] Manoeuvres = BuildManoeuvres();
 
+    // the straight path, one turning path per stick and one fork per held manoeuvre, and the one under way
+    private static readonly int PathsAtMost = 2 + Manoeuvres.Length;
+
     private readonly ThreatTrack[] _threats = new ThreatTrack[MaxThreats];
     private int _count;
 
     // the paths of one decision: straight, one turning path per stick, and the straight ones forked from those
-    private readonly List<PredictedPath> _paths = new();
+    private readonly List<PredictedPath> _paths = new(PathsAtMost);
     private int _pathsUsed;
     private readonly float[] _turnSticks = new float[4];
     private readonly PredictedPath?[] _turnPaths = new PredictedPath?[4];
     private int _turnCount;
     private PredictedPath? _straight;
-    private Vector3 _from;
-    private Vector3 _heading;
-    private float _speed;
-    private SceneryMap? _map;
-    private readonly PredictedPath?[] _first = new PredictedPath?[Manoeuvres.Length + 1];
-    private readonly PredictedPath?[] _then = new PredictedPath?[Manoeuvres.Length + 1];
+    private readonly PredictedPath?[] _read = new PredictedPath?[Manoeuvres.Length + 1];
     private Manoeuvre _current = new(0f, 0);
     private int _committedFor;
     private int _horizon = 75;
     private float _dt = HeadlessHost.FrameTime;
 
     private readonly record struct Manoeuvre(float Stick, int Frames);
+
+    public EvasionPlanner()
+    {
+        // made with the pilot, so no frame of the game pays for them
+        for (var i = 0; i < PathsAtMost; i++) _paths.Add(new PredictedPath(MaxThreats, MaxHorizon));
+    }
 
     /// <summary>True when even the best manoeuvre found at the last decision ends in a hit.</summary>
     public bool Cornered { get; private set; }
@@ -126,10 +130,6 @@ public sealed class EvasionPlanner
     {
         _pathsUsed = 0;
         _turnCount = 0;
-        _from = p;
-        _heading = f;
-        _speed = speed;
-        _map = map;
         _straight = NextPath();
         _straight.Reset(p, f, speed, _dt, map, false, Quaternion.Identity);
     }
@@ -140,25 +140,28 @@ public sealed class EvasionPlanner
         return _paths[_pathsUsed++];
     }
 
-    /// <summary>Which paths manoeuvre <paramref name="m"/> reads: the first until its stick is let go, the second after.</summary>
+    /// <summary>The path manoeuvre <paramref name="m"/> flies (its first frames read from the paths it forked from).</summary>
     private void Resolve(Manoeuvre m, int slot)
     {
-        _then[slot] = null;
         if (MathF.Abs(m.Stick) < 0.4f || m.Frames <= 0)
         {
-            _first[slot] = _straight;
+            _read[slot] = _straight;
             return;
         }
         var trunk = TurnPath(m.Stick);
-        _first[slot] = trunk;
-        if (m.Frames >= _horizon) return;
-        var fork = trunk.ForkAt(m.Frames);
+        if (m.Frames >= _horizon)
+        {
+            _read[slot] = trunk;
+            return;
+        }
+        // held for n frames, it moves as the stick held for good through frame n + 1
+        var fork = trunk.StraightForkAt(m.Frames + 1);
         if (fork is null)
         {
             fork = NextPath();
-            fork.ForkFrom(trunk, m.Frames);
+            fork.ForkFrom(trunk, m.Frames + 1, false, Quaternion.Identity);
         }
-        _then[slot] = fork;
+        _read[slot] = fork;
     }
 
     private PredictedPath TurnPath(float stick)
@@ -167,8 +170,9 @@ public sealed class EvasionPlanner
         {
             if (_turnSticks[i].Equals(stick)) return _turnPaths[i]!;
         }
+        // the first frame moves along the heading of now whatever the stick: it is the straight path's
         var path = NextPath();
-        path.Reset(_from, _heading, _speed, _dt, _map, true, EulerMath.FromEuler(0f, YawPerFrame * stick, 0f));
+        path.ForkFrom(_straight!, 1, true, EulerMath.FromEuler(0f, YawPerFrame * stick, 0f));
         if (_turnCount < _turnSticks.Length)
         {
             _turnSticks[_turnCount] = stick;
@@ -178,36 +182,53 @@ public sealed class EvasionPlanner
     }
 
     /// <summary>
-    /// What flying <paramref name="m"/> would cost, read from its paths (<see cref="Resolve"/>); once the cost reaches
+    /// What flying <paramref name="m"/> would cost, read from its path (<see cref="Resolve"/>); once the cost reaches
     /// <paramref name="bound"/> the rest is not played out.
     /// </summary>
     private float Cost(Manoeuvre m, int slot, SceneryMap? map, float bound)
     {
-        var first = _first[slot]!;
-        var then = _then[slot];
+        var leaf = _read[slot]!;
         var horizon = _horizon;
         var cost = 0.4f * MathF.Abs(m.Stick) * MathF.Min(m.Frames, horizon) / horizon;
-        var path = first;
         for (var t = 1; t <= horizon; t++)
         {
             if (cost >= bound) return cost;
-            if (then is not null && t > m.Frames) path = then;
+            var path = leaf;
+            while (t <= path.ForkFrame) path = path.Parent!;
             path.Ensure(t, _threats, _count);
             var terms = path.TermsOf(t);
             for (var i = 0; i < terms.Length; i++) cost += terms[i];
             if (path.EndedAt == t) return cost + Collision + Collision * (horizon - t) / horizon;
         }
         if (map is null) return cost;
-        return path.AddEnd(cost);
+        return leaf.AddEnd(cost);
     }
 
-    /// <summary>The least distance from the origin along the straight line from <paramref name="a"/> to <paramref name="b"/>.</summary>
-    internal static float ClosestApproach(Vector3 a, Vector3 b)
+    /// <summary>
+    /// The square of the least distance from the origin along the straight line from <paramref name="a"/> to
+    /// <paramref name="b"/>; its root (<see cref="MathF.Sqrt"/>) has the bits of that distance's length.
+    /// </summary>
+    internal static float ClosestApproachSquared(Vector3 a, Vector3 b)
     {
         var ab = b - a;
         var len2 = ab.LengthSquared();
         var s = len2 > 1e-6f ? Math.Clamp(-Vector3.Dot(a, ab) / len2, 0f, 1f) : 0f;
-        return (a + ab * s).Length();
+        return (a + ab * s).LengthSquared();
+    }
+
+    /// <summary>The least square whose root comes to <paramref name="distance"/> or more: below it, and only there, the root is less.</summary>
+    internal static float LeastSquareReaching(float distance)
+    {
+        // square roots rise with their argument (they are rounded correctly), so one halving over the floats finds it
+        var lo = 0;
+        var hi = BitConverter.SingleToInt32Bits(distance * distance * 2f);
+        while (hi - lo > 1)
+        {
+            var mid = lo + (hi - lo) / 2;
+            if (MathF.Sqrt(BitConverter.Int32BitsToSingle(mid)) >= distance) hi = mid;
+            else lo = mid;
+        }
+        return BitConverter.Int32BitsToSingle(hi);
     }
 
     private static Manoeuvre[] BuildManoeuvres()

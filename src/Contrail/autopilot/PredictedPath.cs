@@ -4,17 +4,22 @@ namespace Contrail.Pilot;
 
 /// <summary>
 /// One way the aircraft could fly over the look-ahead, played out frame by frame against the threats and the
-/// scenery: either turning at the end of every frame (a held stick) or straight. Manoeuvres that fly the same
-/// way for their first frames read those frames from the same path: a stick held for 4 frames and one held for
-/// 48 share their first 4, after which the shorter one continues on a straight path forked from the turning
-/// one. A path plays a frame out only when a manoeuvre first asks for it, and keeps, for each frame, the terms
+/// scenery: either turning at the end of every frame (a held stick) or straight. Paths that fly alike share
+/// those frames: every path moves the same way in its first frame (the stick turns the aircraft only at the end
+/// of it), so a turning path takes over from the straight one after frame 1; and a stick held for n frames
+/// moves as the stick held for good through frame n + 1, so its straight path takes over from the turning one
+/// there. A path plays a frame out only when a manoeuvre first asks for it, and keeps, for each frame, the terms
 /// that frame adds to a manoeuvre's cost in the order they are added, and the frame where it ends in a hit, so
-/// every manoeuvre adds the same terms in the same order to its own running cost and gets the same bits.
+/// every manoeuvre adds the same terms in the same order to its own running cost and gets the same bits as
+/// playing it out alone would.
 /// </summary>
 internal sealed class PredictedPath
 {
     private const float Collision = EvasionPlanner.Collision;
     private const float NearDistance = 80f;
+
+    // a pass whose squared distance is this or more is neither near nor a hit: no square root is taken for it
+    private static readonly float FarSquared = EvasionPlanner.LeastSquareReaching(NearDistance);
 
     // as many threats as the planner takes, so no frame ever grows them
     private readonly ThreatTrack[] _threats;
@@ -32,7 +37,7 @@ internal sealed class PredictedPath
     private Vector3 _p;
     private Vector3 _f;
 
-    // the straight paths forked from this one, each at the end of the frame its stick is let go
+    // the paths that take over from this one, each at the end of its fork frame
     private readonly List<PredictedPath> _forks = new();
     private bool _endKnown;
     private float _clearTerm;
@@ -52,7 +57,10 @@ internal sealed class PredictedPath
     /// <summary>The frame in which the aircraft was hit (by a threat or the scenery) on this path; 0 while clear.</summary>
     public int EndedAt { get; private set; }
 
-    /// <summary>The frame after which this straight path leaves the turning one it was forked from (0: from the start).</summary>
+    /// <summary>The path this one reads its first frames from, through <see cref="ForkFrame"/>; null for the straight path from now.</summary>
+    public PredictedPath? Parent { get; private set; }
+
+    /// <summary>The last frame read from <see cref="Parent"/> (0: none).</summary>
     public int ForkFrame { get; private set; }
 
     /// <summary>Starts a path from the aircraft's state now; it plays nothing out until asked.</summary>
@@ -68,6 +76,7 @@ internal sealed class PredictedPath
         _started = false;
         _forks.Clear();
         _endKnown = false;
+        Parent = null;
         ForkFrame = 0;
         Frame = 0;
         EndedAt = 0;
@@ -75,23 +84,27 @@ internal sealed class PredictedPath
         _frameStart[1] = 0;
     }
 
-    /// <summary>Makes this a straight path that leaves <paramref name="trunk"/> after frame <paramref name="frame"/>; filled in when the trunk gets there.</summary>
-    public void ForkFrom(PredictedPath trunk, int frame)
+    /// <summary>
+    /// Makes this a path that reads frames 1 to <paramref name="frame"/> from <paramref name="parent"/> and then flies on
+    /// its own way (turning by <paramref name="turn"/>, or straight); filled in when the parent gets there.
+    /// </summary>
+    public void ForkFrom(PredictedPath parent, int frame, bool turning, Quaternion turn)
     {
-        Reset(trunk._p, trunk._f, trunk._speed, trunk._dt, trunk._map, false, Quaternion.Identity);
+        Reset(parent._p, parent._f, parent._speed, parent._dt, parent._map, turning, turn);
+        Parent = parent;
         ForkFrame = frame;
-        _started = true; // its state comes from the trunk, never from the threats as they are now
+        _started = true; // its state comes from the parent, never from the threats as they are now
         Frame = frame;
         _frameStart[frame + 1] = 0;
-        trunk._forks.Add(this);
+        parent._forks.Add(this);
     }
 
-    /// <summary>The straight path forked from this one after <paramref name="frame"/>, if one was asked for.</summary>
-    public PredictedPath? ForkAt(int frame)
+    /// <summary>The straight path taking over from this one after <paramref name="frame"/>, if one was asked for.</summary>
+    public PredictedPath? StraightForkAt(int frame)
     {
         for (var i = 0; i < _forks.Count; i++)
         {
-            if (_forks[i].ForkFrame == frame) return _forks[i];
+            if (_forks[i].ForkFrame == frame && !_forks[i]._turning) return _forks[i];
         }
         return null;
     }
@@ -139,6 +152,7 @@ internal sealed class PredictedPath
         var before = _p;
         _p += _f * (_speed * dt);
         if (_p.Y > 400f) _p.Y -= 100f * dt;
+        var heading = _f; // what this frame flew along, before the stick turns it
         if (_turning) _f = Vector3.Transform(_f, _turn);
         var p = _p;
         for (var k = 0; k < _count; k++)
@@ -151,8 +165,17 @@ internal sealed class PredictedPath
                 _alive[k] = false;
                 continue;
             }
+            var now = w.Position - p;
+            // Far at the end of the frame by more than the two can have moved in it, the threat came nowhere near
+            // during it: the closest approach below would be beyond the near distance too. The reach bounds this
+            // frame's relative move (speeds only grow, headings stay unit length), with room for rounding.
+            var reach = (MathF.Abs(w.Speed) + _speed + 100f) * dt * 1.01f + 0.01f;
+            var clear = (NearDistance + reach) * 1.001f + 0.1f;
+            if (now.LengthSquared() > clear * clear && w.HitRadius <= NearDistance) continue;
             // the closest the two came during the frame, so a fast pass between two frames still counts
-            var d = EvasionPlanner.ClosestApproach(was, w.Position - p);
+            var squared = EvasionPlanner.ClosestApproachSquared(was, now);
+            if (squared >= FarSquared && w.HitRadius <= NearDistance) continue;
+            var d = MathF.Sqrt(squared);
             if (d < w.HitRadius)
             {
                 End(t);
@@ -179,7 +202,7 @@ internal sealed class PredictedPath
         for (var i = 0; i < _forks.Count; i++)
         {
             var fork = _forks[i];
-            if (fork.ForkFrame == t) fork.TakeOver(this);
+            if (fork.ForkFrame == t) fork.TakeOver(this, heading);
         }
     }
 
@@ -190,14 +213,17 @@ internal sealed class PredictedPath
         _frameStart[t + 1] = _termCount;
     }
 
-    /// <summary>Takes the trunk's state at the end of the fork frame; from here this path flies straight.</summary>
-    private void TakeOver(PredictedPath trunk)
+    /// <summary>
+    /// Takes the parent's state at the end of the fork frame, which both flew along <paramref name="heading"/>; only
+    /// the turn at its end is this path's own.
+    /// </summary>
+    private void TakeOver(PredictedPath parent, Vector3 heading)
     {
-        _p = trunk._p;
-        _f = trunk._f;
-        _count = trunk._count;
-        Array.Copy(trunk._threats, _threats, _count);
-        Array.Copy(trunk._alive, _alive, _count);
+        _p = parent._p;
+        _f = _turning ? Vector3.Transform(heading, _turn) : heading;
+        _count = parent._count;
+        Array.Copy(parent._threats, _threats, _count);
+        Array.Copy(parent._alive, _alive, _count);
     }
 
     private void AddTerm(float term)

@@ -125,19 +125,20 @@ public struct ThreatTrack
             if (Motion != ThreatMotion.StepHoming && Speed > 180f) TurnRate = 2f;
         }
         if (RangeLimited && Vector3.DistanceSquared(aircraft, Position) > MissileSteps.Range * MissileSteps.Range) return false;
-        switch (Motion)
+        // one steering call for every kind, so it is compiled into this step once
+        var steers = Motion switch
         {
-            case ThreatMotion.FastHoming:
-                if (Homing) Forward = VectorMath.RotateTowards(Forward, aircraft + new Vector3(AimOffsetX, 0f, 0f) - Position, TurnRate * dt, 0f);
-                if (Vector3.DistanceSquared(Position, aircraft) < 45f * 45f) Homing = false;
-                break;
-            case ThreatMotion.StepHoming:
-                Forward = VectorMath.RotateTowards(Forward, aircraft - Position, 4f * Mathf.Deg2Rad, 0f);
-                break;
-            case ThreatMotion.Homing:
-                if (Homing) Forward = VectorMath.RotateTowards(Forward, aircraft - Position, TurnRate * dt, 0f);
-                break;
+            ThreatMotion.FastHoming or ThreatMotion.Homing => Homing,
+            ThreatMotion.StepHoming => true,
+            _ => false,
+        };
+        if (steers)
+        {
+            var target = Motion == ThreatMotion.FastHoming ? aircraft + new Vector3(AimOffsetX, 0f, 0f) - Position : aircraft - Position;
+            var cap = Motion == ThreatMotion.StepHoming ? 4f * Mathf.Deg2Rad : TurnRate * dt;
+            Forward = VectorMath.RotateTowards(Forward, target, cap, 0f);
         }
+        if (Motion == ThreatMotion.FastHoming && Vector3.DistanceSquared(Position, aircraft) < 45f * 45f) Homing = false;
         Position += Forward * (Speed * dt);
         if (FollowerSpeedUp)
         {

@@ -5,8 +5,15 @@ namespace Contrail.Engine.Tests.Physics;
 /// in a zone). Each change below, made to something whose answers are kept, must give the same calls, in the same
 /// order, as a step that finds every pair again.
 /// </summary>
+[Collection(KeptAnswerTests.Alone)]
 public class KeptAnswerTests
 {
+    /// <summary>
+    /// Run with no other test beside them: a step meets its pairs again only while no transform anywhere in the process
+    /// has changed, and the between-steps case counts such steps.
+    /// </summary>
+    public const string Alone = "kept answers, alone";
+
     public enum Change
     {
         None,
@@ -182,21 +189,48 @@ public class KeptAnswerTests
         }
     }
 
-    private static List<string> Play(Change change, bool keep)
+    /// <summary>Makes the change from a trigger call of the first of two steps in a frame, so the second step has only that call behind it.</summary>
+    private sealed class Saboteur : Behaviour
+    {
+        public Change Change;
+        public Scene Scene = null!;
+        public List<string> Lines = null!;
+        private bool _done;
+
+        protected internal override void OnTriggerStay(Collider other)
+        {
+            if (_done || Runtime.Current.Physics.StepCount != 15) return;
+            _done = true;
+            Make(Change, Scene, Lines);
+        }
+    }
+
+    private static List<string> Play(Change change, bool keep, bool betweenSteps = false) => Play(change, keep, betweenSteps, out _);
+
+    private static List<string> Play(Change change, bool keep, bool betweenSteps, out int quietSteps)
     {
         var w = new World();
-        Time.FixedDeltaTime = HeadlessHost.FrameTime;
+        // two steps a frame when the change comes from a trigger call: only that call between them
+        Time.FixedDeltaTime = betweenSteps ? HeadlessHost.FrameTime / 2f : HeadlessHost.FrameTime;
         w.Runtime.Physics.KeepAnswers = keep;
         var lines = new List<string>();
         var scene = Build(lines);
-        for (var step = 0; step < 16; step++)
+        if (betweenSteps)
         {
-            if (step == 8) Make(change, scene, lines);
-            // back on a few steps later, where it was: it meets again what it met before
-            if (step == 11 && change == Change.ParkedCarOffAndOnAgain) scene.Cars[4].SetActive(true);
-            Drive(scene, step);
+            var saboteur = scene.Zones[0].AddComponent<Saboteur>();
+            saboteur.Change = change;
+            saboteur.Scene = scene;
+            saboteur.Lines = lines;
+        }
+        for (var frame = 0; frame < 16; frame++)
+        {
+            if (frame == 8 && !betweenSteps) Make(change, scene, lines);
+            // back on a few frames later, where it was: it meets again what it met before
+            if (frame == 11 && change == Change.ParkedCarOffAndOnAgain) scene.Cars[4].SetActive(true);
+            Drive(scene, frame);
             w.Frames(1);
         }
+        quietSteps = w.Runtime.Physics.QuietSteps;
         return lines;
     }
 
@@ -233,6 +267,13 @@ public class KeptAnswerTests
         Assert.Equal(fresh, kept);
         // the change must matter, or the comparison shows nothing
         Assert.NotEqual(Play(Change.None, keep: false), fresh);
+
+        // made from a trigger call, with the frame's next step right behind it: that step must not meet the old pairs again
+        kept = Play(change, keep: true, betweenSteps: true, out var quiet);
+        fresh = Play(change, keep: false, betweenSteps: true);
+        Assert.Equal(fresh, kept);
+        Assert.NotEqual(Play(Change.None, keep: false, betweenSteps: true), fresh);
+        Assert.True(quiet > 4, $"only {quiet} steps met their pairs again as they were");
     }
 
     [Fact]
@@ -244,4 +285,9 @@ public class KeptAnswerTests
         Assert.Contains("16 car5 stay crossing", kept);
         Assert.Contains("16 car4 stay kerb", kept);
     }
+}
+
+[CollectionDefinition(KeptAnswerTests.Alone, DisableParallelization = true)]
+public sealed class KeptAnswersAlone
+{
 }

@@ -100,4 +100,26 @@ public class StillGridWindowTests
         Assert.Equal(1, w.Runtime.Physics.ContactCount);
         Assert.True(again && mover);
     }
+
+    [Fact]
+    public void A_collider_without_a_body_flying_on_far_out_allocates_nothing_once_under_way()
+    {
+        var w = new World();
+        Still(AtCell(0, 0));
+        // a launcher's missile flying off past the dense window: it leaves a cell and enters the next every few frames
+        var missile = Still(AtCell(60000, 0));
+        void Fly(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                missile.Transform.Position += new Vector3(40f, 0f, 0f);
+                w.Frames(1);
+            }
+        }
+        Fly(60);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Fly(200);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, w.Runtime.Physics.StillGrid.SparseCellCount);
+    }
 }

@@ -105,6 +105,20 @@ public sealed class EvasionPlannerTests : IDisposable
         Assert.True(BitConverter.SingleToInt32Bits(expected) == BitConverter.SingleToInt32Bits(actual), $"{what}: expected {expected:R}, got {actual:R}");
 
     [Theory]
+    [InlineData(80f)]
+    [InlineData(22f)]
+    [InlineData(15f)]
+    [InlineData(0.75f)]
+    [InlineData(1234.5f)]
+    public void The_far_square_is_exactly_where_the_root_reaches_the_distance(float distance)
+    {
+        // the planner takes no root beyond it, so it must sit on the last float whose root falls short, plus one
+        var square = EvasionPlanner.LeastSquareReaching(distance);
+        Assert.True(MathF.Sqrt(square) >= distance);
+        Assert.True(MathF.Sqrt(MathF.BitDecrement(square)) < distance);
+    }
+
+    [Theory]
     [InlineData(1, true, 1f / 30f)]
     [InlineData(2, true, 1f / 30f)]
     [InlineData(3, true, 1f / 30f)]

@@ -52,39 +52,13 @@ public static class WindowHost
         }
     }
 
-    /// <summary>
-    /// What the first frame would do that needs only the built scene, on the thread that built it while the window
-    /// opens: the static scenery merged for drawing (collected here, merged on the pool) and placed in the physics
-    /// grid, side by side.
-    /// </summary>
-    private static StaticPrebake? Ahead(Runtime rt)
-    {
-        var merge = StaticPrebake.Start(rt);
-        rt.Physics.PlaceScenery();
-        return merge?.Finish();
-    }
-
-    /// <summary>The static chunks merged ahead, or null when the merge did not run (the session failed to build).</summary>
-    private static StaticPrebake? Prebaked(Task<StaticPrebake?> prebaking)
-    {
-        try
-        {
-            return prebaking.GetAwaiter().GetResult();
-        }
-        catch (OperationCanceledException)
-        {
-            return null;
-        }
-    }
-
     private static int Loop(HostOptions o, Task<GameSession> building, Func<IFrameHost, IFrameHost>? wrap, out GameSession? session)
     {
         session = null;
-        // the font's glyphs are rasterised while the window opens, and the static scenery is merged as soon as the
-        // scene is built, on its thread; only their upload needs the window
+        // the font's glyphs are rasterised while the window opens, and the static scenery is merged and placed as
+        // soon as the scene is built, on its thread; only the uploads need the window
         var font = UiFont.StartRaster();
-        var prebaking = building.ContinueWith(static t => Ahead(t.Result.Runtime), CancellationToken.None,
-            TaskContinuationOptions.OnlyOnRanToCompletion | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        var ahead = new FirstFrameAhead(building);
         var window = RaylibWindow.Open(new WindowOptions
         {
             Width = o.Width,
@@ -108,8 +82,10 @@ public static class WindowHost
         // while the scene is still being built: each kind of drawing once, so the first frame does not pay for it
         renderer.WarmUp();
         session = building.GetAwaiter().GetResult();
-        // the scene is not touched here until its merge is done
-        renderer.Adopt(Prebaked(prebaking));
+        // the merge is uploaded while the physics placement may still run; the scene is not touched here before both are done
+        renderer.Adopt(ahead.Merged());
+        renderer.UploadStatic();
+        ahead.Wait();
         var rt = session.Runtime;
         // the session began its engine context on the building thread: this flow takes it up from here
         rt.Context.Enter();

@@ -355,6 +355,9 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable, IStaticGeometry
         prebake.HandGeometryTo(_customMeshes);
     }
 
+    /// <summary>Uploads the static chunks merged and not uploaded yet (those adopted), ahead of the first frame; returns how many.</summary>
+    public int UploadStatic() => _world.Static.Upload();
+
     private void DrawTrails(Runtime rt, in WorldView view)
     {
         var trails = rt.Lists.Trails;

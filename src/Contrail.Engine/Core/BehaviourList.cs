@@ -29,24 +29,45 @@ internal sealed class BehaviourList
     /// </summary>
     public void Gone(Behaviour b, bool once)
     {
+        // only a place before the first one noted needs finding: the compaction walks on from there
         var items = _items;
+        var end = Math.Min(_firstGone, Count);
         if (!once)
         {
-            for (var i = 0; i < Count; i++)
+            for (var i = 0; i < end; i++)
             {
-                if (!ReferenceEquals(items[i], b)) continue;
-                if (i < _firstGone) _firstGone = i;
+                if (!ReferenceEquals(items[i], b))
+                {
+                    if (Searched()) return;
+                    continue;
+                }
+                _firstGone = i;
                 return;
             }
             return;
         }
-        // members that go are mostly the newest (clones), so the search runs from the end
-        for (var i = Count - 1; i >= 0; i--)
+        // members that go are mostly the newest (clones), and an object goes with its children, last first, with
+        // their behaviours side by side: the search runs back from the end or from the last one noted
+        for (var i = end - 1; i >= 0; i--)
         {
-            if (!ReferenceEquals(items[i], b)) continue;
-            if (i < _firstGone) _firstGone = i;
+            if (!ReferenceEquals(items[i], b))
+            {
+                if (Searched()) return;
+                continue;
+            }
+            _firstGone = i;
             return;
         }
+    }
+
+    // places looked at by the searches since the last compaction
+    private int _searched;
+
+    /// <summary>Many going at once (a scene cleared): past a search of the whole list, the compaction walks all.</summary>
+    private bool Searched()
+    {
+        if (++_searched > Count) _firstGone = 0;
+        return _firstGone == 0;
     }
 
     /// <summary>Drops the destroyed members, keeping the order of the rest; nothing to do when none went.</summary>
@@ -63,5 +84,6 @@ internal sealed class BehaviourList
         Array.Clear(items, n, Count - n);
         Count = n;
         _firstGone = int.MaxValue;
+        _searched = 0;
     }
 }

@@ -68,7 +68,26 @@ internal static class MethodCache
             if (Overrides(type, nameof(Behaviour.OnApplicationPause)) || Overrides(type, nameof(Behaviour.OnApplicationFocus)))
                 calls |= BehaviourCalls.AppEvents;
             Calls[type] = calls;
+            ResolveAll(type);
             return calls;
+        }
+    }
+
+    /// <summary>
+    /// Every method the class could be asked for by name (no parameters, returning nothing or a routine), resolved
+    /// when the class first enters play (mostly while its scene is built) rather than at its first Invoke in play.
+    /// </summary>
+    private static void ResolveAll(Type type)
+    {
+        for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(InstanceAny | BindingFlags.DeclaredOnly))
+            {
+                if (m.IsGenericMethodDefinition || m.IsSpecialName || m.GetParameters().Length != 0) continue;
+                if (m.ReturnType != typeof(void) && m.ReturnType != typeof(IEnumerator)) continue;
+                if (m.GetBaseDefinition().DeclaringType == typeof(Behaviour)) continue; // the life-cycle calls
+                FindAction(type, m.Name);
+            }
         }
     }
 

@@ -19,15 +19,26 @@ internal sealed class PlayList<T> : List<T> where T : Component
     /// <summary>A member was destroyed: notes where it stands.</summary>
     public void Gone(T item)
     {
-        // the members that go are mostly the newest (clones), so the search runs from the end
+        // only a member standing before the first one noted needs finding: the compaction walks on from there. The
+        // members that go are mostly the newest (clones), and an object goes with its children, last first, with its
+        // parts side by side, so the search runs back from the end or from the last one noted
         var items = CollectionsMarshal.AsSpan(this);
-        for (var i = items.Length - 1; i >= 0; i--)
+        for (var i = Math.Min(_firstGone, items.Length) - 1; i >= 0; i--)
         {
-            if (!ReferenceEquals(items[i], item)) continue;
-            if (i < _firstGone) _firstGone = i;
+            if (!ReferenceEquals(items[i], item))
+            {
+                // many going at once (a scene cleared): past a search of the whole list, the compaction walks all
+                if (++_searched > items.Length) _firstGone = 0;
+                if (_firstGone == 0) return;
+                continue;
+            }
+            _firstGone = i;
             return;
         }
     }
+
+    // places looked at by the searches since the last compaction
+    private int _searched;
 
     /// <summary>Leaving play without being destroyed (moved under a template) is rare: a plain search and removal.</summary>
     public void Leave(T item)
@@ -55,5 +66,6 @@ internal sealed class PlayList<T> : List<T> where T : Component
         }
         RemoveRange(n, items.Length - n);
         _firstGone = int.MaxValue;
+        _searched = 0;
     }
 }

@@ -6,7 +6,14 @@ public static class Time
     private static TimeState Clock => Runtime.Current.Clock;
 
     /// <summary>Seconds of scaled time this frame; inside FixedUpdate and trigger calls, the fixed step.</summary>
-    public static float DeltaTime => Clock.InFixedStep ? Clock.FixedDeltaTime : Clock.DeltaTime;
+    public static float DeltaTime
+    {
+        get
+        {
+            var clock = Clock; // one look-up of the current runtime, not two
+            return clock.InFixedStep ? clock.FixedDeltaTime : clock.DeltaTime;
+        }
+    }
 
     public static float UnscaledDeltaTime => Clock.UnscaledDeltaTime;
 

@@ -33,6 +33,30 @@ internal static class Overlap
 
     private static bool BoxBox(in WorldShape a, in WorldShape b)
     {
+        // a centre deep inside the other box (a car in a zone, a car under the bumper behind it): they overlap, and
+        // the margin, far above what rounding can move any of the fifteen tests below, means none of them could say otherwise
+        var t = b.Center - a.Center;
+        var margin = InsideMargin * (MaxAbs(a.Center) + MaxAbs(b.Center) + Sum(a.HalfExtents) + Sum(b.HalfExtents));
+        if (DeepInside(t, b, margin) || DeepInside(t, a, margin)) return true;
+        return NoSeparatingAxis(a, b);
+    }
+
+    /// <summary>The share of the pair's size a centre must lie inside the other box by: some 80 float steps.</summary>
+    internal const float InsideMargin = 1e-5f;
+
+    private static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+
+    private static float Sum(Vector3 v) => v.X + v.Y + v.Z;
+
+    /// <summary>Whether a point <paramref name="d"/> from the box's centre lies inside it by at least <paramref name="margin"/> on each of its axes.</summary>
+    private static bool DeepInside(Vector3 d, in WorldShape box, float margin) =>
+        MathF.Abs(Vector3.Dot(d, box.AxisX)) + margin <= box.HalfExtents.X &&
+        MathF.Abs(Vector3.Dot(d, box.AxisY)) + margin <= box.HalfExtents.Y &&
+        MathF.Abs(Vector3.Dot(d, box.AxisZ)) + margin <= box.HalfExtents.Z;
+
+    /// <summary>The separating-axis test (true when no axis separates them): the faces of both boxes, then the crossings of their edges.</summary>
+    internal static bool NoSeparatingAxis(in WorldShape a, in WorldShape b)
+    {
         Span<Vector3> axesA = stackalloc Vector3[3] { a.AxisX, a.AxisY, a.AxisZ };
         Span<Vector3> axesB = stackalloc Vector3[3] { b.AxisX, b.AxisY, b.AxisZ };
         var t = b.Center - a.Center;

@@ -25,7 +25,7 @@ internal sealed class PredictedPath
     private readonly ThreatTrack[] _threats;
     private readonly bool[] _alive;
     private readonly int[] _frameStart;
-    private float[] _terms = new float[256]; // grows (once) only for a path long in the water with threats close by
+    private float[] _terms = new float[1024]; // about three times the most a path of seeds 3 and 11 held (356); grows only past that
     private int _termCount;
     private int _count;
     private float _speed;
@@ -38,7 +38,7 @@ internal sealed class PredictedPath
     private Vector3 _f;
 
     // the paths that take over from this one, each at the end of its fork frame
-    private readonly List<PredictedPath> _forks = new();
+    private readonly List<PredictedPath> _forks = new(16); // room for every fork a decision can ask for, so none grows in flight
     private bool _endKnown;
     private float _clearTerm;
     private float _homeTerm;

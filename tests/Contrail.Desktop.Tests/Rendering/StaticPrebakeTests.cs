@@ -46,6 +46,8 @@ public sealed class StaticPrebakeTests : IClassFixture<WindowFixture>
         // as the window does while the scene is still being built
         renderer.WarmUp();
         renderer.Adopt(prebake);
+        // uploaded before the first step, as the window does; what that step changes is merged again at the first frame
+        Assert.Equal(2, renderer.UploadStatic());
         int mergedAhead = renderer.World.Static.Merges;
         rt.Frame(1f / 60f);
         Raylib.BeginDrawing();

@@ -1,6 +1,9 @@
 namespace Contrail.Engine.Tests.Core;
 
-/// <summary>Calls by name are looked up once per class; after that, scheduling and messages allocate nothing.</summary>
+/// <summary>
+/// Calls by name are looked up once per class, when it first enters play; after that, scheduling and messages
+/// allocate nothing.
+/// </summary>
 public class ByNameAllocationTests
 {
     private sealed class Caller : Behaviour
@@ -8,6 +11,8 @@ public class ByNameAllocationTests
         public int Pings;
 
         public void Ping() => Pings++;
+
+        private void Pong() => Pings += 100;
     }
 
     [Fact]
@@ -34,5 +39,23 @@ public class ByNameAllocationTests
 
         Assert.Equal(0, allocated);
         Assert.Equal(20 + 20 + 20, b.Pings);
+    }
+
+    [Fact]
+    public void A_first_call_by_name_in_play_finds_its_method_looked_up_already()
+    {
+        var w = new World();
+        var b = new GameObject("caller").AddComponent<Caller>();
+        w.Frames(2);
+
+        // never called by name before: the class's methods were looked up as it entered play
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        b.Invoke("Pong", 0f);
+        b.InvokeRepeating("Ping", 1f, 1f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        w.Frames(1);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(100, b.Pings);
     }
 }

@@ -124,4 +124,50 @@ public class OverlapTests
         var small = Box(new Vector3(3f, 1f, -2f), new Vector3(5f, 0f, 70f));
         Assert.True(Touch(big, small));
     }
+
+    /// <summary>
+    /// A box whose centre lies deep inside the other is taken as touching without the fifteen axes: it must answer as the
+    /// axes do, bit for bit, for turned, flat and far-off boxes, centres just inside, on and just outside a face.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 10f)]
+    [InlineData(2, 3000f)]
+    [InlineData(3, 60000f)]
+    public void A_centre_inside_answers_as_the_separating_axes_do(int seed, float spread)
+    {
+        var w = new World(seed);
+        var inside = 0;
+        for (var i = 0; i < 4000; i++)
+        {
+            var at = new Vector3(GameRandom.Range(-spread, spread), GameRandom.Range(-50f, 50f), GameRandom.Range(-spread, spread));
+            var big = Box(at, RandomTurn(), size: RandomSize());
+            big.ComputeShape(out var sb);
+            // somewhere about the big box: inside it, on a face, just past it
+            var k = new Vector3(Near(), Near(), Near());
+            var where = sb.Center + sb.AxisX * (k.X * sb.HalfExtents.X) + sb.AxisY * (k.Y * sb.HalfExtents.Y) + sb.AxisZ * (k.Z * sb.HalfExtents.Z);
+            var small = Box(where, RandomTurn(), size: GameRandom.Value < 0.2f ? Vector3.Zero : RandomSize() * 0.2f);
+            small.ComputeShape(out var sa);
+            Assert.Equal(Overlap.NoSeparatingAxis(sa, sb), Overlap.Test(sa, sb));
+            Assert.Equal(Overlap.NoSeparatingAxis(sb, sa), Overlap.Test(sb, sa));
+            if (MathF.Abs(k.X) < 1f && MathF.Abs(k.Y) < 1f && MathF.Abs(k.Z) < 1f) inside++;
+            EngineObject.Destroy(big.GameObject);
+            EngineObject.Destroy(small.GameObject);
+            if (i % 500 == 0) w.Frames(1);
+        }
+        Assert.True(inside > 400, $"only {inside} centres inside");
+    }
+
+    private static float Near()
+    {
+        var r = GameRandom.Value;
+        if (r < 0.4f) return GameRandom.Range(-0.99f, 0.99f);
+        var face = GameRandom.Value < 0.5f ? -1f : 1f;
+        return face * (r < 0.8f ? 1f + GameRandom.Range(-1e-5f, 1e-5f) : GameRandom.Range(0.9f, 1.3f));
+    }
+
+    private static Vector3 RandomTurn() => GameRandom.Value < 0.3f
+        ? new Vector3(0f, GameRandom.Range(0f, 360f), 0f)
+        : new Vector3(GameRandom.Range(0f, 360f), GameRandom.Range(0f, 360f), GameRandom.Range(0f, 360f));
+
+    private static Vector3 RandomSize() => new(GameRandom.Range(0.01f, 60f), GameRandom.Range(0.01f, 60f), GameRandom.Range(0.01f, 60f));
 }

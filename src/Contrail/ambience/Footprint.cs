@@ -27,6 +27,13 @@ public readonly struct Footprint
         return new Footprint(new Vector2(position.X, position.Z) + f * centreAhead, f, width * 0.5f, length * 0.5f);
     }
 
+    /// <summary>As <see cref="At(Vector3, float, float, float, float)"/>, for a heading whose sine and cosine are known already.</summary>
+    public static Footprint At(Vector3 position, float sinYaw, float cosYaw, float width, float length, float centreAhead)
+    {
+        var f = new Vector2(sinYaw, cosYaw);
+        return new Footprint(new Vector2(position.X, position.Z) + f * centreAhead, f, width * 0.5f, length * 0.5f);
+    }
+
     /// <summary>As <see cref="At(Vector3, float, float, float, float)"/>, facing along a heading given as a vector (its height is ignored).</summary>
     public static Footprint Facing(Vector3 position, Vector3 forward, float width, float length, float centreAhead)
     {

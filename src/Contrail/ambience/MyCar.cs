@@ -23,6 +23,7 @@ public class MyCar : Behaviour
 
     private const int AheadSteps = 4;
 
+
     /// <summary>How long a vehicle stays blocked by others that stand as well before it squeezes past them.</summary>
     public const float GiveWayTime = 10f;
 
@@ -45,18 +46,87 @@ public class MyCar : Behaviour
     // scaled time since which something has stood in the way, or below 0
     private double _blockedSince = -1.0;
 
+    private static readonly float RemoveSquared = SquaredBounds.SmallestWithRootAbove(RemoveDistance);
+
+    // Kept answers, each with what it was worked out from; a vehicle that stands (blocked, or waiting at a signal)
+    // asks the same questions every frame. Numbers from one counter name each footprint worked out, so another
+    // vehicle's bumper can keep which of its stretch's footprints it found a body in.
+    private static long _lastPrint;
+
+    private long _bodyStamp = long.MinValue;
+    private float _bodyWidth, _bodyLength, _bodyCentre;
+    private Footprint _bodyPrint;
+
+    /// <summary>Names the footprint <see cref="Body"/> last gave: a new number whenever it was worked out again.</summary>
+    internal long BodyId { get; private set; }
+
+    private FootprintRun _ahead;
+    private long _aheadId;
+    private long _aheadStamp = long.MinValue;
+    private List<GameObject>? _aheadPath;
+    private int _aheadIndex, _aheadPathCount;
+    private float _aheadSpeed, _aheadWidth, _aheadLength, _aheadCentre;
+    // for each step: the index looked at (or -1), the marker there, and that marker's version (or -1 when gone)
+    private StepNumbers _stepIndex;
+    private MarkerRun _stepMarker;
+    private StepNumbers _stepVersion;
+
+    private GameObject? _marker;
+    private long _markerStamp = long.MinValue;
+    private Vector3 _markerAt;
+
     protected override void Awake()
     {
         speed = carSpeed;
         _bumper = GetComponentInChildren<Bumper>();
+        if (_bumper is not null)
+        {
+            _bumper.Owner = this;
+            BumperTouches = _bumper.Touching.Count;
+        }
+        _transform = Transform;
+        _clock = GameObject.Runtime.Clock;
     }
+
+    // read every frame: kept here, so a frame reads this vehicle, its transform and its body, and nothing on the way
+    private Transform? _transform;
+    private TimeState? _clock;
+
+    /// <summary>How many colliders the bumper touches (the bumper keeps it up to date).</summary>
+    internal int BumperTouches;
+
+    // the approach whose trigger this vehicle was last in, and its trigger
+    private Collider? _stayCollider;
+    private Junction? _stayJunction;
 
     /// <summary>The ground the body covers now.</summary>
     public Footprint Body()
     {
         var t = Transform;
+        var stamp = t.WorldVersion;
+        if (stamp == _bodyStamp && bodyWidth == _bodyWidth && bodyLength == _bodyLength && bodyCentre == _bodyCentre && !TrafficShortcuts.Off) return _bodyPrint;
         var scale = t.LocalScale.X;
-        return Footprint.Facing(t.Position, t.Forward, bodyWidth * scale, bodyLength * scale, bodyCentre * scale);
+        _bodyPrint = Footprint.Facing(t.Position, t.Forward, bodyWidth * scale, bodyLength * scale, bodyCentre * scale);
+        _bodyStamp = stamp;
+        _bodyWidth = bodyWidth;
+        _bodyLength = bodyLength;
+        _bodyCentre = bodyCentre;
+        BodyId = ++_lastPrint;
+        return _bodyPrint;
+    }
+
+    // Where a marker stands, kept while it stays put (markers never move in play).
+    private Vector3 MarkerAt(GameObject marker)
+    {
+        var t = marker.Transform;
+        var stamp = t.WorldVersion;
+        if (!ReferenceEquals(marker, _marker) || stamp != _markerStamp || TrafficShortcuts.Off)
+        {
+            _marker = marker;
+            _markerStamp = stamp;
+            _markerAt = t.Position;
+        }
+        return _markerAt;
     }
 
     /// <summary>
@@ -66,7 +136,11 @@ public class MyCar : Behaviour
     public int Ahead(Span<Footprint> into) => Ahead(into, LookAhead, Gap);
 
     /// <summary>The footprints over the next <paramref name="distance"/>, in as many steps as <paramref name="into"/> holds (at most four), grown by <paramref name="gap"/> ahead.</summary>
-    public int Ahead(Span<Footprint> into, float distance, float gap)
+    public int Ahead(Span<Footprint> into, float distance, float gap) => AheadInto(into, distance, gap, keep: false);
+
+    // With keep, what each step steered by goes into the kept stretch's record, so the stretch can be kept while none
+    // of it changes.
+    private int AheadInto(Span<Footprint> into, float distance, float gap, bool keep)
     {
         var t = Transform;
         var f = t.Forward;
@@ -79,18 +153,86 @@ public class MyCar : Behaviour
         var step = distance / n;
         // the turn the steering makes over one step's time at cruising speed
         var turn = MathF.Min(1f, step / MathF.Max(carSpeed, 1f) * TurnRate);
+        // the heading's sine and cosine, worked out again only when the heading turned
+        var sin = MathF.Sin(yaw);
+        var cos = MathF.Cos(yaw);
+        var sinYaw = yaw;
         for (var k = 0; k < n; k++)
         {
-            if (path is not null && index >= 0 && index < path.Count && path[index])
+            if (keep)
             {
-                var to = path[index].Transform.Position - position;
-                if (new Vector2(to.X, to.Z).Length() <= MarkerReach) index++;
-                else yaw += turn * Wrap(MathF.Atan2(to.X, to.Z) - yaw);
+                _stepIndex[k] = -1;
+                _stepMarker[k] = null;
+                _stepVersion[k] = -1;
             }
-            position += new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw)) * step;
-            into[k] = Footprint.At(position, yaw, bodyWidth * scale, bodyLength * scale, bodyCentre * scale).Grown(SideRoom, gap);
+            if (path is not null && index >= 0 && index < path.Count)
+            {
+                var marker = path[index];
+                if (keep)
+                {
+                    _stepIndex[k] = index;
+                    _stepMarker[k] = marker;
+                }
+                if (marker)
+                {
+                    if (keep) _stepVersion[k] = marker.Transform.WorldVersion;
+                    var to = MarkerAt(marker) - position;
+                    if (new Vector2(to.X, to.Z).Length() <= MarkerReach) index++;
+                    else yaw += turn * Wrap(MathF.Atan2(to.X, to.Z) - yaw);
+                }
+            }
+            if (BitConverter.SingleToInt32Bits(yaw) != BitConverter.SingleToInt32Bits(sinYaw))
+            {
+                sin = MathF.Sin(yaw);
+                cos = MathF.Cos(yaw);
+                sinYaw = yaw;
+            }
+            position += new Vector3(sin, 0f, cos) * step;
+            into[k] = Footprint.At(position, sin, cos, bodyWidth * scale, bodyLength * scale, bodyCentre * scale).Grown(SideRoom, gap);
         }
         return n;
+    }
+
+    // The stretch ahead at the look-ahead distance, kept while the vehicle stands, its route and the markers it steers
+    // by stay as they were.
+    private ReadOnlySpan<Footprint> AheadNow()
+    {
+        var stamp = Transform.WorldVersion;
+        if (!AheadStill(stamp))
+        {
+            Span<Footprint> run = _ahead;
+            AheadInto(run, LookAhead, Gap, keep: true);
+            _aheadId = ++_lastPrint;
+            _aheadStamp = stamp;
+            _aheadPath = currentPath;
+            _aheadIndex = currentPathIndex;
+            _aheadPathCount = currentPath?.Count ?? 0;
+            _aheadSpeed = carSpeed;
+            _aheadWidth = bodyWidth;
+            _aheadLength = bodyLength;
+            _aheadCentre = bodyCentre;
+        }
+        return _ahead;
+    }
+
+    private bool AheadStill(long stamp)
+    {
+        if (stamp != _aheadStamp || TrafficShortcuts.Off) return false;
+        if (!ReferenceEquals(currentPath, _aheadPath) || currentPathIndex != _aheadIndex) return false;
+        if (carSpeed != _aheadSpeed || bodyWidth != _aheadWidth || bodyLength != _aheadLength || bodyCentre != _aheadCentre) return false;
+        var path = currentPath;
+        if (path is null) return true;
+        if (path.Count != _aheadPathCount) return false;
+        for (var k = 0; k < AheadSteps; k++)
+        {
+            var i = (int)_stepIndex[k];
+            if (i < 0) continue; // that step had no marker to steer by, and the same index still has none
+            var marker = path[i];
+            if (!ReferenceEquals(marker, _stepMarker[k])) return false;
+            var version = marker ? marker.Transform.WorldVersion : -1;
+            if (version != _stepVersion[k]) return false;
+        }
+        return true;
     }
 
     /// <summary>
@@ -99,25 +241,23 @@ public class MyCar : Behaviour
     /// them, looking only at its very next step, so a knot of vehicles in a crossing that wait for each
     /// other comes undone; the others give way to it meanwhile.
     /// </summary>
-    private bool Blocked()
+    private bool Blocked(double now, float deltaTime)
     {
-        var now = GameObject.Runtime.Clock.ScaledTime;
-        if (_bumper!.Touching.Count == 0)
+        if (BumperTouches == 0)
         {
             _blockedSince = -1.0;
             return false;
         }
-        Span<Footprint> ahead = stackalloc Footprint[AheadSteps];
-        if (!_bumper.Blocks(this, ahead[..Ahead(ahead)], out var othersStand))
+        if (!_bumper!.Blocks(this, AheadNow(), _aheadId, out var othersStand))
         {
             _blockedSince = -1.0;
             return false;
         }
         if (_blockedSince < 0.0) _blockedSince = now;
         if (!othersStand || now - _blockedSince < GiveWayTime) return true;
-        var step = ahead[..1];
-        Ahead(step, MathF.Max(speed, 1f) * Time.DeltaTime, 0.5f);
-        return _bumper.Blocks(this, step, out _);
+        Span<Footprint> step = stackalloc Footprint[1];
+        Ahead(step, MathF.Max(speed, 1f) * deltaTime, 0.5f);
+        return _bumper.Blocks(this, step, 0, out _);
     }
 
     /// <summary>Whether this vehicle has been blocked longer than <paramref name="other"/> (or as long, and was made first).</summary>
@@ -141,22 +281,24 @@ public class MyCar : Behaviour
         if (!_body) _body = GetComponent<Rigidbody>();
         if (!_body) return;
 
-        var t = Transform;
+        var t = _transform!;
+        var clock = _clock!;
+        var dt = clock.DeltaTime; // what Time.DeltaTime gives in an update
         var plane = GamePlay.GlobalAeroPlane;
-        if (plane && Vector3.Distance(t.Position, plane!.Transform.Position) > RemoveDistance) Destroy(GameObject);
+        if (plane && Vector3.DistanceSquared(t.Position, plane!.Transform.Position) >= RemoveSquared) Destroy(GameObject);
 
-        if (_bumper is not null) bumping = Blocked();
+        if (_bumper is not null) bumping = Blocked(clock.ScaledTime, dt);
 
         var path = currentPath;
         if (path is not null && currentPathIndex >= 0 && currentPathIndex < path.Count && path[currentPathIndex])
         {
-            var marker = path[currentPathIndex].Transform.Position;
+            var marker = MarkerAt(path[currentPathIndex]);
             var position = t.Position;
             // a vehicle turns only as it drives: turning on the spot would swing its body into a neighbour
             if (!bumping && speed > 0f)
             {
                 var look = VectorMath.LookRotation(marker - position, Vector3.UnitY);
-                t.Rotation = VectorMath.Slerp(t.Rotation, look, Time.DeltaTime * TurnRate);
+                t.Rotation = VectorMath.Slerp(t.Rotation, look, dt * TurnRate);
             }
             Distance = Vector3.Distance(position, marker);
             if (Distance <= MarkerReach)
@@ -166,13 +308,29 @@ public class MyCar : Behaviour
             }
         }
 
-        if (!bumping) t.Translate(0f, 0f, speed * Time.DeltaTime);
+        if (!bumping) Drive(t, speed * dt);
     }
+
+    // A vehicle waiting at a signal moves by nothing: its place is left as it is (a move by nothing would give the
+    // same place, but would count as a move), unless a part of it is a negative zero, which the move would turn into
+    // a positive one, or its turn is not a number, which the move would spread to its place.
+    private static void Drive(Transform t, float distance)
+    {
+        if (distance == 0f && !TrafficShortcuts.Off)
+        {
+            var p = t.LocalPosition;
+            var q = t.LocalRotation;
+            if (t.Parent is null && !NegativeZero(p.X) && !NegativeZero(p.Y) && !NegativeZero(p.Z) && float.IsFinite(q.X + q.Y + q.Z + q.W)) return;
+        }
+        t.Translate(0f, 0f, distance);
+    }
+
+    private static bool NegativeZero(float v) => BitConverter.SingleToInt32Bits(v) == int.MinValue;
 
     protected override void OnTriggerStay(Collider other)
     {
         if (!other.CompareTag("Junction")) return;
-        var junction = other.GameObject.GetComponent<Junction>();
+        var junction = JunctionOf(other);
         if (junction is not null)
         {
             if (!junction.hasVehicle) junction.waitingSince = GameObject.Runtime.Clock.ScaledTime;
@@ -186,6 +344,16 @@ public class MyCar : Behaviour
             else speed *= 0f;
         }
         if (!madeChoice) ChooseRoute(other.GameObject);
+    }
+
+    // The approach of a trigger, kept while the car stays in it: a live one stays the first of its object's.
+    private Junction? JunctionOf(Collider trigger)
+    {
+        if (ReferenceEquals(trigger, _stayCollider) && _stayJunction is { IsDestroyed: false } && !TrafficShortcuts.Off) return _stayJunction;
+        var junction = trigger.GameObject.GetComponent<Junction>();
+        _stayCollider = trigger;
+        _stayJunction = junction;
+        return junction;
     }
 
     /// <summary>How far past the middle of an approach's trigger a car's middle is past its stop line.</summary>

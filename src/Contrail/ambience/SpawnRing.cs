@@ -18,9 +18,9 @@ public sealed class SpawnRing : Behaviour
 {
     // The ring's bounds on the squared distance, exact: a point is beyond a bound exactly when the rounded square root
     // of its squared distance is, because the square root is rounded the same way each time and never decreases.
-    internal static readonly float InnerSquared = SmallestWithRootAbove(Waypoint.RingInner);
-    internal static readonly float OuterSquared = LargestWithRootBelow(Waypoint.RingOuter);
-    internal static readonly float RearmSquared = SmallestWithRootAbove(Waypoint.RearmDistance);
+    internal static readonly float InnerSquared = SquaredBounds.SmallestWithRootAbove(Waypoint.RingInner);
+    internal static readonly float OuterSquared = SquaredBounds.LargestWithRootBelow(Waypoint.RingOuter);
+    internal static readonly float RearmSquared = SquaredBounds.SmallestWithRootAbove(Waypoint.RearmDistance);
 
     /// <summary>The points of one runtime, kept apart from the driver so a driver made again takes them over.</summary>
     private sealed class Registry
@@ -231,21 +231,5 @@ public sealed class SpawnRing : Behaviour
         r.Count = kept;
         r.Left = 0;
         r.Schedule.WakeAll(); // renumbered
-    }
-
-    private static float SmallestWithRootAbove(float bound)
-    {
-        var s = bound * bound;
-        while (MathF.Sqrt(s) > bound) s = MathF.BitDecrement(s);
-        while (!(MathF.Sqrt(s) > bound)) s = MathF.BitIncrement(s);
-        return s;
-    }
-
-    private static float LargestWithRootBelow(float bound)
-    {
-        var s = bound * bound;
-        while (!(MathF.Sqrt(s) < bound)) s = MathF.BitDecrement(s);
-        while (MathF.Sqrt(MathF.BitIncrement(s)) < bound) s = MathF.BitIncrement(s);
-        return s;
     }
 }

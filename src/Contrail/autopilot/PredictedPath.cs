@@ -38,7 +38,7 @@ internal sealed class PredictedPath
     private Vector3 _f;
 
     // the paths that take over from this one, each at the end of its fork frame
-    private readonly List<PredictedPath> _forks = new();
+    private readonly List<PredictedPath> _forks = new(16); // room for every fork a decision can ask for, so none grows in flight
     private bool _endKnown;
     private float _clearTerm;
     private float _homeTerm;

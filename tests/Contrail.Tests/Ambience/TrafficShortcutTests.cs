@@ -57,6 +57,129 @@ public class TrafficShortcutTests
         Assert.InRange(taken, 50, checkedPlaces / 2);
     }
 
+    // A vehicle standing behind an obstacle keeps its stretch ahead while nothing changes; a marker of its route that
+    // moves changes where the stretch turns, so it must be worked out again (the city's markers never move, so the
+    // flights above cannot show this).
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_standing_vehicle_whose_route_turns_away_from_what_blocks_it_drives_on(bool shortcutsOff)
+    {
+        var world = new AmbienceWorld();
+        world.Plane(new Vector3(0f, 300f, 0f));
+        var road = world.RoadSystem(new Vector3(0.1f, 0.1f, 0.1f));
+        TrafficShortcuts.Off = shortcutsOff;
+        try
+        {
+            var car = world.Car(road, Vector3.Zero);
+            var marker = AmbienceWorld.Marker(new Vector3(0f, 0f, 400f));
+            car.currentPath = new List<GameObject> { marker };
+            // just inside the right edge of the stretch ahead
+            var obstacle = new GameObject("obstacle") { Layer = AmbienceLayers.Vehicle };
+            obstacle.Transform.Position = new Vector3(13.5f, 0f, 25f);
+            obstacle.AddComponent<BoxCollider>().Size = new Vector3(10f, 10f, 10f);
+            Assert.True(world.Host.RunUntil(() => car.bumping, 3f));
+            world.Host.RunSeconds(1f);
+            Assert.True(car.bumping);
+            var standing = car.Transform.Position;
+
+            marker.Transform.Position = new Vector3(-400f, 0f, 20f);
+            world.Host.RunFrames(2);
+            Assert.False(car.bumping);
+            Assert.NotEqual(standing, car.Transform.Position);
+        }
+        finally
+        {
+            TrafficShortcuts.Off = false;
+        }
+    }
+
+    // A pedestrian keeps its parent's values and its own place between frames; its path moved, or the pedestrian
+    // placed or turned by hand, it must walk on from where it now stands exactly as when everything is worked out.
+    [Fact]
+    public void A_pedestrian_moved_with_its_path_or_by_hand_walks_on_exactly_as_without_the_kept_values()
+    {
+        var fast = Walk(shortcutsOff: false);
+        var slow = Walk(shortcutsOff: true);
+        Assert.Equal(slow.Count, fast.Count);
+        for (var f = 0; f < slow.Count; f++) Assert.True(slow[f] == fast[f], $"frame {f}: {fast[f]} against {slow[f]}");
+    }
+
+    private static List<(Vector3, Quaternion)> Walk(bool shortcutsOff)
+    {
+        var world = new AmbienceWorld();
+        world.Plane(new Vector3(0f, 300f, 0f));
+        var system = world.WalkSystem();
+        var path = world.WalkPathObject(new Vector3(30f, 0f, 40f), side: 30f);
+        path.Transform.EulerAngles = new Vector3(0f, 20f, 0f);
+        var person = world.PersonAt(system, world.WalkSpawn(path, new Vector3(0f, 0f, 5f)));
+        TrafficShortcuts.Off = shortcutsOff;
+        try
+        {
+            var placed = new List<(Vector3, Quaternion)>();
+            void Frames(int n)
+            {
+                for (var i = 0; i < n; i++)
+                {
+                    world.Host.RunFrames(1);
+                    placed.Add((person.Transform.Position, person.Transform.Rotation));
+                }
+            }
+            Frames(40);
+            path.Transform.Position = new Vector3(-70f, 3f, 10f);
+            Frames(20);
+            path.Transform.EulerAngles = new Vector3(0f, -35f, 0f);
+            Frames(20);
+            person.Transform.LocalPosition += new Vector3(2f, 0f, -1f);
+            Frames(20);
+            person.Transform.Rotation = EulerMath.FromEuler(0f, 130f, 0f);
+            Frames(40);
+            return placed;
+        }
+        finally
+        {
+            TrafficShortcuts.Off = false;
+        }
+    }
+
+    // Turning scenery keeps its tilt's turns and works out only the spin each frame; the tilt changed by hand, the
+    // turn must still come out as the Euler angles' own, to the bit.
+    [Fact]
+    public void Turning_scenery_turns_to_the_bit_as_its_euler_angles_do_and_follows_a_new_tilt()
+    {
+        var fast = Spin(shortcutsOff: false);
+        var slow = Spin(shortcutsOff: true);
+        for (var f = 0; f < slow.Count; f++) Assert.True(slow[f].Equals(fast[f]) && SameBits(slow[f], fast[f]), $"frame {f}: {fast[f]} against {slow[f]}");
+    }
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+
+    private static List<Quaternion> Spin(bool shortcutsOff)
+    {
+        var world = new AmbienceWorld();
+        var dish = new GameObject("Dish");
+        dish.Transform.EulerAngles = new Vector3(23f, 10f, -12f);
+        var spin = dish.AddComponent<Rotate>();
+        TrafficShortcuts.Off = shortcutsOff;
+        try
+        {
+            var turns = new List<Quaternion>();
+            for (var i = 0; i < 120; i++)
+            {
+                if (i == 60) spin.angle = new Vector3(-40f, spin.angle.Y, 5f);
+                world.Host.RunFrames(1);
+                turns.Add(dish.Transform.Rotation);
+            }
+            return turns;
+        }
+        finally
+        {
+            TrafficShortcuts.Off = false;
+        }
+    }
+
     private const float Seconds = 50f;
 
     private sealed record Flight(List<string> Frames, long Spawned);

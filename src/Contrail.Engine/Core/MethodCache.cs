@@ -64,7 +64,10 @@ internal static class MethodCache
         }
     }
 
-    public static BehaviourCalls FindCalls(Type type)
+    public static BehaviourCalls FindCalls(Type type) => FindCalls(type, ResolveAside);
+
+    /// <param name="aside">The class's by-name look-ups are made on the worker instead of here.</param>
+    internal static BehaviourCalls FindCalls(Type type, bool aside)
     {
         lock (Gate)
         {
@@ -75,7 +78,7 @@ internal static class MethodCache
         {
             if (Calls.TryGetValue(type, out var first)) return first;
             Calls[type] = calls;
-            if (ResolveAside)
+            if (aside)
             {
                 Aside(type);
                 return calls;
@@ -134,6 +137,12 @@ internal static class MethodCache
     /// the worker reached it is made where it is asked, as always; either way it is the same delegate.
     /// </summary>
     internal static bool ResolveAside { get; set; }
+
+    /// <summary>Whether the look-up of <paramref name="name"/> on <paramref name="type"/> has been made (by anyone).</summary>
+    internal static bool Knows(Type type, string name)
+    {
+        lock (Gate) return Actions.ContainsKey((type, name));
+    }
 
     private static readonly Queue<Type> Unresolved = new();
     private static bool _resolving;

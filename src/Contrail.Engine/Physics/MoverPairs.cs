@@ -45,9 +45,14 @@ internal sealed class MoverPairs
     /// colliders. An entry's box and index are those of the last step its mover changed; only a mover changed this
     /// step has them read as it stands (a mover's box changes only in a step it is among the changed).
     /// </summary>
-    private Entry[] _entries = new Entry[256];
-    private Collider?[] _byId = new Collider?[256];
-    private readonly Stack<int> _freeIds = new(256);
+    private Entry[] _entries = new Entry[PreparedIds];
+    private Collider?[] _byId = new Collider?[PreparedIds];
+    /// <summary>
+    /// The lists of the cells of each placed mover of at most <see cref="ListedCells"/> cells, x by x and z by z from its
+    /// lowest cell: a cell's list stays in its place while a mover is in it, so a search needs no look-up for them.
+    /// </summary>
+    private List<int>?[] _lists = new List<int>?[PreparedIds * ListedCells];
+    private readonly Stack<int> _freeIds = new(PreparedIds);
     private int _idCount;
     private readonly List<Collider> _wide = new(8);
     private readonly List<Collider> _placed = new(256);
@@ -60,6 +65,8 @@ internal sealed class MoverPairs
     // movers spreading over new ground take kept lists instead of new ones in play
     private const int PreparedCells = 1024;
     private const int PreparedLists = 384;
+    private const int PreparedIds = 1024;
+    private const int ListedCells = 4;
 
     public MoverPairs(uint[] layerMask)
     {
@@ -81,6 +88,7 @@ internal sealed class MoverPairs
         for (var i = 0; i < _placed.Count; i++) _placed[i].PairPlaced = false;
         _placed.Clear();
         Array.Clear(_byId, 0, _idCount);
+        Array.Clear(_lists, 0, _idCount * ListedCells);
         _idCount = 0;
         _freeIds.Clear();
         foreach (var cell in _cells.Values)
@@ -138,26 +146,31 @@ internal sealed class MoverPairs
         {
             var a = changed[k];
             var ia = a.MoverIndex;
+            var aId = a.PairId;
+            var box = _entries[aId].Box;
             if (a.PairWide)
             {
-                for (var j = 0; j < moving.Count; j++)
+                // every mover of the step is placed, so the entries in use are the step's movers (in another order: the pairs are sorted below)
+                for (var id = 0; id < _idCount; id++)
                 {
-                    var b = moving[j];
+                    ref readonly var e = ref _entries[id];
                     // a pair of two changed movers is found from the lower of them only
-                    if (b == a || (b.DirtyStep == step && b.MoverIndex < ia)) continue;
+                    if (id == aId || _byId[id] is null || (e.DirtyStep == step && e.Index < ia)) continue;
                     tests++;
-                    if (Overlap.Bounds(a.Shape, b.Shape)) Try(a, b);
+                    if (box.Overlaps(e.Box)) Try(a, _byId[id]!);
                 }
                 continue;
             }
             var (x0, z0, x1, z1) = a.PairCells;
-            var aId = a.PairId;
-            var box = _entries[aId].Box;
+            var listed = (x1 - x0 + 1) * (z1 - z0 + 1) <= ListedCells;
+            var next = aId * ListedCells;
             for (var x = x0; x <= x1; x++)
             {
                 for (var z = z0; z <= z1; z++)
                 {
-                    if (!_cells.TryGetValue(CellKey(x, z), out var list)) continue;
+                    List<int>? list;
+                    if (listed) list = _lists[next++]!;
+                    else if (!_cells.TryGetValue(CellKey(x, z), out list)) continue;
                     var cell = CollectionsMarshal.AsSpan(list);
                     for (var q = 0; q < cell.Length; q++)
                     {
@@ -176,9 +189,10 @@ internal sealed class MoverPairs
             for (var w = 0; w < _wide.Count; w++)
             {
                 var b = _wide[w];
-                if (b.DirtyStep == step && b.MoverIndex < ia) continue;
+                ref readonly var e = ref _entries[b.PairId];
+                if (e.DirtyStep == step && e.Index < ia) continue;
                 tests++;
-                if (Overlap.Bounds(a.Shape, b.Shape)) Try(a, b);
+                if (box.Overlaps(e.Box)) Try(a, b);
             }
         }
         SortKeys();
@@ -203,6 +217,7 @@ internal sealed class MoverPairs
         {
             Array.Resize(ref _byId, id * 2);
             Array.Resize(ref _entries, id * 2);
+            Array.Resize(ref _lists, id * 2 * ListedCells);
         }
         _byId[id] = c;
         c.PairId = id;
@@ -212,7 +227,9 @@ internal sealed class MoverPairs
             _wide.Add(c);
             return;
         }
-        _entryCount += (x1 - x0 + 1) * (z1 - z0 + 1);
+        var cells = (x1 - x0 + 1) * (z1 - z0 + 1);
+        _entryCount += cells;
+        var next = cells <= ListedCells ? id * ListedCells : -1;
         for (var x = x0; x <= x1; x++)
         {
             for (var z = z0; z <= z1; z++)
@@ -224,6 +241,7 @@ internal sealed class MoverPairs
                     _cells.Add(key, cell);
                 }
                 cell.Add(id);
+                if (next >= 0) _lists[next++] = cell;
             }
         }
     }
@@ -238,6 +256,7 @@ internal sealed class MoverPairs
         var id = c.PairId;
         _byId[id] = null;
         _freeIds.Push(id);
+        Array.Clear(_lists, id * ListedCells, ListedCells);
         if (c.PairWide)
         {
             _wide.Remove(c);

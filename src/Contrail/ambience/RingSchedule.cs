@@ -104,7 +104,19 @@ internal sealed class RingSchedule
             _cursor = last + 1;
         }
         var due = _due.AsSpan(0, n);
-        due.Sort();
+        // a few dozen a pass: an insertion sort is quicker than a general one (which takes the rare large pass)
+        if (due.Length > 64)
+        {
+            due.Sort();
+            return due;
+        }
+        for (var k = 1; k < due.Length; k++)
+        {
+            var v = due[k];
+            var j = k - 1;
+            for (; j >= 0 && due[j] > v; j--) due[j + 1] = due[j];
+            due[j + 1] = v;
+        }
         return due;
     }
 

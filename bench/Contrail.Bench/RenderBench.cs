@@ -12,8 +12,8 @@ namespace Contrail.Bench;
 /// load falls on both alike: `render [seconds] [A] [B]` plays the autopilot's game at 1280×720 and, every
 /// two seconds of game time, draws that same frame over and over with renderer A and renderer B in turn
 /// (uncapped, the swap included), then prints each one's median and the ratio. A renderer is
-/// `SIZE[:high|:scene]`: static chunks of SIZE units, pieces baked highest first (the default) or in the
-/// scene's order (as before). The first compared frame of each is saved (render-A.png, render-B.png in the
+/// `SIZE[:scene][:pixel]`: static chunks of SIZE units, pieces baked highest first unless `scene` (in the
+/// scene's order, as at first), the scenery lit at its corners unless `pixel` (lit per pixel, as at first). The first compared frame of each is saved (render-A.png, render-B.png in the
 /// temporary folder) with the count of pixels that differ.
 /// </summary>
 public static class RenderBench
@@ -21,8 +21,8 @@ public static class RenderBench
     public static int Run(string[] args)
     {
         var seconds = args.Length > 0 ? float.Parse(args[0], CultureInfo.InvariantCulture) : 40f;
-        var specA = args.Length > 1 ? args[1] : "1000:scene";
-        var specB = args.Length > 2 ? args[2] : "1000:high";
+        var specA = args.Length > 1 ? args[1] : "1000:pixel";
+        var specB = args.Length > 2 ? args[2] : "1000";
         if (!DisplayCheck.HasDisplay(out var why))
         {
             Console.Error.WriteLine($"render: {why}");
@@ -80,8 +80,7 @@ public static class RenderBench
     {
         var parts = spec.Split(':');
         var size = float.Parse(parts[0], CultureInfo.InvariantCulture);
-        var highestFirst = parts.Length < 2 || parts[1] != "scene";
-        return SceneRenderer.Create(size, highestFirst);
+        return SceneRenderer.Create(size, highestFirst: !parts.Contains("scene"), sceneryLitAtCorners: !parts.Contains("pixel"));
     }
 
     /// <summary>Draws the frame with each and counts the pixels that differ.</summary>

@@ -161,8 +161,11 @@ public static class ContrailCommandLine
             using var session = GameSession.Start(o, script, ownsProcess);
             return HeadlessRunner.Run(session);
         }
-        // the game builds its scenes while the window, the renderer and the sound open
-        var building = Task.Run(() => GameSession.Start(o, script, ownsProcess));
-        return WindowHost.Run(o, building);
+        // the game builds its scenes while the window, the renderer and the sound open; what its classes may be
+        // called by name with is looked up beside the build
+        Engine.BehaviourClasses.ResolveByNameAside = true;
+        var ahead = new FirstFrameAhead();
+        var building = Task.Run(() => GameSession.Start(o, script, ownsProcess, ahead.MapBuilt));
+        return WindowHost.Run(o, building, ahead);
     }
 }

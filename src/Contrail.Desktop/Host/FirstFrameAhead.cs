@@ -4,16 +4,22 @@ using Contrail.Engine;
 namespace Contrail.Desktop.Host;
 
 /// <summary>
-/// What the first frame would do that needs only the built scene, done on the thread that built it while the
+/// What the first frame would do that needs only the built scene, done on the thread that builds it while the
 /// window opens: the static scenery collected and merged for drawing (on the thread pool) and placed in the physics
-/// grid. The merge is handed over as soon as it is collected, so the window can upload it while the placement goes on.
+/// grid. The merge begins as soon as the map stands (<see cref="MapBuilt"/>), while the rest of the scene is still
+/// being made; once the scene is built, what changed since is collected again and only the chunks it touched are
+/// merged again. The merge is handed over as soon as it is done, so the window can upload it while the placement
+/// goes on.
 /// </summary>
 internal sealed class FirstFrameAhead
 {
     private readonly TaskCompletionSource<StaticPrebake?> _merge = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private readonly Task _done;
+    private Task _done = Task.CompletedTask;
+    private StaticPrebake? _early;
+    private int _mapSeen;
 
-    public FirstFrameAhead(Task<GameSession> building)
+    /// <summary>Follows the build: the merge is brought up to date and the placement made when it is done.</summary>
+    public void Follow(Task<GameSession> building)
     {
         _done = building.ContinueWith(t => Run(t.Result.Runtime), CancellationToken.None,
             TaskContinuationOptions.OnlyOnRanToCompletion | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
@@ -22,12 +28,22 @@ internal sealed class FirstFrameAhead
             TaskContinuationOptions.NotOnRanToCompletion | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
+    /// <summary>
+    /// The map stands (called on the building thread, mid-build): its static scenery is collected here and merged
+    /// on the thread pool while the build goes on. Only the first call counts (a scene loaded again in play calls it too).
+    /// </summary>
+    public void MapBuilt(Runtime rt)
+    {
+        if (Interlocked.Exchange(ref _mapSeen, 1) == 1) return;
+        _early = StaticPrebake.Start(rt);
+    }
+
     private void Run(Runtime rt)
     {
         StaticPrebake? merge = null;
         try
         {
-            merge = StaticPrebake.Start(rt);
+            merge = _early is { } early ? early.Refresh(rt) : StaticPrebake.Start(rt);
         }
         finally
         {

@@ -8,7 +8,8 @@ namespace Contrail.Desktop.Host;
 public static class GameLauncher
 {
     /// <param name="dataDir">The data folder, or null when it can't exist (nothing is then written).</param>
-    public static void Launch(Runtime rt, HostOptions o, string? dataDir)
+    /// <param name="mapBuilt">Called on the building thread once the play scene's map stands (see <see cref="GameOptions.MapBuilt"/>).</param>
+    public static void Launch(Runtime rt, HostOptions o, string? dataDir, Action<Runtime>? mapBuilt = null)
     {
         if (o.TestScene)
         {
@@ -30,6 +31,7 @@ public static class GameLauncher
             SkipIntro = o.SkipIntro,
             Dev = o.Dev,
             Services = new Dictionary<Type, object> { [typeof(PlatformServices)] = services },
+            MapBuilt = mapBuilt,
         });
     }
 }

@@ -54,7 +54,8 @@ public sealed class GameSession : IDisposable
 
     /// <summary>Starts a run in a fresh engine context: nothing of an earlier run in this flow (its log, stores, settings) is seen.</summary>
     /// <param name="ownsProcess">The executable's own run: threads started outside its flow (native callbacks) log into it too.</param>
-    public static GameSession Start(HostOptions o, InputScript? script, bool ownsProcess = false)
+    /// <param name="mapBuilt">Called on the building thread once the play scene's map stands (the window's host merges it for drawing from there).</param>
+    public static GameSession Start(HostOptions o, InputScript? script, bool ownsProcess = false, Action<Runtime>? mapBuilt = null)
     {
         var context = EngineContext.Begin();
         if (ownsProcess) context.MakeProcessDefault();
@@ -88,7 +89,7 @@ public sealed class GameSession : IDisposable
         // headless runs lay the interface out for the size a window would have
         rt.Screen.Resize(o.Width, o.Height);
         Log.Info($"Contrail {Application.Version} starting (seed {seed}{(o.Headless ? ", headless" : "")})");
-        GameLauncher.Launch(rt, o, dataDir);
+        GameLauncher.Launch(rt, o, dataDir, mapBuilt);
         // what became of each store write is told at a frame start; headless in a fixed frame, so a
         // run and its replay log the same lines whatever the disk's speed
         var headless = o.Headless;

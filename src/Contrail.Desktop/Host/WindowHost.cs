@@ -24,13 +24,16 @@ public static class WindowHost
     /// </summary>
     public static int Run(HostOptions o, Task<GameSession> building) => Run(o, building, ownsSession: true);
 
-    private static int Run(HostOptions o, Task<GameSession> building, bool ownsSession, Func<IFrameHost, IFrameHost>? wrap = null)
+    /// <summary>As above, with the merge of the static scenery begun by <paramref name="ahead"/> while the scene is still being built.</summary>
+    internal static int Run(HostOptions o, Task<GameSession> building, FirstFrameAhead ahead) => Run(o, building, ownsSession: true, ahead: ahead);
+
+    private static int Run(HostOptions o, Task<GameSession> building, bool ownsSession, Func<IFrameHost, IFrameHost>? wrap = null, FirstFrameAhead? ahead = null)
     {
         var stray = RaylibStrayFiles.Enter();
         GameSession? session = null;
         try
         {
-            return Loop(o, building, wrap, out session);
+            return Loop(o, building, wrap, ahead ?? new FirstFrameAhead(), out session);
         }
         finally
         {
@@ -52,13 +55,13 @@ public static class WindowHost
         }
     }
 
-    private static int Loop(HostOptions o, Task<GameSession> building, Func<IFrameHost, IFrameHost>? wrap, out GameSession? session)
+    private static int Loop(HostOptions o, Task<GameSession> building, Func<IFrameHost, IFrameHost>? wrap, FirstFrameAhead ahead, out GameSession? session)
     {
         session = null;
-        // the font's glyphs are rasterised while the window opens, and the static scenery is merged and placed as
-        // soon as the scene is built, on its thread; only the uploads need the window
+        // the font's glyphs are rasterised while the window opens, and the static scenery is merged from the moment the
+        // map stands and placed once the scene is built, on its thread; only the uploads need the window
         var font = UiFont.StartRaster();
-        var ahead = new FirstFrameAhead(building);
+        ahead.Follow(building);
         var window = RaylibWindow.Open(new WindowOptions
         {
             Width = o.Width,

@@ -29,10 +29,13 @@ internal sealed unsafe class LitShaders : IDisposable
         }
     }
 
-    public LitShaders()
+    /// <param name="sceneryLitAtCorners">The static scenery lit per corner (<see cref="ShaderSources.SceneryVertex"/>); off (lit per pixel, as at first) only to measure against.</param>
+    public LitShaders(bool sceneryLitAtCorners = true)
     {
-        Plain = Load(ShaderSources.PlainVertex, "plain");
-        Instanced = Load(ShaderSources.InstancedVertex, "instanced");
+        Plain = sceneryLitAtCorners
+            ? Load(ShaderSources.SceneryVertex, ShaderSources.SceneryFragment, "scenery")
+            : Load(ShaderSources.PlainVertex, ShaderSources.Fragment, "plain");
+        Instanced = Load(ShaderSources.InstancedVertex, ShaderSources.Fragment, "instanced");
         _plain = new Locations(Plain);
         _instanced = new Locations(Instanced);
         _drawFlags = Raylib.GetShaderLocation(Plain, "drawFlags");
@@ -41,9 +44,9 @@ internal sealed unsafe class LitShaders : IDisposable
         PlainMaterial.Shader = Plain;
     }
 
-    private static Shader Load(string vertex, string name)
+    private static Shader Load(string vertex, string fragment, string name)
     {
-        var s = Raylib.LoadShaderFromMemory(vertex, ShaderSources.Fragment);
+        var s = Raylib.LoadShaderFromMemory(vertex, fragment);
         // A failed compile hands back raylib's default shader, which would draw the
         // world unlit without complaint.
         if (s.Id == 0 || s.Id == Rlgl.GetShaderIdDefault())

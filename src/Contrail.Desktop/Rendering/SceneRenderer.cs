@@ -108,7 +108,7 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable, IStaticGeometry
     public static SceneRenderer Create(FontRaster? font) => new(new WorldRenderer(), new UiPainter(UiFont.FromRaster(font)));
 
     /// <summary>The renderer with its static scenery merged otherwise (benchmarks compare the ways).</summary>
-    public static SceneRenderer Create(float chunkSize, bool highestFirst) => new(new WorldRenderer(chunkSize, highestFirst), new UiPainter(UiFont.Load()));
+    public static SceneRenderer Create(float chunkSize, bool highestFirst, bool sceneryLitAtCorners) => new(new WorldRenderer(chunkSize, highestFirst, sceneryLitAtCorners), new UiPainter(UiFont.Load()));
 
     public WorldRenderer World => _world;
     public UiPainter Painter => _ui;

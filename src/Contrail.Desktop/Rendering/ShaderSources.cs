@@ -36,6 +36,58 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>
+    /// The static scenery lit at its corners: its faces are flat (one normal each), so sun and ambient come out
+    /// the same at every pixel of a face, and the pixel only works out its fog: about a quarter of a software
+    /// rasteriser's frame is saved. Lit as <see cref="Fragment"/> lights, term for term.
+    /// </summary>
+    public const string SceneryVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        uniform vec2 drawFlags;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        out vec3 fragPosition;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec4 c = vertexColor * colDiffuse;
+            float diff = max(dot(n, -lightDir), 0.0);
+            float skyLight = 0.8 + 0.2 * n.y;
+            vec3 lit = c.rgb * (ambient * skyLight + lightColor * diff);
+            fragColor = vec4(mix(lit, c.rgb, drawFlags.x), c.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SceneryFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec4 fragColor;
+        uniform vec2 drawFlags;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform float fogStart;
+        uniform float fogEnd;
+        out vec4 finalColor;
+        void main()
+        {
+            float d = length(viewPos - fragPosition);
+            float f = clamp((fogEnd - d) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
+            f = max(f, drawFlags.y);
+            finalColor = vec4(mix(fogColor, fragColor.rgb, f), fragColor.a);
+        }
+        """;
+
     public const string InstancedVertex = """
         #version 330
         in vec3 vertexPosition;

@@ -47,6 +47,26 @@ public sealed class StaticPrebake : IStaticGeometry
         return prebake;
     }
 
+    /// <summary>
+    /// Brings a merge begun before the scene was finished up to date: waits for it, collects the scenery again here
+    /// (this reads the scene) and merges on the thread pool only the chunks whose content changed since. A merge that
+    /// failed is begun afresh.
+    /// </summary>
+    public StaticPrebake? Refresh(Runtime rt)
+    {
+        if (Finish() is null) return Start(rt, World.ChunkSize);
+        try
+        {
+            StaticCollector.Collect(rt, World, this);
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+        _merging = Task.Run(() => World.Prepare(parallel: true));
+        return this;
+    }
+
     /// <summary>Waits for the merge; null when it failed.</summary>
     public StaticPrebake? Finish()
     {

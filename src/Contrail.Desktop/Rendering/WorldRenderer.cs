@@ -19,9 +19,9 @@ public sealed class WorldRenderer : IDisposable
     public StaticWorld Static { get; private set; }
     public WorldLighting Lighting = WorldLighting.Default;
 
-    public WorldRenderer(float chunkSize = DefaultChunkSize, bool highestFirst = true)
+    public WorldRenderer(float chunkSize = DefaultChunkSize, bool highestFirst = true, bool sceneryLitAtCorners = true)
     {
-        _shaders = new LitShaders();
+        _shaders = new LitShaders(sceneryLitAtCorners);
         Meshes = new MeshLibrary();
         Static = new StaticWorld(chunkSize, highestFirst);
     }

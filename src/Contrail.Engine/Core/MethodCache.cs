@@ -16,26 +16,33 @@ internal static class MethodCache
     private static readonly Dictionary<(Type, string), Func<Behaviour, IEnumerator>?> Routines = new();
     private static readonly Dictionary<Type, BehaviourCalls> Calls = new();
 
+    // Only the caches are read and written under the gate: the reflection runs outside it, so a worker making a
+    // class's look-ups never holds up another thread meeting a class. Two threads asking for the same look-up at
+    // once both make it and the first one kept is everyone's answer.
     public static Action<Behaviour>? FindAction(Type type, string name)
     {
         lock (Gate)
         {
             if (Actions.TryGetValue((type, name), out var cached)) return cached;
-            var method = FindMethod(type, name, m => m.ReturnType == typeof(void) || m.ReturnType == typeof(IEnumerator));
-            Action<Behaviour>? action = null;
-            if (method is not null)
+        }
+        var method = FindMethod(type, name, m => m.ReturnType == typeof(void) || m.ReturnType == typeof(IEnumerator));
+        Action<Behaviour>? action = null;
+        if (method is not null)
+        {
+            if (method.ReturnType == typeof(IEnumerator))
             {
-                if (method.ReturnType == typeof(IEnumerator))
-                {
-                    // a routine reached by a plain call by name is started as a routine
-                    action = StartsRoutine(MakeRoutine(method), name);
-                }
-                else
-                {
-                    action = (Action<Behaviour>)typeof(MethodCache).GetMethod(nameof(MakeAction), BindingFlags.NonPublic | BindingFlags.Static)!
-                        .MakeGenericMethod(method.DeclaringType!).Invoke(null, new object[] { method })!;
-                }
+                // a routine reached by a plain call by name is started as a routine
+                action = StartsRoutine(MakeRoutine(method), name);
             }
+            else
+            {
+                action = (Action<Behaviour>)typeof(MethodCache).GetMethod(nameof(MakeAction), BindingFlags.NonPublic | BindingFlags.Static)!
+                    .MakeGenericMethod(method.DeclaringType!).Invoke(null, new object[] { method })!;
+            }
+        }
+        lock (Gate)
+        {
+            if (Actions.TryGetValue((type, name), out var first)) return first;
             Actions[(type, name)] = action;
             return action;
         }
@@ -46,31 +53,39 @@ internal static class MethodCache
         lock (Gate)
         {
             if (Routines.TryGetValue((type, name), out var cached)) return cached;
-            var method = FindMethod(type, name, m => m.ReturnType == typeof(IEnumerator));
-            var factory = method is null ? null : MakeRoutine(method);
+        }
+        var method = FindMethod(type, name, m => m.ReturnType == typeof(IEnumerator));
+        var factory = method is null ? null : MakeRoutine(method);
+        lock (Gate)
+        {
+            if (Routines.TryGetValue((type, name), out var first)) return first;
             Routines[(type, name)] = factory;
             return factory;
         }
     }
 
-    public static BehaviourCalls FindCalls(Type type)
+    public static BehaviourCalls FindCalls(Type type) => FindCalls(type, ResolveAside);
+
+    /// <param name="aside">The class's by-name look-ups are made on the worker instead of here.</param>
+    internal static BehaviourCalls FindCalls(Type type, bool aside)
     {
         lock (Gate)
         {
-            if (Calls.TryGetValue(type, out var calls)) return calls;
-            calls = BehaviourCalls.None;
-            if (Overrides(type, nameof(Behaviour.FixedUpdate))) calls |= BehaviourCalls.FixedUpdate;
-            if (Overrides(type, nameof(Behaviour.Update))) calls |= BehaviourCalls.Update;
-            if (Overrides(type, nameof(Behaviour.LateUpdate))) calls |= BehaviourCalls.LateUpdate;
-            if (Overrides(type, nameof(Behaviour.OnGUI))) calls |= BehaviourCalls.OnGui;
-            if (Overrides(type, nameof(Behaviour.OnTriggerEnter)) || Overrides(type, nameof(Behaviour.OnTriggerStay)) || Overrides(type, nameof(Behaviour.OnTriggerExit)))
-                calls |= BehaviourCalls.Triggers;
-            if (Overrides(type, nameof(Behaviour.OnApplicationPause)) || Overrides(type, nameof(Behaviour.OnApplicationFocus)))
-                calls |= BehaviourCalls.AppEvents;
-            Calls[type] = calls;
-            ResolveAll(type);
-            return calls;
+            if (Calls.TryGetValue(type, out var cached)) return cached;
         }
+        var calls = OverriddenCalls(type);
+        lock (Gate)
+        {
+            if (Calls.TryGetValue(type, out var first)) return first;
+            Calls[type] = calls;
+            if (aside)
+            {
+                Aside(type);
+                return calls;
+            }
+        }
+        ResolveAll(type);
+        return calls;
     }
 
     /// <summary>
@@ -91,16 +106,78 @@ internal static class MethodCache
         }
     }
 
-    private static bool Overrides(Type type, string name)
+    /// <summary>The life-cycle calls the class (or a class between it and <see cref="Behaviour"/>) overrides, in one pass over its methods.</summary>
+    private static BehaviourCalls OverriddenCalls(Type type)
     {
+        var calls = BehaviourCalls.None;
         for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
         {
             foreach (var m in t.GetMethods(InstanceAny | BindingFlags.DeclaredOnly))
             {
-                if (m.Name == name && m.GetBaseDefinition().DeclaringType == typeof(Behaviour)) return true;
+                if (!m.IsVirtual) continue;
+                var call = m.Name switch
+                {
+                    nameof(Behaviour.FixedUpdate) => BehaviourCalls.FixedUpdate,
+                    nameof(Behaviour.Update) => BehaviourCalls.Update,
+                    nameof(Behaviour.LateUpdate) => BehaviourCalls.LateUpdate,
+                    nameof(Behaviour.OnGUI) => BehaviourCalls.OnGui,
+                    nameof(Behaviour.OnTriggerEnter) or nameof(Behaviour.OnTriggerStay) or nameof(Behaviour.OnTriggerExit) => BehaviourCalls.Triggers,
+                    nameof(Behaviour.OnApplicationPause) or nameof(Behaviour.OnApplicationFocus) => BehaviourCalls.AppEvents,
+                    _ => BehaviourCalls.None,
+                };
+                if (call != BehaviourCalls.None && (calls & call) == 0 && m.GetBaseDefinition().DeclaringType == typeof(Behaviour)) calls |= call;
             }
         }
-        return false;
+        return calls;
+    }
+
+    /// <summary>
+    /// Set by a host whose scene is built while its window opens: a class's by-name look-ups are then made on a worker,
+    /// in the order the classes entered play, instead of on the thread that met the class. A look-up asked for before
+    /// the worker reached it is made where it is asked, as always; either way it is the same delegate.
+    /// </summary>
+    internal static bool ResolveAside { get; set; }
+
+    /// <summary>Whether the look-up of <paramref name="name"/> on <paramref name="type"/> has been made (by anyone).</summary>
+    internal static bool Knows(Type type, string name)
+    {
+        lock (Gate) return Actions.ContainsKey((type, name));
+    }
+
+    private static readonly Queue<Type> Unresolved = new();
+    private static bool _resolving;
+
+    // under Gate
+    private static void Aside(Type type)
+    {
+        Unresolved.Enqueue(type);
+        if (_resolving) return;
+        _resolving = true;
+        new Thread(ResolveQueued) { IsBackground = true, Name = "by-name look-ups" }.Start();
+    }
+
+    private static void ResolveQueued()
+    {
+        while (true)
+        {
+            Type type;
+            lock (Gate)
+            {
+                if (!Unresolved.TryDequeue(out type!))
+                {
+                    _resolving = false;
+                    return;
+                }
+            }
+            try
+            {
+                ResolveAll(type);
+            }
+            catch (Exception)
+            {
+                // a look-up that fails here fails again, and is reported, where it is asked for
+            }
+        }
     }
 
     private static MethodInfo? FindMethod(Type type, string name, Func<MethodInfo, bool> accept)

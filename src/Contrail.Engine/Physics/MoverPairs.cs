@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Contrail.Engine;
 
 /// <summary>
@@ -27,9 +29,31 @@ internal sealed class MoverPairs
         public int Order3;
     }
 
+    private struct Entry
+    {
+        public Aabb Box;
+        public int DirtyStep;
+        public int Index;
+    }
+
     private readonly uint[] _layerMask;
-    private readonly Dictionary<long, List<Collider>> _cells = new(PreparedCells);
-    private readonly Stack<List<Collider>> _spareCells = new(PreparedLists);
+    private readonly Dictionary<long, List<int>> _cells = new(PreparedCells);
+    private readonly Stack<List<int>> _spareCells = new(PreparedLists);
+    /// <summary>
+    /// Each placed mover's entry under the number it holds while placed (<see cref="Collider.PairId"/>): the cells hold
+    /// these numbers, so a search tests boxes and the step's changed movers in one flat array without touching the
+    /// colliders. An entry's box and index are those of the last step its mover changed; only a mover changed this
+    /// step has them read as it stands (a mover's box changes only in a step it is among the changed).
+    /// </summary>
+    private Entry[] _entries = new Entry[PreparedIds];
+    private Collider?[] _byId = new Collider?[PreparedIds];
+    /// <summary>
+    /// The lists of the cells of each placed mover of at most <see cref="ListedCells"/> cells, x by x and z by z from its
+    /// lowest cell: a cell's list stays in its place while a mover is in it, so a search needs no look-up for them.
+    /// </summary>
+    private List<int>?[] _lists = new List<int>?[PreparedIds * ListedCells];
+    private readonly Stack<int> _freeIds = new(PreparedIds);
+    private int _idCount;
     private readonly List<Collider> _wide = new(8);
     private readonly List<Collider> _placed = new(1024);
     private Touch[] _touching = new Touch[256];
@@ -41,11 +65,13 @@ internal sealed class MoverPairs
     // movers spreading over new ground take kept lists instead of new ones in play
     private const int PreparedCells = 1024;
     private const int PreparedLists = 1024;
+    private const int PreparedIds = 1024;
+    private const int ListedCells = 4;
 
     public MoverPairs(uint[] layerMask)
     {
         _layerMask = layerMask;
-        for (var i = 0; i < PreparedLists; i++) _spareCells.Push(new List<Collider>(16));
+        for (var i = 0; i < PreparedLists; i++) _spareCells.Push(new List<int>(16));
     }
 
     public int Count => _touchCount;
@@ -61,6 +87,10 @@ internal sealed class MoverPairs
     {
         for (var i = 0; i < _placed.Count; i++) _placed[i].PairPlaced = false;
         _placed.Clear();
+        Array.Clear(_byId, 0, _idCount);
+        Array.Clear(_lists, 0, _idCount * ListedCells);
+        _idCount = 0;
+        _freeIds.Clear();
         foreach (var cell in _cells.Values)
         {
             cell.Clear();
@@ -102,9 +132,13 @@ internal sealed class MoverPairs
             var c = changed[k];
             ref readonly var s = ref c.Shape;
             int x0 = Cell(s.Min.X), z0 = Cell(s.Min.Z), x1 = Cell(s.Max.X), z1 = Cell(s.Max.Z);
-            if (c.PairPlaced && c.PairCells == (x0, z0, x1, z1)) continue;
-            if (c.PairPlaced) Unplace(c);
-            Place(c, x0, z0, x1, z1);
+            if (!c.PairPlaced || c.PairCells != (x0, z0, x1, z1))
+            {
+                if (c.PairPlaced) Unplace(c);
+                Place(c, x0, z0, x1, z1);
+            }
+            // also when it stays in its cells: its box moved
+            _entries[c.PairId] = new Entry { Box = new Aabb(s.Min, s.Max), DirtyStep = step, Index = c.MoverIndex };
         }
 
         var tests = 0;
@@ -112,45 +146,56 @@ internal sealed class MoverPairs
         {
             var a = changed[k];
             var ia = a.MoverIndex;
+            var aId = a.PairId;
+            var box = _entries[aId].Box;
             if (a.PairWide)
             {
-                for (var j = 0; j < moving.Count; j++)
+                // every mover of the step is placed, so the entries in use are the step's movers (in another order: the pairs are sorted below)
+                for (var id = 0; id < _idCount; id++)
                 {
-                    var b = moving[j];
+                    ref readonly var e = ref _entries[id];
                     // a pair of two changed movers is found from the lower of them only
-                    if (b == a || (b.DirtyStep == step && b.MoverIndex < ia)) continue;
+                    if (id == aId || _byId[id] is null || (e.DirtyStep == step && e.Index < ia)) continue;
                     tests++;
-                    if (Overlap.Bounds(a.Shape, b.Shape)) Try(a, b);
+                    if (box.Overlaps(e.Box)) Try(a, _byId[id]!);
                 }
                 continue;
             }
             var (x0, z0, x1, z1) = a.PairCells;
+            var listed = (x1 - x0 + 1) * (z1 - z0 + 1) <= ListedCells;
+            var next = aId * ListedCells;
             for (var x = x0; x <= x1; x++)
             {
                 for (var z = z0; z <= z1; z++)
                 {
-                    if (!_cells.TryGetValue(CellKey(x, z), out var cell)) continue;
-                    for (var q = 0; q < cell.Count; q++)
+                    List<int>? list;
+                    if (listed) list = _lists[next++]!;
+                    else if (!_cells.TryGetValue(CellKey(x, z), out list)) continue;
+                    var cell = CollectionsMarshal.AsSpan(list);
+                    for (var q = 0; q < cell.Length; q++)
                     {
-                        var b = cell[q];
-                        if (b == a || (b.DirtyStep == step && b.MoverIndex < ia)) continue;
+                        var id = cell[q];
+                        ref readonly var e = ref _entries[id];
+                        if (id == aId || (e.DirtyStep == step && e.Index < ia)) continue;
                         tests++;
-                        if (!Overlap.Bounds(a.Shape, b.Shape)) continue;
+                        // the boxes of movers that did not change stand as they were when they last did
+                        if (!box.Overlaps(e.Box)) continue;
                         // a pair sharing several cells is taken in the cell of the lowest corner of their common part only
-                        if (Cell(MathF.Max(a.Shape.Min.X, b.Shape.Min.X)) != x || Cell(MathF.Max(a.Shape.Min.Z, b.Shape.Min.Z)) != z) continue;
-                        Try(a, b);
+                        if (Cell(MathF.Max(box.Min.X, e.Box.Min.X)) != x || Cell(MathF.Max(box.Min.Z, e.Box.Min.Z)) != z) continue;
+                        Try(a, _byId[id]!);
                     }
                 }
             }
             for (var w = 0; w < _wide.Count; w++)
             {
                 var b = _wide[w];
-                if (b.DirtyStep == step && b.MoverIndex < ia) continue;
+                ref readonly var e = ref _entries[b.PairId];
+                if (e.DirtyStep == step && e.Index < ia) continue;
                 tests++;
-                if (Overlap.Bounds(a.Shape, b.Shape)) Try(a, b);
+                if (box.Overlaps(e.Box)) Try(a, b);
             }
         }
-        SortKeys();
+        SortKeys(_touchCount - kept);
         return tests;
     }
 
@@ -167,13 +212,24 @@ internal sealed class MoverPairs
         c.PairCells = (x0, z0, x1, z1);
         c.PlacedAt = _placed.Count;
         _placed.Add(c);
+        var id = _freeIds.Count > 0 ? _freeIds.Pop() : _idCount++;
+        if (id == _byId.Length)
+        {
+            Array.Resize(ref _byId, id * 2);
+            Array.Resize(ref _entries, id * 2);
+            Array.Resize(ref _lists, id * 2 * ListedCells);
+        }
+        _byId[id] = c;
+        c.PairId = id;
         c.PairWide = x1 - x0 >= WideCells || z1 - z0 >= WideCells;
         if (c.PairWide)
         {
             _wide.Add(c);
             return;
         }
-        _entryCount += (x1 - x0 + 1) * (z1 - z0 + 1);
+        var cells = (x1 - x0 + 1) * (z1 - z0 + 1);
+        _entryCount += cells;
+        var next = cells <= ListedCells ? id * ListedCells : -1;
         for (var x = x0; x <= x1; x++)
         {
             for (var z = z0; z <= z1; z++)
@@ -181,10 +237,11 @@ internal sealed class MoverPairs
                 var key = CellKey(x, z);
                 if (!_cells.TryGetValue(key, out var cell))
                 {
-                    cell = _spareCells.Count > 0 ? _spareCells.Pop() : new List<Collider>(16);
+                    cell = _spareCells.Count > 0 ? _spareCells.Pop() : new List<int>(16);
                     _cells.Add(key, cell);
                 }
-                cell.Add(c);
+                cell.Add(id);
+                if (next >= 0) _lists[next++] = cell;
             }
         }
     }
@@ -196,6 +253,10 @@ internal sealed class MoverPairs
         _placed[c.PlacedAt] = last;
         last.PlacedAt = c.PlacedAt;
         _placed.RemoveAt(_placed.Count - 1);
+        var id = c.PairId;
+        _byId[id] = null;
+        _freeIds.Push(id);
+        Array.Clear(_lists, id * ListedCells, ListedCells);
         if (c.PairWide)
         {
             _wide.Remove(c);
@@ -209,7 +270,7 @@ internal sealed class MoverPairs
             {
                 var key = CellKey(x, z);
                 if (!_cells.TryGetValue(key, out var cell)) continue;
-                var i = cell.IndexOf(c);
+                var i = cell.IndexOf(id);
                 if (i < 0) continue;
                 cell[i] = cell[^1];
                 cell.RemoveAt(cell.Count - 1);
@@ -223,8 +284,9 @@ internal sealed class MoverPairs
     /// <summary>
     /// Orders the touching pairs as the hashed table of cells takes them (see the class), and turns each pair the
     /// way it is taken there: the lower mover first in a cell, the wide one first against the others.
+    /// <paramref name="found"/> pairs were found again this step and stand, unordered, after the kept ones.
     /// </summary>
-    private void SortKeys()
+    private void SortKeys(int found)
     {
         while (_tableSize < _entryCount * 2) _tableSize *= 2;
         var mask = (uint)(_tableSize - 1);
@@ -254,6 +316,14 @@ internal sealed class MoverPairs
             t.A = a;
             t.B = b;
         }
+        // dense traffic finds most of its pairs again every step, and those come in the order their movers were
+        // looked at, not in the table's: an insertion sort of them would cost the square of the pairs
+        if (found > InsertionSortLimit)
+        {
+            _touching.AsSpan(0, _touchCount).Sort(TouchOrder);
+            GeneralSorts++;
+            return;
+        }
         // insertion sort: from one step to the next the order hardly changes
         for (var k = 1; k < _touchCount; k++)
         {
@@ -267,6 +337,15 @@ internal sealed class MoverPairs
             _touching[j + 1] = t;
         }
     }
+
+    /// <summary>Up to how many pairs found again a step are put in their places one by one (tests set it).</summary>
+    internal int InsertionSortLimit = 32;
+
+    /// <summary>Steps whose pairs were put in order by the general sort.</summary>
+    internal int GeneralSorts;
+
+    // each pair has a place of its own (its two movers' indexes are in it), so an unstable sort gives the one order
+    private static readonly Comparison<Touch> TouchOrder = static (x, y) => Before(x, y) ? -1 : Before(y, x) ? 1 : 0;
 
     private static bool Before(in Touch x, in Touch y)
     {

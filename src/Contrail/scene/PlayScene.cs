@@ -21,6 +21,7 @@ public static class PlayScene
         SceneLayers.Configure(rt.Physics);
         var ctx = new SceneContext(rt, options, CityPlanner.Plan(options.CitySeed));
         WorldBuilder.Build(ctx);
+        options.MapBuilt?.Invoke(rt);
         TemplateBuilder.Build(ctx);
         RunUiBuilder.Build(ctx);
         RunWiring.Build(ctx);

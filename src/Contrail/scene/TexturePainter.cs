@@ -32,12 +32,15 @@ public static class TexturePainter
         var b = new Vector2(0.96f, 0.9f);
         var c = new Vector2(0.04f, 0.9f);
         var ink = Palette.PanelSolid.WithAlpha(1f);
+        var ab = new Edge(a, b);
+        var bc = new Edge(b, c);
+        var ca = new Edge(c, a);
         for (var y = 0; y < size; y++)
         {
             for (var x = 0; x < size; x++)
             {
                 var p = new Vector2((x + 0.5f) / size, (y + 0.5f) / size);
-                var inside = Mathf.Clamp01(-TriangleDistance(p, a, b, c) * size + 0.5f);
+                var inside = Mathf.Clamp01(-MathF.Max(ab.Distance(p), MathF.Max(bc.Distance(p), ca.Distance(p))) * size + 0.5f);
                 var bar = BoxCoverage(p, new Vector2(0.5f, 0.5f), new Vector2(0.055f, 0.2f), size);
                 var dot = Mathf.Clamp01((0.07f - Vector2.Distance(p, new Vector2(0.5f, 0.79f))) * size + 0.5f);
                 var mark = MathF.Max(bar, dot);
@@ -55,6 +58,7 @@ public static class TexturePainter
         var tex = new Texture2D(size, size) { Name = "badge.newbest" };
         var gold = Palette.Accent;
         var rim = Palette.Tint(gold, 0.8f, 0f);
+        var edges = StarEdges(0.3f, 0.13f);
         for (var y = 0; y < size; y++)
         {
             for (var x = 0; x < size; x++)
@@ -63,7 +67,7 @@ public static class TexturePainter
                 var r = p.Length();
                 var disc = Mathf.Clamp01((0.48f - r) * size + 0.5f);
                 var inner = Mathf.Clamp01((0.41f - r) * size + 0.5f);
-                var star = StarCoverage(p, 0.3f, 0.13f, size);
+                var star = StarCoverage(p, edges, size);
                 var col = Color.Lerp(Color.Lerp(rim, gold, inner), Color.White, star);
                 tex.Pixels[y * size + x] = Pack(col, disc);
             }
@@ -82,34 +86,56 @@ public static class TexturePainter
         return Mathf.Clamp01(-MathF.Max(dx, dy) * size + 0.5f);
     }
 
-    /// <summary>Signed distance to a triangle (negative inside), for soft edges.</summary>
-    private static float TriangleDistance(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
+    /// <summary>
+    /// The star's ten triangles (two from each point: the tip's and the one towards the centre), made once per
+    /// picture instead of once per pixel; each pixel's edge distances are the same sums as before.
+    /// </summary>
+    private static Edge[] StarEdges(float outer, float inner)
     {
-        var d = MathF.Max(EdgeDistance(p, a, b), MathF.Max(EdgeDistance(p, b, c), EdgeDistance(p, c, a)));
-        return d;
-    }
-
-    private static float EdgeDistance(Vector2 p, Vector2 from, Vector2 to)
-    {
-        var e = Vector2.Normalize(to - from);
-        var n = new Vector2(e.Y, -e.X);
-        return Vector2.Dot(p - from, n);
-    }
-
-    private static float StarCoverage(Vector2 p, float outer, float inner, int size)
-    {
-        // five points: inside when the point is inside any of the five triangles from the centre
-        var best = 0f;
+        var edges = new Edge[30];
         for (var i = 0; i < 5; i++)
         {
             var a0 = MathF.PI / 2f + i * 2f * MathF.PI / 5f;
             var tip = new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * outer;
             var l = new Vector2(MathF.Cos(a0 + MathF.PI / 5f), MathF.Sin(a0 + MathF.PI / 5f)) * inner;
             var r = new Vector2(MathF.Cos(a0 - MathF.PI / 5f), MathF.Sin(a0 - MathF.PI / 5f)) * inner;
-            var d1 = Mathf.Clamp01(-MathF.Max(EdgeDistance(p, r, tip), MathF.Max(EdgeDistance(p, tip, l), EdgeDistance(p, l, r))) * size + 0.5f);
-            var d2 = Mathf.Clamp01(-MathF.Max(EdgeDistance(p, Vector2.Zero, r), MathF.Max(EdgeDistance(p, r, l), EdgeDistance(p, l, Vector2.Zero))) * size + 0.5f);
+            edges[i * 6] = new Edge(r, tip);
+            edges[i * 6 + 1] = new Edge(tip, l);
+            edges[i * 6 + 2] = new Edge(l, r);
+            edges[i * 6 + 3] = new Edge(Vector2.Zero, r);
+            edges[i * 6 + 4] = new Edge(r, l);
+            edges[i * 6 + 5] = new Edge(l, Vector2.Zero);
+        }
+        return edges;
+    }
+
+    private static float StarCoverage(Vector2 p, Edge[] edges, int size)
+    {
+        // five points: inside when the point is inside any of the five triangles from the centre
+        var best = 0f;
+        for (var i = 0; i < 5; i++)
+        {
+            var e = i * 6;
+            var d1 = Mathf.Clamp01(-MathF.Max(edges[e].Distance(p), MathF.Max(edges[e + 1].Distance(p), edges[e + 2].Distance(p))) * size + 0.5f);
+            var d2 = Mathf.Clamp01(-MathF.Max(edges[e + 3].Distance(p), MathF.Max(edges[e + 4].Distance(p), edges[e + 5].Distance(p))) * size + 0.5f);
             best = MathF.Max(best, MathF.Max(d1, d2));
         }
         return best;
+    }
+
+    /// <summary>A directed edge with its outward normal, for signed distances.</summary>
+    private readonly struct Edge
+    {
+        private readonly Vector2 _from;
+        private readonly Vector2 _normal;
+
+        public Edge(Vector2 from, Vector2 to)
+        {
+            var e = Vector2.Normalize(to - from);
+            _from = from;
+            _normal = new Vector2(e.Y, -e.X);
+        }
+
+        public float Distance(Vector2 p) => Vector2.Dot(p - _from, _normal);
     }
 }

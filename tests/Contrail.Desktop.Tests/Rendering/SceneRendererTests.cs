@@ -139,6 +139,56 @@ public sealed class SceneRendererTests : IClassFixture<WindowFixture>
     }
 
     [DisplayFact]
+    public void Scenery_lit_at_its_corners_looks_as_when_lit_per_pixel()
+    {
+        var rt = NewWorld(sky: false);
+        RenderSettings.SunDirection = Vector3.Normalize(new Vector3(0.4f, -0.8f, 0.45f));
+        RenderSettings.AmbientColor = new EngineColor(0.35f, 0.38f, 0.45f);
+        RenderSettings.FogStart = 80f;
+        RenderSettings.FogEnd = 700f;
+        // static blocks turned every way, near and far into the fog, and a ground slab under them all
+        var ground = Block("Ground", new Vector3(0f, -20f, 400f), new EngineColor(0.5f, 0.5f, 0.5f));
+        ground.Transform.LocalScale = new Vector3(2000f, 1f, 2000f);
+        var tints = new[] { EngineColor.Red, EngineColor.White, new EngineColor(0.3f, 0.6f, 0.9f), new EngineColor(0.9f, 0.7f, 0.4f) };
+        var all = new List<GameObject> { ground };
+        for (int i = 0; i < 12; i++)
+        {
+            var b = Block($"Block{i}", new Vector3(-60f + (i % 4) * 40f, -8f + (i % 3) * 6f, 70f + i * 45f), tints[i % tints.Length]);
+            b.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(i * 0.7f, i * 0.3f, 0.2f);
+            b.Transform.LocalScale = new Vector3(12f, 18f, 9f);
+            all.Add(b);
+        }
+        foreach (var go in all)
+        {
+            go.GetComponent<MeshRenderer>()!.Unlit = false;
+            go.IsStatic = true;
+        }
+        var atCorners = DrawOnce(rt);
+        using var perPixel = SceneRenderer.Create(WorldRenderer.DefaultChunkSize, highestFirst: true, sceneryLitAtCorners: false);
+        rt.Frame(1f / 60f);
+        Raylib.BeginDrawing();
+        perPixel.Draw(rt);
+        var reference = Capture.ReadScreen();
+        Raylib.EndDrawing();
+
+        int differing = 0, lit = 0;
+        var background = SceneRenderer.ToRaylib(RenderSettings.FogColor);
+        for (int y = 0; y < reference.Height; y++)
+            for (int x = 0; x < reference.Width; x++)
+            {
+                var a = Raylib.GetImageColor(atCorners, x, y);
+                var b = Raylib.GetImageColor(reference, x, y);
+                if (Math.Abs(a.R - b.R) > 2 || Math.Abs(a.G - b.G) > 2 || Math.Abs(a.B - b.B) > 2) differing++;
+                if (Math.Abs(b.R - background.R) + Math.Abs(b.G - background.G) + Math.Abs(b.B - background.B) > 30) lit++;
+            }
+        int total = reference.Width * reference.Height;
+        Raylib.UnloadImage(atCorners);
+        Raylib.UnloadImage(reference);
+        Assert.True(lit > total / 3, $"the scenery hardly shows ({lit} of {total} pixels)");
+        Assert.True(differing <= total / 2000, $"{differing} of {total} pixels differ from the scenery lit per pixel");
+    }
+
+    [DisplayFact]
     public void A_static_object_switched_off_leaves_its_chunk_at_the_next_frame()
     {
         var rt = NewWorld(sky: false);

@@ -66,6 +66,62 @@ public sealed class StaticPrebakeTests : IClassFixture<WindowFixture>
         if (!redShows) Assert.Equal(0, reds);
     }
 
+    public enum LateChange
+    {
+        None,
+        Added,
+        Recoloured,
+        SwitchedOff,
+    }
+
+    [DisplayTheory]
+    [InlineData(LateChange.None, 2, 2, true, false)]
+    [InlineData(LateChange.Added, 3, 3, true, false)]
+    [InlineData(LateChange.Recoloured, 3, 2, false, true)]
+    [InlineData(LateChange.SwitchedOff, 2, 1, false, false)]
+    public void A_merge_begun_mid_build_is_brought_up_to_date_ahead_merging_again_only_the_chunks_changed_since(LateChange change, int mergedAhead, int chunks, bool redShows, bool blueShows)
+    {
+        Assert.NotNull(_fx.Window);
+        RenderSettings.Reset();
+        RenderSettings.SkyEnabled = false;
+        RenderSettings.AmbientColor = EngineColor.White;
+        var rt = new Runtime(1);
+        new GameObject("Camera").AddComponent<Contrail.Engine.Camera>();
+        var wall = Wall("Wall", new Vector3(0f, 0f, 100f), Contrail.Engine.Mesh.Cube);
+        Wall("Sign", new Vector3(2500f, 0f, 100f), Quad());
+
+        // the map stands: the merge begins while the build goes on
+        var early = OnAnotherThread(() => StaticPrebake.Start(rt));
+        Assert.NotNull(early);
+        if (change == LateChange.Added) Wall("Late", new Vector3(-2500f, 0f, 100f), Contrail.Engine.Mesh.Cube);
+        if (change == LateChange.Recoloured) wall.GetComponent<MeshRenderer>()!.Color = EngineColor.Blue;
+        if (change == LateChange.SwitchedOff) wall.SetActive(false);
+        // the scene is built
+        var prebake = OnAnotherThread(() => early.Refresh(rt)?.Finish());
+        Assert.NotNull(prebake);
+
+        using var renderer = new SceneRenderer(new WorldRenderer(), new UiPainter(UiFont.FromRaster(null)));
+        renderer.WarmUp();
+        renderer.Adopt(prebake);
+        renderer.UploadStatic();
+        int merges = renderer.World.Static.Merges;
+        rt.Frame(1f / 60f);
+        Raylib.BeginDrawing();
+        renderer.Draw(rt);
+        var image = Capture.ReadScreen();
+        Raylib.EndDrawing();
+        int reds = Count(image, (r, g, b) => r > 150 && g < 80 && b < 80);
+        int blues = Count(image, (r, g, b) => b > 150 && r < 80 && g < 80);
+        Raylib.UnloadImage(image);
+
+        Assert.Equal(mergedAhead, merges);
+        // nothing is left for the first frame to merge again
+        Assert.Equal(merges, renderer.World.Static.Merges);
+        Assert.Equal(chunks, renderer.World.Static.ChunkCount);
+        Assert.Equal(redShows, reds > 1000);
+        Assert.Equal(blueShows, blues > 1000);
+    }
+
     private static GameObject Wall(string name, Vector3 at, Contrail.Engine.Mesh mesh)
     {
         var go = new GameObject(name) { IsStatic = true };

@@ -3,7 +3,12 @@ namespace Contrail.Engine;
 /// <summary>Playback state of one clip on one animation player.</summary>
 public sealed class AnimationState
 {
-    internal AnimationState(AnimationClip clip) => Clip = clip;
+    // the curves' targets' room made with the state (with the scene, or as a clone is made), not at its first play
+    internal AnimationState(AnimationClip clip)
+    {
+        Clip = clip;
+        Targets = new Transform?[clip.Curves.Length];
+    }
 
     public AnimationClip Clip { get; }
 

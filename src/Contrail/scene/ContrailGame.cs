@@ -14,6 +14,7 @@ public static class ContrailGame
     public static void Create(Runtime rt, GameOptions options)
     {
         ApplyLook();
+        StaticsAhead.Make(typeof(ContrailGame).Assembly);
         rt.Scenes.Add("Play", r => PlayScene.Build(r, options));
         rt.Scenes.Add("Gallery", r => GalleryScene.Build(r, options));
         rt.Scenes.LoadNow(PlaySceneIndex);

@@ -195,7 +195,7 @@ internal sealed class MoverPairs
                 if (box.Overlaps(e.Box)) Try(a, b);
             }
         }
-        SortKeys();
+        SortKeys(_touchCount - kept);
         return tests;
     }
 
@@ -284,8 +284,9 @@ internal sealed class MoverPairs
     /// <summary>
     /// Orders the touching pairs as the hashed table of cells takes them (see the class), and turns each pair the
     /// way it is taken there: the lower mover first in a cell, the wide one first against the others.
+    /// <paramref name="found"/> pairs were found again this step and stand, unordered, after the kept ones.
     /// </summary>
-    private void SortKeys()
+    private void SortKeys(int found)
     {
         while (_tableSize < _entryCount * 2) _tableSize *= 2;
         var mask = (uint)(_tableSize - 1);
@@ -315,6 +316,14 @@ internal sealed class MoverPairs
             t.A = a;
             t.B = b;
         }
+        // dense traffic finds most of its pairs again every step, and those come in the order their movers were
+        // looked at, not in the table's: an insertion sort of them would cost the square of the pairs
+        if (found > InsertionSortLimit)
+        {
+            _touching.AsSpan(0, _touchCount).Sort(TouchOrder);
+            GeneralSorts++;
+            return;
+        }
         // insertion sort: from one step to the next the order hardly changes
         for (var k = 1; k < _touchCount; k++)
         {
@@ -328,6 +337,15 @@ internal sealed class MoverPairs
             _touching[j + 1] = t;
         }
     }
+
+    /// <summary>Up to how many pairs found again a step are put in their places one by one (tests set it).</summary>
+    internal int InsertionSortLimit = 32;
+
+    /// <summary>Steps whose pairs were put in order by the general sort.</summary>
+    internal int GeneralSorts;
+
+    // each pair has a place of its own (its two movers' indexes are in it), so an unstable sort gives the one order
+    private static readonly Comparison<Touch> TouchOrder = static (x, y) => Before(x, y) ? -1 : Before(y, x) ? 1 : 0;
 
     private static bool Before(in Touch x, in Touch y)
     {

@@ -28,6 +28,8 @@ public sealed class PhysicsWorld
 
     internal StillGrid StillGrid => _grid;
     private readonly MoverPairs _moverPairs;
+
+    internal MoverPairs MoverPairs => _moverPairs;
     /// <summary>The movers of this step whose pairs must be found again (moved, changed, or new among the movers).</summary>
     private readonly List<Collider> _changed = new(64);
     /// <summary>The last step after which the kept answers hold (a step with the broad phase off keeps none).</summary>

@@ -11,13 +11,16 @@ public sealed class Runtime
 {
     private readonly List<GameObject> _objects = new(1024);
     private readonly Dictionary<string, List<GameObject>> _byTag = new();
+    private const int TagRoom = 256;
     private readonly NameIndex _byName = new();
-    private readonly BehaviourList _fixed = new(64);
-    private readonly BehaviourList _update = new(256);
-    private readonly BehaviourList _late = new(64);
-    private readonly BehaviourList _gui = new(16);
-    private readonly BehaviourList _appEvents = new(8);
-    private readonly List<Behaviour> _pendingLists = new(64);
+    // the per-frame lists made with room for a busy city's clones all alive at once: kept clones entering play in
+    // greater numbers than ever before would otherwise grow them mid-run
+    private readonly BehaviourList _fixed = new(512);
+    private readonly BehaviourList _update = new(2048);
+    private readonly BehaviourList _late = new(512);
+    private readonly BehaviourList _gui = new(64);
+    private readonly BehaviourList _appEvents = new(64);
+    private readonly List<Behaviour> _pendingLists = new(512);
     private readonly List<Behaviour> _startQueue = new(64);
     private readonly List<Behaviour> _startBatch = new(64);
     private readonly List<Behaviour> _awakeAfterBuild = new(256);
@@ -29,6 +32,7 @@ public sealed class Runtime
 
     public Runtime(int? seed = null)
     {
+        TurnLimit.Prepare();
         Scheduler = new Scheduler(this);
         Routines = new RoutineRunner(this);
         Physics = new PhysicsWorld(this);
@@ -580,7 +584,8 @@ public sealed class Runtime
 
     private void AddToTag(GameObject go, string tag)
     {
-        if (!_byTag.TryGetValue(tag, out var list)) _byTag[tag] = list = new List<GameObject>();
+        // a tag's list made with room for its objects at their most (traffic, threats): no growth as they come and go
+        if (!_byTag.TryGetValue(tag, out var list)) _byTag[tag] = list = new List<GameObject>(TagRoom);
         go.TagIndex = list.Count;
         list.Add(go);
     }
@@ -726,6 +731,14 @@ public sealed class Runtime
         for (var i = 0; i < count; i++) Pool.KeepNew(template, NewTrackedClone(template));
         // what each class's first reuse would look up (its calls, its field copier), looked up now with the scene
         Cloner.Prepare(template);
+        // and the lists of its tags, which the first of them in play would make
+        ReserveTags(template.Transform);
+    }
+
+    private void ReserveTags(Transform t)
+    {
+        if (!_byTag.ContainsKey(t.GameObject.Tag)) _byTag[t.GameObject.Tag] = new List<GameObject>(TagRoom);
+        for (var i = 0; i < t.ChildCount; i++) ReserveTags(t.GetChild(i));
     }
 
     private GameObject NewTrackedClone(GameObject template)

@@ -13,13 +13,15 @@ namespace Contrail.Engine;
 /// same answer, bit for bit, as comparing <c>acos(dot)</c> with the cap would. The half-angle sine and cosine are
 /// read out of the engine's own axis-angle quaternion, so a rotation built from them has its bits too.
 /// </remarks>
-internal sealed class TurnLimit
+internal readonly struct TurnLimit
 {
-    private const int Kept = 8;
-    private static readonly TurnLimit?[] Limits = new TurnLimit?[Kept];
-    private static int _next;
-    private static TurnLimit? _lastFound;
-    private static int _lastMissed = -1; // the bits of the last cap not kept (a NaN pattern no cap arrives with first)
+    private const int Room = 8;
+
+    /// <summary>
+    /// Each thread's kept caps, in place in one array made with its first turn: a cap kept in a steady frame makes
+    /// nothing new, and threads (runtimes stepped side by side) never see each other's half-written entries.
+    /// </summary>
+    [ThreadStatic] private static KeptCaps? _kept;
 
     private TurnLimit(float radians)
     {
@@ -39,30 +41,51 @@ internal sealed class TurnLimit
 
     public float CosHalf { get; }
 
+    /// <summary>Makes this thread's room for kept caps now (a runtime does it as it is made), not at its first turn.</summary>
+    public static void Prepare() => _kept ??= new KeptCaps();
+
     /// <summary>
-    /// The kept limit for this cap, or null: a cap is kept the second time in a row it is asked for and missing,
+    /// The kept limit for this cap, if any: a cap is kept the second time in a row it is asked for and missing,
     /// so a caller turning by a different amount each call (an interpolation) costs one comparison, not a search.
     /// </summary>
-    public static TurnLimit? Find(float radians)
+    public static bool Find(float radians, out TurnLimit limit)
     {
+        var kept = _kept ??= new KeptCaps();
         var bits = BitConverter.SingleToInt32Bits(radians);
+        var limits = kept.Limits;
         // a caller mostly asks for the cap it asked for last
-        var last = _lastFound;
-        if (last is not null && last.Bits == bits) return last;
-        var limits = Limits;
-        for (var i = 0; i < limits.Length; i++)
+        var last = kept.LastFound;
+        if (last >= 0 && limits[last].Bits == bits)
         {
-            var l = limits[i];
-            if (l is null || l.Bits != bits) continue;
-            _lastFound = l;
-            return l;
+            limit = limits[last];
+            return true;
         }
-        if (float.IsNaN(radians)) return null;
-        if (Interlocked.Exchange(ref _lastMissed, bits) != bits) return null;
-        var made = new TurnLimit(radians);
-        // threads may race for a slot: each limit is whole and right for its own cap, so whichever lands is fine
-        limits[(Interlocked.Increment(ref _next) & int.MaxValue) % Kept] = made;
-        return made;
+        for (var i = 0; i < kept.Count; i++)
+        {
+            if (limits[i].Bits != bits) continue;
+            kept.LastFound = i;
+            limit = limits[i];
+            return true;
+        }
+        limit = default;
+        if (float.IsNaN(radians)) return false;
+        var missed = kept.LastMissed;
+        kept.LastMissed = bits;
+        if (missed != bits) return false;
+        var slot = kept.Count < Room ? kept.Count++ : kept.Next++ % Room;
+        if (kept.Next < 0) kept.Next = 0;
+        limits[slot] = limit = new TurnLimit(radians);
+        kept.LastFound = slot;
+        return true;
+    }
+
+    private sealed class KeptCaps
+    {
+        public readonly TurnLimit[] Limits = new TurnLimit[Room];
+        public int Count;
+        public int Next;
+        public int LastFound = -1;
+        public int LastMissed = -1; // the bits of the last cap not kept (a NaN pattern no cap arrives with first)
     }
 
     /// <summary>True when acos of <paramref name="dot"/> (from -1 to 1, or NaN) lies within <paramref name="radians"/>, or is too small to turn.</summary>

@@ -33,8 +33,8 @@ public static class VectorMath
         var dot = Mathf.Clamp(Vector3.Dot(from, to), -1f, 1f);
         var newLen = Mathf.MoveTowards(curLen, tarLen, maxMagnitudeDelta);
         // the steering callers turn by the same few caps every frame: those are answered without acos
-        var limit = TurnLimit.Find(maxRadiansDelta);
-        if (limit is null ? TurnLimit.Within(dot, maxRadiansDelta) : dot >= limit.LeastDot) return to * newLen;
+        var kept = TurnLimit.Find(maxRadiansDelta, out var limit);
+        if (kept ? dot >= limit.LeastDot : TurnLimit.Within(dot, maxRadiansDelta)) return to * newLen;
         Vector3 axis;
         if (dot < -0.9999f)
         {
@@ -46,7 +46,7 @@ public static class VectorMath
             axis = Vector3.Cross(from, to);
         }
         axis = Vector3.Normalize(axis);
-        var q = limit is null ? Quaternion.CreateFromAxisAngle(axis, maxRadiansDelta) : new Quaternion(axis * limit.SinHalf, limit.CosHalf);
+        var q = kept ? new Quaternion(axis * limit.SinHalf, limit.CosHalf) : Quaternion.CreateFromAxisAngle(axis, maxRadiansDelta);
         return Vector3.Transform(from, q) * newLen;
     }
 

@@ -55,7 +55,7 @@ internal sealed class MoverPairs
     private readonly Stack<int> _freeIds = new(PreparedIds);
     private int _idCount;
     private readonly List<Collider> _wide = new(8);
-    private readonly List<Collider> _placed = new(256);
+    private readonly List<Collider> _placed = new(1024);
     private Touch[] _touching = new Touch[256];
     private int _touchCount;
     private int _entryCount;
@@ -64,7 +64,7 @@ internal sealed class MoverPairs
     // cells' lists made with the world, for about as many cells as a city's traffic and threats cover at once:
     // movers spreading over new ground take kept lists instead of new ones in play
     private const int PreparedCells = 1024;
-    private const int PreparedLists = 384;
+    private const int PreparedLists = 1024;
     private const int PreparedIds = 1024;
     private const int ListedCells = 4;
 

@@ -20,8 +20,10 @@ public sealed class PhysicsWorld
 {
     private readonly Runtime _runtime;
     private readonly List<Collider> _colliders = new(1024);
-    private readonly List<Rigidbody> _bodies = new(64);
-    private readonly List<Collider> _moving = new(64);
+    // room for the bodies and movers of a city's traffic and threats at their busiest: they come and go in play,
+    // where a list growing to a new peak would allocate
+    private readonly List<Rigidbody> _bodies = new(1024);
+    private readonly List<Collider> _moving = new(1024);
     /// <summary>Still colliders of this step that are not static scenery (those stay on their own list).</summary>
     private readonly List<Collider> _still = new(1024);
     private readonly StillGrid _grid = new();
@@ -31,7 +33,7 @@ public sealed class PhysicsWorld
 
     internal MoverPairs MoverPairs => _moverPairs;
     /// <summary>The movers of this step whose pairs must be found again (moved, changed, or new among the movers).</summary>
-    private readonly List<Collider> _changed = new(64);
+    private readonly List<Collider> _changed = new(1024);
     /// <summary>The last step after which the kept answers hold (a step with the broad phase off keeps none).</summary>
     private int _keptThrough = -1;
     /// <summary>The last step that looked at every collider (the movers' and their hits' steps refer to it).</summary>
@@ -46,8 +48,8 @@ public sealed class PhysicsWorld
     private int _layerVersion;
     private int _pairsLayerVersion;
     /// <summary>Each mover's still colliders touched, in the order it meets them: this step's and the last step's.</summary>
-    private StillHit[] _hits = new StillHit[128];
-    private StillHit[] _lastHits = new StillHit[128];
+    private StillHit[] _hits = new StillHit[512];
+    private StillHit[] _lastHits = new StillHit[512];
     private int _hitCount;
     /// <summary>
     /// The contacts in slots, in the order they have always been kept and ended in: a new contact takes the slot
@@ -59,7 +61,7 @@ public sealed class PhysicsWorld
     private int _contactCount;
     private int _touchedThisStep;
     private readonly Dictionary<long, int> _slotOf = new(256);
-    private readonly List<TriggerEvent> _events = new(64);
+    private readonly List<TriggerEvent> _events = new(256);
     /// <summary>
     /// Every collider's trigger receivers, each collider's in a run of its own, kept while nothing up the chain of its
     /// object and its body's object has entered play or moved under another parent. Runs are added at the end; when
@@ -178,7 +180,7 @@ public sealed class PhysicsWorld
 
     private int _seenStructure = -1;
     private readonly List<Collider> _staticStill = new(1024);
-    private readonly List<Collider> _others = new(256);
+    private readonly List<Collider> _others = new(1024);
 
     internal void Add(Collider c)
     {

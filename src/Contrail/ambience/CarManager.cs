@@ -57,7 +57,7 @@ public class CarManager : Behaviour
 
     // the vehicles made here, so a spawn point can tell whether its place is free; the removed ones are
     // dropped as the list is walked
-    private readonly List<MyCar> _live = new();
+    private readonly List<MyCar> _live = new(1024); // room for far more vehicles than the city holds at once: no growth in play
     private float _widest;
     private float _longest;
 

@@ -282,4 +282,70 @@ public class ClonePoolTests
         Assert.Equal(0, allocated);
         Assert.True(w.Runtime.ClonesReused >= 8);
     }
+
+    private sealed class Ticking : Behaviour
+    {
+        public int Frames;
+
+        protected internal override void Update() => Frames++;
+    }
+
+    private sealed class Starting : Behaviour
+    {
+        public bool Begun;
+
+        protected internal override void Start() => Begun = true;
+    }
+
+    [Fact]
+    public void Kept_clones_more_than_ever_in_play_and_of_tags_never_in_play_enter_play_without_allocating()
+    {
+        var w = new World();
+        GameObject Template(string tag, int keep)
+        {
+            var t = GameObject.CreateTemplate(tag);
+            t.Tag = tag;
+            t.AddComponent<Ticking>();
+            new GameObject("Part", t.Transform).Tag = tag + "Part";
+            t.ReuseClones = true;
+            w.Runtime.KeepClones(t, keep);
+            return t;
+        }
+        var clones = new List<GameObject>(1000);
+        void Wave(GameObject[] templates, int each)
+        {
+            for (var k = 0; k < templates.Length; k++)
+            {
+                for (var i = 0; i < each; i++) clones.Add(EngineObject.Instantiate(templates[k], new Vector3(i, 0f, k), Quaternion.Identity));
+            }
+            w.Frames(2);
+            for (var i = 0; i < clones.Count; i++) EngineObject.Destroy(clones[i]);
+            clones.Clear();
+            w.Frames(2);
+        }
+        // a scene as large as a city, with as many behaviours starting, built and cleared first: the runtime's own
+        // lists of objects and starts have grown with it, as a city's build grows them
+        var city = new List<GameObject>(2000);
+        for (var i = 0; i < 2000; i++)
+        {
+            var go = new GameObject("House");
+            if (i % 2 == 0) go.AddComponent<Starting>();
+            city.Add(go);
+        }
+        w.Frames(2);
+        for (var i = 0; i < city.Count; i++) EngineObject.Destroy(city[i]);
+        w.Frames(2);
+        // a few clones of a template of the same make run every path once; then six templates whose tags have never
+        // had an object in play send 360 clones at once, each with a per-frame call: more than were ever in play together
+        var warm = new[] { Template("Warm", 8) };
+        var probes = new GameObject[6];
+        for (var k = 0; k < probes.Length; k++) probes[k] = Template("Probe" + k, 60);
+        w.Frames(1);
+        Wave(warm, 8);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Wave(probes, 60);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(0, w.Runtime.CountWithTag("Probe0"));
+    }
 }

@@ -39,13 +39,35 @@ public class TurnLimitTests
     [MemberData(nameof(Caps))]
     public void The_least_dot_is_exactly_where_acos_comes_within_the_cap(float cap)
     {
-        TurnLimit.Find(cap);
-        var limit = TurnLimit.Find(cap);
-        Assert.NotNull(limit); // asked for twice in a row: kept
-        Assert.True(TurnLimit.Within(limit!.LeastDot, cap));
+        TurnLimit.Find(cap, out _);
+        Assert.True(TurnLimit.Find(cap, out var limit)); // asked for twice in a row: kept
+        Assert.True(TurnLimit.Within(limit.LeastDot, cap));
         if (limit.LeastDot > -1f) Assert.False(TurnLimit.Within(MathF.BitDecrement(limit.LeastDot), cap));
         var reference = Quaternion.CreateFromAxisAngle(Vector3.UnitY, cap);
         Assert.Equal(reference, new Quaternion(Vector3.UnitY * limit.SinHalf, limit.CosHalf));
+    }
+
+    [Fact]
+    public void Keeping_new_caps_in_place_of_old_ones_makes_nothing_new()
+    {
+        // more caps than are kept, each asked for twice in a row, round and round: every one is kept in turn, pushing
+        // out another (the first round runs the code's first calls)
+        var caps = new float[20];
+        for (var i = 0; i < caps.Length; i++) caps[i] = 0.01f * (i + 1);
+        var before = 0L;
+        var missed = 0;
+        for (var round = 0; round < 3; round++)
+        {
+            if (round == 1) before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < caps.Length; i++)
+            {
+                TurnLimit.Find(caps[i], out _);
+                if (!TurnLimit.Find(caps[i], out var limit) || limit.Bits != BitConverter.SingleToInt32Bits(caps[i])) missed++;
+            }
+        }
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, missed);
+        Assert.Equal(0, bytes);
     }
 
     [Theory]

@@ -164,6 +164,10 @@ public static class ContrailCommandLine
         // the game builds its scenes while the window, the renderer and the sound open; what its classes may be
         // called by name with is looked up beside the build
         Engine.BehaviourClasses.ResolveByNameAside = true;
+        // and the city is planned while the services are made, before the build reaches it
+        Contrail.Scene.CityPlanner.PlanAhead(new Contrail.Scene.GameOptions().CitySeed);
+        // the executable's own window: no collection until its first picture is shown
+        if (ownsProcess) StartupGc.Begin();
         var ahead = new FirstFrameAhead();
         var building = Task.Run(() => GameSession.Start(o, script, ownsProcess, ahead.MapBuilt));
         return WindowHost.Run(o, building, ahead);

@@ -101,6 +101,8 @@ public sealed class WindowFrameHost : IFrameHost
     {
         // shows the picture, waits for the frame cap (or vsync) and reads the devices' new events
         Raylib.EndDrawing();
+        // the start-up ends with the first picture: the garbage collector may run from here on
+        if (_presented == 0) StartupGc.End();
         // from the second picture on: the first one (and the start-up it ends) has the machine to itself
         if (_presented++ == 1) CodeWarmup.Begin();
         _mirror.Mirror(rt);

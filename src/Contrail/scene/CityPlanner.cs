@@ -29,6 +29,48 @@ public static class CityPlanner
     private const int SpawnTarget = 10;
     private static readonly Vector2 Downtown = new(-900f, 500f);
 
+    private static readonly object AheadGate = new();
+    private static Task<CityLayout>? _ahead;
+    private static int _aheadSeed;
+
+    /// <summary>
+    /// Plans the city of <paramref name="seed"/> on the thread pool, ahead of the scene's build (the window's host
+    /// asks at launch, while the services are made); the next build with that seed takes it (<see cref="TakeAhead"/>).
+    /// The plan depends on the seed alone, so the city is the same whichever thread planned it.
+    /// </summary>
+    public static void PlanAhead(int seed)
+    {
+        var plan = Task.Run(() => Plan(seed));
+        lock (AheadGate)
+        {
+            _aheadSeed = seed;
+            _ahead = plan;
+        }
+    }
+
+    /// <summary>
+    /// The plan made ahead for <paramref name="seed"/>, once (a layout is the build's own: the builders keep it), or
+    /// null when none was asked for that seed or planning it failed (the caller plans it and meets the failure there).
+    /// </summary>
+    public static CityLayout? TakeAhead(int seed)
+    {
+        Task<CityLayout>? plan;
+        lock (AheadGate)
+        {
+            plan = _ahead;
+            if (plan is null || _aheadSeed != seed) return null;
+            _ahead = null;
+        }
+        try
+        {
+            return plan.GetAwaiter().GetResult();
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+
     public static CityLayout Plan(int seed)
     {
         var rng = new Random(seed);

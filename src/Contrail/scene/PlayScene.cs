@@ -19,7 +19,7 @@ public static class PlayScene
     {
         var watch = Stopwatch.StartNew();
         SceneLayers.Configure(rt.Physics);
-        var ctx = new SceneContext(rt, options, CityPlanner.Plan(options.CitySeed));
+        var ctx = new SceneContext(rt, options, CityPlanner.TakeAhead(options.CitySeed) ?? CityPlanner.Plan(options.CitySeed));
         WorldBuilder.Build(ctx);
         options.MapBuilt?.Invoke(rt);
         TemplateBuilder.Build(ctx);

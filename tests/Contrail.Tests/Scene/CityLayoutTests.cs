@@ -32,6 +32,23 @@ public sealed class CityLayoutTests
         Assert.Equal(first, second);
     }
 
+    [Fact]
+    public void A_city_planned_ahead_is_taken_once_by_the_build_of_its_seed_and_gives_the_same_world()
+    {
+        var planned = StaticWorld(5);
+
+        CityPlanner.PlanAhead(5);
+        var ahead = StaticWorld(5);
+        // the build took it: a layout is never handed to two builds
+        Assert.Null(CityPlanner.TakeAhead(5));
+        Assert.Equal(planned, ahead);
+
+        // a plan ahead for another seed is left alone
+        CityPlanner.PlanAhead(6);
+        Assert.Null(CityPlanner.TakeAhead(5));
+        Assert.Equal(CityPlanner.Plan(6).Buildings, CityPlanner.TakeAhead(6)!.Buildings);
+    }
+
     private static List<string> StaticWorld(int seed)
     {
         PlayerPrefs.Use(PreferenceStore.InMemory());

@@ -21,8 +21,8 @@ public static class RenderBench
     public static int Run(string[] args)
     {
         var seconds = args.Length > 0 ? float.Parse(args[0], CultureInfo.InvariantCulture) : 40f;
-        var specA = args.Length > 1 ? args[1] : "1000:pixel";
-        var specB = args.Length > 2 ? args[2] : "1000";
+        var setupA = args.Length > 1 ? args[1] : "1000:pixel";
+        var setupB = args.Length > 2 ? args[2] : "1000";
         if (!DisplayCheck.HasDisplay(out var why))
         {
             Console.Error.WriteLine($"render: {why}");
@@ -39,8 +39,8 @@ public static class RenderBench
             using var session = GameSession.Start(options, null);
             using var window = RaylibWindow.Open(new WindowOptions { Width = 1280, Height = 720, TargetFps = 0 }, out var error)
                 ?? throw new InvalidOperationException(error);
-            using var a = Make(specA);
-            using var b = Make(specB);
+            using var a = Make(setupA);
+            using var b = Make(setupB);
             var rt = session.Runtime;
             rt.Context.Enter();
             var host = new Host(session, a);
@@ -69,18 +69,18 @@ public static class RenderBench
         var ma = Median(timesA);
         var mb = Median(timesB);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"A {specA}: {ma:F2} ms a frame (median of {timesA.Count}); B {specB}: {mb:F2} ms; B / A = {mb / ma:F3} (p90 {Percentile(timesA, 90):F2} / {Percentile(timesB, 90):F2})"));
+            $"A {setupA}: {ma:F2} ms a frame (median of {timesA.Count}); B {setupB}: {mb:F2} ms; B / A = {mb / ma:F3} (p90 {Percentile(timesA, 90):F2} / {Percentile(timesB, 90):F2})"));
         Console.WriteLine(Differing);
         return 0;
     }
 
     private static string Differing = "";
 
-    private static SceneRenderer Make(string spec)
+    private static SceneRenderer Make(string setup)
     {
-        var parts = spec.Split(':');
-        var size = float.Parse(parts[0], CultureInfo.InvariantCulture);
-        return SceneRenderer.Create(size, highestFirst: !parts.Contains("scene"), sceneryLitAtCorners: !parts.Contains("pixel"));
+        var words = setup.Split(':');
+        var size = float.Parse(words[0], CultureInfo.InvariantCulture);
+        return SceneRenderer.Create(size, highestFirst: !words.Contains("scene"), sceneryLitAtCorners: !words.Contains("pixel"));
     }
 
     /// <summary>Draws the frame with each and counts the pixels that differ.</summary>

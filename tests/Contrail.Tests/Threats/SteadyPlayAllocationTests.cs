@@ -29,26 +29,8 @@ public class SteadyPlayAllocationTests
         using var w = new ThreatWorld(seed: 3);
         // a player who has every achievement already: an unlock writes the profile, which is no steady frame's work
         for (var i = 1; i <= 5; i++) PlayerPrefs.SetString($"TEST_ACHIEVEMENT_{i}_ID", "unlocked");
-        ContrailGame.Create(w.Runtime, new GameOptions());
-        var ctx = PlayScene.Last!;
-        w.Host.Step();
-        MenuStateManager.instance!.ShowGameMenu();
-        GamePlay.SkipIntroForTesting();
-        var stick = ctx.Object("Joystick").GetComponent<Joystick>()!;
-        GameObject? plane = null;
-        var frame = 0;
         // laps of a wide circle over the city, past its launchers, turning now and then
-        w.Host.BeforeFrame = _ =>
-        {
-            frame++;
-            var p = GameObject.Find("AeroPlane");
-            if (p is not null && p != plane)
-            {
-                plane = p;
-                foreach (var c in p.GetComponentsInChildren<Collider>(true)) c.Enabled = false;
-            }
-            stick.SetInput(frame % 300 < 240 ? Vector2.Zero : new Vector2(0.6f, 0f));
-        };
+        w.FlyUntouchableLaps(straightFrames: 240, turn: 0.6f);
         // long enough for every kept clone to have lived and its lists to have grown to what a life holds
         w.Seconds(90f);
         if (!measure)
@@ -75,6 +57,7 @@ public class SteadyPlayAllocationTests
         }
 
         _out.WriteLine($"{steady} steady frames of 900, {rt.ClonesReused - clonesBefore} kept clones made again, {rt.CountWithTag("Missle")} missiles and {rt.CountWithTag("heli")} helicopters at the end");
+        var plane = w.FlyingPlane;
         Assert.Equal(0, rt.ExceptionCount);
         Assert.True(plane.Exists());
         Assert.True(rt.ClonesReused - clonesBefore >= 100, "the window should see threats and traffic come and go");

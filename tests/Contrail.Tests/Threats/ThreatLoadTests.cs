@@ -99,27 +99,9 @@ public class ThreatLoadTests
     {
         // its speed against real time is the benchmark's figure (bench "threats"), not a test's
         using var w = new ThreatWorld(seed: 11);
-        ContrailGame.Create(w.Runtime, new GameOptions());
-        var ctx = PlayScene.Last!;
-        w.Host.Step();
-        MenuStateManager.instance!.ShowGameMenu();
-        GamePlay.SkipIntroForTesting();
-        var stick = ctx.Object("Joystick").GetComponent<Joystick>()!;
-        GameObject? plane = null;
-        var frame = 0;
         // the real schedule around an aircraft nothing can end: it flies laps of the first route,
         // past its launchers, turning back every ten seconds
-        w.Host.BeforeFrame = _ =>
-        {
-            frame++;
-            var p = GameObject.Find("AeroPlane");
-            if (p is not null && p != plane)
-            {
-                plane = p;
-                foreach (var c in p.GetComponentsInChildren<Collider>(true)) c.Enabled = false;
-            }
-            stick.SetInput(frame % 300 < 225 ? Vector2.Zero : new Vector2(0.5f, 0f));
-        };
+        w.FlyUntouchableLaps(straightFrames: 225, turn: 0.5f);
 
         w.Seconds(30f);
         var peakMissiles = 0;
@@ -132,6 +114,7 @@ public class ThreatLoadTests
         }
 
         _out.WriteLine($"peak {peakMissiles} missiles, {peakHelis} helicopters, {w.Runtime.ObjectCount} objects, {w.Runtime.Physics.ColliderCount} colliders");
+        var plane = w.FlyingPlane;
         Assert.Equal(0, w.Runtime.ExceptionCount);
         Assert.True(plane.Exists());
         Assert.True(peakMissiles >= 8, $"peak missiles {peakMissiles}");

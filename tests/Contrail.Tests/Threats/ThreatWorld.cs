@@ -1,4 +1,5 @@
 using Contrail.Engine;
+using Contrail.Scene;
 using Contrail.Tests.Support;
 
 namespace Contrail.Tests.Threats;
@@ -50,6 +51,36 @@ internal sealed class ThreatWorld : IDisposable
         var plane = go.AddComponent<AeroPlane>();
         AeroPlane.instance = plane;
         return plane;
+    }
+
+    /// <summary>The aircraft <see cref="FlyUntouchableLaps"/> last switched untouchable.</summary>
+    public GameObject? FlyingPlane { get; private set; }
+
+    /// <summary>
+    /// The play scene with its real schedule, run past the intro, around an aircraft nothing can end: its colliders
+    /// are switched off each time one is made, and it flies laps, straight for <paramref name="straightFrames"/> of
+    /// every 300 frames and turning with <paramref name="turn"/> for the rest.
+    /// </summary>
+    public void FlyUntouchableLaps(int straightFrames, float turn)
+    {
+        ContrailGame.Create(Runtime, new GameOptions());
+        var ctx = PlayScene.Last!;
+        Host.Step();
+        MenuStateManager.instance!.ShowGameMenu();
+        GamePlay.SkipIntroForTesting();
+        var stick = ctx.Object("Joystick").GetComponent<Joystick>()!;
+        var frame = 0;
+        Host.BeforeFrame = _ =>
+        {
+            frame++;
+            var p = GameObject.Find("AeroPlane");
+            if (p is not null && p != FlyingPlane)
+            {
+                FlyingPlane = p;
+                foreach (var c in p.GetComponentsInChildren<Collider>(true)) c.Enabled = false;
+            }
+            stick.SetInput(frame % 300 < straightFrames ? Vector2.Zero : new Vector2(turn, 0f));
+        };
     }
 
     public ScoreManager AddScore()

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Contrail.Engine;
 
 public enum Space
@@ -97,6 +99,24 @@ public class Transform : Component
     {
         ChangeStamp = NextStamp();
         if (_holdsWatched) Interlocked.Increment(ref _watchedVersion);
+        if (DepCount != 0) ReportDeps(hierarchy: false);
+    }
+
+    /// <summary>
+    /// The colliders at or below this transform that physics looks at when they change (those not on static scenery), so
+    /// a move, turn or scale here tells each of them at once and a step visits only the colliders that changed.
+    /// </summary>
+    internal Collider[]? Deps;
+    internal int DepCount;
+
+    /// <summary>
+    /// Tells physics that every collider at or below this transform has changed: moved, or with <paramref name="hierarchy"/>
+    /// something that may change whether it takes part or which body it moves with.
+    /// </summary>
+    internal void ReportDeps(bool hierarchy)
+    {
+        var deps = Deps!;
+        for (var i = 0; i < DepCount; i++) deps[i].Report(hierarchy);
     }
 
     public Vector3 LocalPosition
@@ -337,9 +357,13 @@ public class Transform : Component
     internal void SetParentRaw(Transform? parent)
     {
         _parent?._children.Remove(this);
+        // the colliders below leave the old chain's lists and join the new one's
+        var world = DepCount != 0 ? Deps![0].World : null;
+        world?.DetachDeps(this);
         _parent = parent;
+        world?.AttachDeps();
         var go = GameObjectOrNull;
-        if (go is not null) go.HierarchyStamp = NextStamp();
+        if (go is not null) go.StampHierarchy();
         go?.OnParentChanged(parent);
         if (go is not null && go.InPlay && go.MayHoldStaticScenery()) go.Runtime.Physics.StructureVersion++;
         Changed();
@@ -397,6 +421,7 @@ public class Transform : Component
         _children.Clear();
         _parent = null;
         _holdsWatched = false;
+        Debug.Assert(DepCount == 0, "a kept clone's colliders left physics with it");
         // the caches as a new transform has them (recomputed before any read either way)
         _world = default;
         _worldStamp = -1;
@@ -410,5 +435,7 @@ public class Transform : Component
         _children = new List<Transform>(_children.Count);
         _parent = null;
         _holdsWatched = false;
+        Deps = null;
+        DepCount = 0;
     }
 }

@@ -18,7 +18,7 @@ public abstract class Collider : Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (GameObjectOrNull is { } owner) owner.HierarchyStamp = Transform.NextStamp();
+            if (GameObjectOrNull is { } owner) owner.StampHierarchy();
             if (GameObjectOrNull is { IsStatic: true } go) go.Runtime.Physics.StructureVersion++;
         }
     }
@@ -57,6 +57,7 @@ public abstract class Collider : Component
     protected void ShapeChanged()
     {
         ShapeStamp = Transform.NextStamp();
+        Report(hierarchy: false);
         if (GameObjectOrNull is { IsStatic: true } go) go.Runtime.Physics.StructureVersion++;
     }
 
@@ -102,6 +103,39 @@ public abstract class Collider : Component
 
     internal int WorldIndex = -1;
 
+    /// <summary>The world this collider is in while it tells it its changes (see <see cref="Transform.Deps"/>).</summary>
+    internal PhysicsWorld? World;
+
+    /// <summary>On the world's list of colliders changed since its last step.</summary>
+    internal bool Reported;
+
+    /// <summary>Among its changes was one that may change whether it takes part or which body it moves with (not only its place or volume).</summary>
+    internal bool ReportedHierarchy;
+
+    /// <summary>Puts it on its world's list of colliders to look at again in the next step (once).</summary>
+    internal void Report(bool hierarchy)
+    {
+        if (World is null) return;
+        if (hierarchy) ReportedHierarchy = true;
+        if (Reported) return;
+        Reported = true;
+        World.Reported(this);
+    }
+
+    /// <summary>The transforms up its chain whose <see cref="Transform.Deps"/> hold it, and where; <see cref="RegDepth"/> of them.</summary>
+    internal Transform?[]? RegOn;
+    internal int[]? RegAt;
+    internal int RegDepth;
+
+    /// <summary>Its place in the order of the world's colliders that are not static scenery (the order movers are paired in).</summary>
+    internal long OthersSeq;
+
+    /// <summary>Which of the world's lists of the step it is on: none, the movers or the loose still colliders.</summary>
+    internal byte Role;
+    internal const byte NoRole = 0, MoverRole = 1, StillRole = 2;
+    /// <summary>The last step that gave it its role by a look at every collider.</summary>
+    internal int RoleStep = int.MinValue;
+
     /// <summary>Its trigger receivers: a run of the world's receiver buffer, found in that buffer's round, with the chain's stamp and the body's object of then.</summary>
     internal int ReceiversStart;
     internal int ReceiversCount;
@@ -126,8 +160,6 @@ public abstract class Collider : Component
 
     // kept answers of the pair search (see MoverPairs): this collider's place among the step's movers
     internal int MoverIndex;
-    /// <summary>The last step it was among the movers.</summary>
-    internal int MoverStep = int.MinValue;
     /// <summary>The last step its pairs were found again.</summary>
     internal int DirtyStep = int.MinValue;
     /// <summary>The volume stamp and the body its pairs were last found with.</summary>
@@ -162,12 +194,43 @@ public abstract class Collider : Component
         _keptBodyStamp = long.MinValue;
         ReceiversRound = -1;
         ReceiversOf = null;
-        MoverStep = int.MinValue;
+        World = null;
+        Reported = false;
+        ReportedHierarchy = false;
+        RegOn = null;
+        RegAt = null;
+        RegDepth = 0;
+        Role = NoRole;
+        RoleStep = int.MinValue;
         DirtyStep = int.MinValue;
         PairShapeStamp = long.MinValue;
         PairBody = null;
         PairPlaced = false;
         HitStep = int.MinValue;
+    }
+
+    // a kept clone made again keeps its own lists of the chain it reports to (a new copy shares its source's, so it drops them)
+    private Transform?[]? _ownRegOn;
+    private int[]? _ownRegAt;
+
+    internal override void CopyAgainFrom(Component source)
+    {
+        var on = RegOn;
+        var at = RegAt;
+        base.CopyAgainFrom(source);
+        _ownRegOn = on;
+        _ownRegAt = at;
+    }
+
+    internal override void OnReused(CloneMap map)
+    {
+        var on = _ownRegOn;
+        var at = _ownRegAt;
+        _ownRegOn = null;
+        _ownRegAt = null;
+        OnCloned(map);
+        RegOn = on;
+        RegAt = at;
     }
 
     internal override void OnEnterPlay(Runtime runtime) => runtime.Physics.Add(this);

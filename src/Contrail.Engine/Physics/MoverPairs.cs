@@ -105,23 +105,23 @@ internal sealed class MoverPairs
 
     /// <summary>
     /// Brings the touching pairs up to this step: <paramref name="moving"/> are this step's movers (each with its
-    /// <see cref="Collider.MoverIndex"/> and <see cref="Collider.MoverStep"/> set), <paramref name="changed"/> those of
-    /// them whose pairs must be found again. Returns how many box tests it made.
+    /// <see cref="Collider.MoverIndex"/> set and the mover's role), <paramref name="changed"/> those of them whose pairs
+    /// must be found again, <paramref name="left"/> the last step's movers that are not among them. Returns how many box
+    /// tests it made.
     /// </summary>
-    public int Update(List<Collider> moving, List<Collider> changed, int step)
+    public int Update(List<Collider> moving, List<Collider> changed, List<Collider> left, int step)
     {
-        // movers that left since the last step
-        for (var k = _placed.Count - 1; k >= 0; k--)
+        for (var k = 0; k < left.Count; k++)
         {
-            var c = _placed[k];
-            if (c.MoverStep != step) Unplace(c);
+            var c = left[k];
+            if (c.PairPlaced) Unplace(c);
         }
         // pairs whose answer no longer holds
         var kept = 0;
         for (var k = 0; k < _touchCount; k++)
         {
             ref readonly var t = ref _touching[k];
-            if (t.A.MoverStep != step || t.B.MoverStep != step || t.A.DirtyStep == step || t.B.DirtyStep == step) continue;
+            if (t.A.Role != Collider.MoverRole || t.B.Role != Collider.MoverRole || t.A.DirtyStep == step || t.B.DirtyStep == step) continue;
             _touching[kept++] = t;
         }
         Array.Clear(_touching, kept, _touchCount - kept);

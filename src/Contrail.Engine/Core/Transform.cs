@@ -2,6 +2,12 @@ using System.Diagnostics;
 
 namespace Contrail.Engine;
 
+[System.Runtime.CompilerServices.InlineArray(Transform.InlineDeps)]
+internal struct DepSlots
+{
+    private Collider? _first;
+}
+
 public enum Space
 {
     World,
@@ -106,8 +112,22 @@ public class Transform : Component
     /// The colliders at or below this transform that physics looks at when they change (those not on static scenery), so
     /// a move, turn or scale here tells each of them at once and a step visits only the colliders that changed.
     /// </summary>
-    internal Collider[]? Deps;
     internal int DepCount;
+
+    // the first two in the transform itself (a vehicle's root holds its own and its bumper's), so a kept clone's first
+    // time in play allocates nothing; more go on in an array
+    private DepSlots _deps;
+    private Collider?[]? _depsMore;
+
+    internal const int InlineDeps = 2;
+
+    internal ref Collider? Dep(int i)
+    {
+        if (i < InlineDeps) return ref _deps[i];
+        var more = i - InlineDeps;
+        if (_depsMore is null || more >= _depsMore.Length) Array.Resize(ref _depsMore, Math.Max(4, more * 2));
+        return ref _depsMore[more];
+    }
 
     /// <summary>
     /// Tells physics that every collider at or below this transform has changed: moved, or with <paramref name="hierarchy"/>
@@ -115,8 +135,7 @@ public class Transform : Component
     /// </summary>
     internal void ReportDeps(bool hierarchy)
     {
-        var deps = Deps!;
-        for (var i = 0; i < DepCount; i++) deps[i].Report(hierarchy);
+        for (var i = 0; i < DepCount; i++) Dep(i)!.Report(hierarchy);
     }
 
     public Vector3 LocalPosition
@@ -358,7 +377,7 @@ public class Transform : Component
     {
         _parent?._children.Remove(this);
         // the colliders below leave the old chain's lists and join the new one's
-        var world = DepCount != 0 ? Deps![0].World : null;
+        var world = DepCount != 0 ? Dep(0)!.World : null;
         world?.DetachDeps(this);
         _parent = parent;
         world?.AttachDeps();
@@ -435,7 +454,8 @@ public class Transform : Component
         _children = new List<Transform>(_children.Count);
         _parent = null;
         _holdsWatched = false;
-        Deps = null;
+        _deps = default;
+        _depsMore = null;
         DepCount = 0;
     }
 }

@@ -103,7 +103,7 @@ public abstract class Collider : Component
 
     internal int WorldIndex = -1;
 
-    /// <summary>The world this collider is in while it tells it its changes (see <see cref="Transform.Deps"/>).</summary>
+    /// <summary>The world this collider is in while it tells it its changes (see <see cref="Transform.Dep"/>).</summary>
     internal PhysicsWorld? World;
 
     /// <summary>On the world's list of colliders changed since its last step.</summary>
@@ -115,17 +115,35 @@ public abstract class Collider : Component
     /// <summary>Puts it on its world's list of colliders to look at again in the next step (once).</summary>
     internal void Report(bool hierarchy)
     {
-        if (World is null) return;
-        if (hierarchy) ReportedHierarchy = true;
-        if (Reported) return;
+        if (Reported)
+        {
+            if (hierarchy) ReportedHierarchy = true;
+            return;
+        }
+        if (World is null || !World.TakesReport(this)) return;
         Reported = true;
-        World.Reported(this);
+        ReportedHierarchy = hierarchy;
     }
 
-    /// <summary>The transforms up its chain whose <see cref="Transform.Deps"/> hold it, and where; <see cref="RegDepth"/> of them.</summary>
-    internal Transform?[]? RegOn;
-    internal int[]? RegAt;
+    /// <summary>
+    /// Its place in the <see cref="Transform.Dep"/> lists of the transforms up its chain, from its own, while it is
+    /// registered (<see cref="RegDepth"/> of them). The chain is the one it registered with: a change of parent takes the
+    /// colliders below out of the old chain's lists first. The first few places sit in the collider itself, so a spare
+    /// collider made new (its fields copied from a new one) registers again without allocating.
+    /// </summary>
+    private RegSlots _reg;
+    private int[]? _regMore;
     internal int RegDepth;
+
+    internal const int InlineRegSlots = 4;
+
+    internal ref int RegAt(int depth)
+    {
+        if (depth < InlineRegSlots) return ref _reg[depth];
+        var more = depth - InlineRegSlots;
+        if (_regMore is null || more >= _regMore.Length) Array.Resize(ref _regMore, Math.Max(4, more * 2));
+        return ref _regMore[more];
+    }
 
     /// <summary>Its place in the order of the world's colliders that are not static scenery (the order movers are paired in).</summary>
     internal long OthersSeq;
@@ -197,8 +215,8 @@ public abstract class Collider : Component
         World = null;
         Reported = false;
         ReportedHierarchy = false;
-        RegOn = null;
-        RegAt = null;
+        _reg = default;
+        _regMore = null;
         RegDepth = 0;
         Role = NoRole;
         RoleStep = int.MinValue;
@@ -209,33 +227,15 @@ public abstract class Collider : Component
         HitStep = int.MinValue;
     }
 
-    // a kept clone made again keeps its own lists of the chain it reports to (a new copy shares its source's, so it drops them)
-    private Transform?[]? _ownRegOn;
-    private int[]? _ownRegAt;
-
-    internal override void CopyAgainFrom(Component source)
-    {
-        var on = RegOn;
-        var at = RegAt;
-        base.CopyAgainFrom(source);
-        _ownRegOn = on;
-        _ownRegAt = at;
-    }
-
-    internal override void OnReused(CloneMap map)
-    {
-        var on = _ownRegOn;
-        var at = _ownRegAt;
-        _ownRegOn = null;
-        _ownRegAt = null;
-        OnCloned(map);
-        RegOn = on;
-        RegAt = at;
-    }
-
     internal override void OnEnterPlay(Runtime runtime) => runtime.Physics.Add(this);
 
     internal override void OnLeavePlay(Runtime runtime) => runtime.Physics.Remove(this);
+}
+
+[System.Runtime.CompilerServices.InlineArray(Collider.InlineRegSlots)]
+internal struct RegSlots
+{
+    private int _first;
 }
 
 internal enum ShapeKind

@@ -14,7 +14,7 @@ namespace Contrail.Engine;
 /// to the scene. Answers are kept: a pair of movers that did not change keeps its last answer, and a mover
 /// that did not change over cells of the still grid that did not change keeps the still colliders it touched,
 /// so a step tests only what moved. Nor does a step pass over every collider to see what moved: transforms, volumes
-/// and objects tell the colliders at and below them of each change (<see cref="Transform.Deps"/>), and a step looks
+/// and objects tell the colliders at and below them of each change (<see cref="Transform.Dep"/>), and a step looks
 /// only at those that were told. The pairs still come in the order a full search takes them, so contacts
 /// begin and calls go out in the same order as ever. The pairs met become contacts and calls in <see cref="Contacts"/>.
 /// </summary>
@@ -146,8 +146,8 @@ public sealed class PhysicsWorld
         if (c.GameObject.IsStatic) StructureVersion++;
         else
         {
+            // it tells its changes once the next step has looked at it (made static before that, it never does)
             if (!c.InOthers) JoinOthers(c);
-            Register(c);
             c.Report(hierarchy: true);
         }
         c.WorldIndex = _colliders.Count;
@@ -213,11 +213,27 @@ public sealed class PhysicsWorld
     /// <summary>The colliders that told of a change since the last step looked (each once, see <see cref="Collider.Report"/>).</summary>
     private readonly List<Collider> _reported = new(1024);
 
-    internal void Reported(Collider c) => _reported.Add(c);
+    /// <summary>
+    /// Puts a changed collider on the list, unless the next step looks at every collider anyway (a scene being built
+    /// reports each of its thousands of colliders before they turn out static scenery).
+    /// </summary>
+    internal bool TakesReport(Collider c)
+    {
+        if (_seenStructure != StructureVersion || _sortAgain || !UseBroadPhase || !KeepAnswers || _pairsLayerVersion != _layerVersion)
+        {
+            // and should it not after all (answers kept again meanwhile), it still does
+            _reportsMissed = true;
+            return false;
+        }
+        _reported.Add(c);
+        return true;
+    }
+
+    private bool _reportsMissed;
 
     /// <summary>
     /// Puts the collider on the change lists of every transform up its chain, so a move, turn or scale of any of them,
-    /// a change of parent, activation, components or destruction up there tells it (see <see cref="Transform.Deps"/>).
+    /// a change of parent, activation, components or destruction up there tells it (see <see cref="Transform.Dep"/>).
     /// </summary>
     private static void Register(Collider c)
     {
@@ -225,50 +241,40 @@ public sealed class PhysicsWorld
         var depth = 0;
         for (var t = c.Transform; t is not null; t = t.Parent)
         {
-            if (c.RegOn is null || depth == c.RegOn.Length)
-            {
-                var size = Math.Max(4, depth * 2);
-                Array.Resize(ref c.RegOn, size);
-                Array.Resize(ref c.RegAt, size);
-            }
-            var deps = t.Deps;
-            if (deps is null || t.DepCount == deps.Length) Array.Resize(ref t.Deps, Math.Max(2, t.DepCount * 2));
-            c.RegOn[depth] = t;
-            c.RegAt![depth] = t.DepCount;
-            t.Deps![t.DepCount++] = c;
-            depth++;
+            c.RegAt(depth++) = t.DepCount;
+            t.Dep(t.DepCount++) = c;
         }
         c.RegDepth = depth;
     }
 
     private static void Unregister(Collider c)
     {
-        for (var d = 0; d < c.RegDepth; d++)
+        var t = c.Transform;
+        for (var d = 0; d < c.RegDepth; d++, t = t.Parent!)
         {
-            var t = c.RegOn![d]!;
-            var i = c.RegAt![d];
-            var last = t.Deps![--t.DepCount];
-            t.Deps[t.DepCount] = null!;
-            c.RegOn[d] = null;
+            ref var at = ref c.RegAt(d);
+            var i = at;
+            at = 0;
+            ref var end = ref t.Dep(--t.DepCount);
+            var last = end!;
+            end = null;
             if (last == c) continue;
-            t.Deps[i] = last;
-            for (var e = 0; e < last.RegDepth; e++)
-            {
-                if (last.RegOn![e] != t) continue;
-                last.RegAt![e] = i;
-                break;
-            }
+            t.Dep(i) = last;
+            // the same transform stands as many levels above the collider moved into the gap as it has levels to it
+            var e = 0;
+            for (var u = last.Transform; u != t; u = u.Parent!) e++;
+            last.RegAt(e) = i;
         }
         c.RegDepth = 0;
     }
 
-    private readonly List<Collider> _moved = new(64);
+    private readonly List<Collider> _moved = new(256);
 
     /// <summary>A transform changes parent: the colliders at or below it leave the lists of its old chain (see <see cref="AttachDeps"/>).</summary>
     internal void DetachDeps(Transform t)
     {
         _moved.Clear();
-        for (var i = 0; i < t.DepCount; i++) _moved.Add(t.Deps![i]);
+        for (var i = 0; i < t.DepCount; i++) _moved.Add(t.Dep(i)!);
         for (var i = 0; i < _moved.Count; i++) Unregister(_moved[i]);
     }
 
@@ -340,11 +346,7 @@ public sealed class PhysicsWorld
                 PlaceStill(c);
                 _staticStill.Add(c);
             }
-            else
-            {
-                JoinOthers(c);
-                Register(c);
-            }
+            else JoinOthers(c);
         }
     }
 
@@ -372,7 +374,7 @@ public sealed class PhysicsWorld
         _lookedAtMembership = _membership;
         _changed.Clear();
         _left.Clear();
-        var everyone = !keep || _seenStructure != StructureVersion || !UseBroadPhase || _sortAgain;
+        var everyone = !keep || _seenStructure != StructureVersion || !UseBroadPhase || _sortAgain || _reportsMissed;
         if (_seenStructure != StructureVersion || !UseBroadPhase || _sortAgain)
         {
             _sortAgain = false;
@@ -396,7 +398,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Movers of the last step that are not among this step's.</summary>
-    private readonly List<Collider> _left = new(256);
+    private readonly List<Collider> _left = new(1024);
     private List<Collider> _lastMoving = new(1024);
     private List<Collider> _lastStill = new(1024);
 
@@ -407,6 +409,7 @@ public sealed class PhysicsWorld
     /// </summary>
     private void LookAtEveryone(bool keep)
     {
+        _reportsMissed = false;
         for (var i = 0; i < _reported.Count; i++)
         {
             _reported[i].Reported = false;
@@ -433,6 +436,7 @@ public sealed class PhysicsWorld
                 continue;
             }
             _others[kept++] = c;
+            Register(c);
             if (!Live(c))
             {
                 RemoveFromGrid(c);
@@ -500,9 +504,9 @@ public sealed class PhysicsWorld
         }
     }
 
-    private readonly List<Collider> _gridWork = new(64);
-    private readonly List<Collider> _joinedMovers = new(64);
-    private readonly List<Collider> _joinedStill = new(64);
+    private readonly List<Collider> _gridWork = new(1024);
+    private readonly List<Collider> _joinedMovers = new(1024);
+    private readonly List<Collider> _joinedStill = new(1024);
     private List<Collider> _merge = new(1024);
 
     /// <summary>
@@ -527,12 +531,21 @@ public sealed class PhysicsWorld
             if (c.InOthers)
             {
                 if (c.WorldIndex < 0) leftWorld = true;
-                // moved, turned, scaled or its volume, flag or layer changed: whether it takes part and its body stand
-                else if (!c.ReportedHierarchy) role = was;
-                else if (Live(c))
+                else
                 {
-                    c.BodyCache = c.KeptBody();
-                    role = c.BodyCache is not null && !c.BodyCache.IsDestroyed ? Collider.MoverRole : Collider.StillRole;
+                    if (c.RegDepth == 0)
+                    {
+                        // new in the world, or back: from now on it tells its changes
+                        Register(c);
+                        c.ReportedHierarchy = true;
+                    }
+                    // moved, turned, scaled or its volume, flag or layer changed: whether it takes part and its body stand
+                    if (!c.ReportedHierarchy) role = was;
+                    else if (Live(c))
+                    {
+                        c.BodyCache = c.KeptBody();
+                        role = c.BodyCache is not null && !c.BodyCache.IsDestroyed ? Collider.MoverRole : Collider.StillRole;
+                    }
                 }
             }
             c.ReportedHierarchy = false;

@@ -7,11 +7,10 @@ public class FirstFrameCodeTests
 {
     private static readonly FirstFrameCode.TypeFinder Types = new();
 
-    private static MethodBase One(string name)
-    {
-        var found = JitMethodName.Resolve(name, Types.Find);
-        return Assert.Single(found);
-    }
+    // the game's types change under other hands: the cases name this file's own where they need a type of ours
+    private static Type? Find(string name) => Types.Find(name) ?? typeof(FirstFrameCodeTests).Assembly.GetType(name);
+
+    private static MethodBase One(string name) => Assert.Single(JitMethodName.Resolve(name, Find));
 
     // names as the runtime writes them, each a different shape: the method it must find, as the C# reads
     [Theory]
@@ -32,8 +31,8 @@ public class FirstFrameCodeTests
     [InlineData("System.Collections.Generic.Dictionary`2[System.__Canon,int]:Remove(System.__Canon,byref)", "Dictionary`2[Object,Int32].Remove(Object,Int32&)")]
     [InlineData("System.Collections.Generic.Dictionary`2[System.__Canon,int]:Remove(System.__Canon)", "Dictionary`2[Object,Int32].Remove(Object)")]
     // shared code made with a type that meets the parameter's constraint (a behaviour, not object)
-    [InlineData("Contrail.Engine.MethodCache:MakeAction[System.__Canon](System.Reflection.MethodInfo)", "MethodCache.MakeAction[Behaviour](MethodInfo)")]
-    [InlineData("System.Collections.Generic.List`1[Contrail.Engine.PhysicsWorld+TriggerEvent]:Clear()", "List`1[TriggerEvent].Clear()")]
+    [InlineData("Contrail.Desktop.Tests.Host.FirstFrameCodeTests:Made[System.__Canon](System.__Canon)", "FirstFrameCodeTests.Made[Shape](Shape)")]
+    [InlineData("System.Collections.Generic.List`1[Contrail.Desktop.Tests.Host.FirstFrameCodeTests+Piece]:Clear()", "List`1[Piece].Clear()")]
     public void Resolves_each_shape_of_name_to_the_method_it_stands_for(string name, string expected)
     {
         var method = One(name);
@@ -50,17 +49,17 @@ public class FirstFrameCodeTests
     [InlineData("(dynamicClass):InvokeStub_MethodCache.MakeAction(System.Object,System.Span`1[System.Object])")]
     [InlineData("System.Collections.Generic.List`1[int:Add(int)")]
     // a constraint no stand-in meets (an abstract class where new() is asked)
-    [InlineData("Contrail.Engine.GameObject:AddComponent[System.__Canon]()")]
+    [InlineData("Contrail.Desktop.Tests.Host.FirstFrameCodeTests:Fresh[System.__Canon]()")]
     [InlineData("")]
     public void A_name_that_fits_nothing_here_finds_nothing(string name)
     {
-        Assert.Empty(JitMethodName.Resolve(name, Types.Find));
+        Assert.Empty(JitMethodName.Resolve(name, Find));
     }
 
     [Fact]
     public void Compiling_ahead_runs_no_class_initialiser()
     {
-        var method = Assert.Single(JitMethodName.Resolve("Contrail.Desktop.Tests.Host.FirstFrameCodeTests+Initialised:Touch()", typeof(FirstFrameCodeTests).Assembly.GetType));
+        var method = One("Contrail.Desktop.Tests.Host.FirstFrameCodeTests+Initialised:Touch()");
         Assert.True(FirstFrameCode.Compile(method));
         Assert.Equal(0, _initialisations);
     }
@@ -91,6 +90,18 @@ public class FirstFrameCodeTests
     }
 
     private static int _initialisations;
+
+    private struct Piece
+    {
+    }
+
+    private abstract class Shape
+    {
+    }
+
+    private static int Made<T>(T shape) where T : Shape => shape.GetHashCode();
+
+    private static T Fresh<T>() where T : Shape, new() => new();
 
     private static class Initialised
     {

@@ -8,6 +8,7 @@ public sealed class AnimationState
     {
         Clip = clip;
         Targets = new Transform?[clip.Curves.Length];
+        AppliedStamps = new long[clip.Curves.Length];
     }
 
     public AnimationClip Clip { get; }
@@ -22,4 +23,9 @@ public sealed class AnimationState
     public bool Playing { get; internal set; }
 
     internal Transform?[]? Targets;
+
+    /// <summary>The time whose pose was written last (NaN: none yet), and each target's change stamp right after.</summary>
+    internal float AppliedTime = float.NaN;
+
+    internal long[]? AppliedStamps;
 }

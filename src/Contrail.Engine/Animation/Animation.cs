@@ -123,28 +123,25 @@ public sealed class Animation : Component
                 default: target.LocalScale = v; break;
             }
         }
-        // after every curve: a transform several curves move is left as the last of them wrote it
+        // stamps only grow: a target changed from now on gets one above this
         s.AppliedTime = s.Time;
-        var stamps = s.AppliedStamps;
-        if (stamps is null || stamps.Length != curves.Length) s.AppliedStamps = stamps = new long[curves.Length];
-        for (var i = 0; i < curves.Length; i++) stamps[i] = s.Targets[i]?.ChangeStamp ?? -1;
+        s.AppliedStamp = Transform.LastStamp;
     }
 
     /// <summary>
-    /// The pose of this time was written last and nothing has moved a target since (a held clip, a clamped end): writing
+    /// The pose of this time was written last and nothing has changed a target since (a held clip, a clamped end): writing
     /// the same values again would change nothing but the targets' change stamps, so the movers under them would look moved.
     /// </summary>
     private static bool StillInPlace(AnimationState s)
     {
-        var stamps = s.AppliedStamps;
         // a float compare: a time first applied is NaN, never equal
-        if (stamps is null || s.Time != s.AppliedTime) return false;
+        if (s.Time != s.AppliedTime) return false;
         var targets = s.Targets!;
-        if (stamps.Length != targets.Length) return false;
+        var applied = s.AppliedStamp;
         for (var i = 0; i < targets.Length; i++)
         {
             var t = targets[i];
-            if (t is null || t.IsDestroyed || t.ChangeStamp != stamps[i]) return false;
+            if (t is null || t.IsDestroyed || t.ChangeStamp > applied) return false;
         }
         return true;
     }
@@ -200,6 +197,7 @@ public sealed class Animation : Component
             s.Playing = false;
             if (s.Targets is not null) Array.Clear(s.Targets);
             s.AppliedTime = float.NaN;
+            s.AppliedStamp = 0;
             if (_states[i] == _current) current = s;
         }
         _states = own;

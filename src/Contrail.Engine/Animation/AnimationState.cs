@@ -8,7 +8,6 @@ public sealed class AnimationState
     {
         Clip = clip;
         Targets = new Transform?[clip.Curves.Length];
-        AppliedStamps = new long[clip.Curves.Length];
     }
 
     public AnimationClip Clip { get; }
@@ -24,8 +23,8 @@ public sealed class AnimationState
 
     internal Transform?[]? Targets;
 
-    /// <summary>The time whose pose was written last (NaN: none yet), and each target's change stamp right after.</summary>
+    /// <summary>The time whose pose was written last (NaN: none yet), and the newest change stamp of any transform right after.</summary>
     internal float AppliedTime = float.NaN;
 
-    internal long[]? AppliedStamps;
+    internal long AppliedStamp;
 }

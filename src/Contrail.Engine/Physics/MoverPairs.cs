@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Contrail.Engine;
@@ -47,6 +48,7 @@ internal sealed class MoverPairs
         /// Whether the pair may meet as far as the kept flags tell: one of them a trigger, two bodies, layers that meet.
         /// <see cref="PhysicsWorld.Accepts"/> decides; this only turns away what it would turn away.
         /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public readonly bool MayMeet(in Entry o) =>
             (IsTrigger || o.IsTrigger) && Body != o.Body && (Meets & o.LayerBit) != 0;
     }
@@ -95,6 +97,7 @@ internal sealed class MoverPairs
 
     public ref Touch this[int i] => ref _touching[i];
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Cell(float v) => (int)MathF.Floor(v / CellSize);
 
     private static long CellKey(int x, int z) => ((long)x << 32) ^ (uint)z;
@@ -404,6 +407,7 @@ internal sealed class MoverPairs
     // each pair has a place of its own (its two movers' indexes are in it), so an unstable sort gives the one order
     private static readonly Comparison<Touch> TouchOrder = static (x, y) => Before(x, y) ? -1 : Before(y, x) ? 1 : 0;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Before(in Touch x, in Touch y)
     {
         if (x.Order1 != y.Order1) return x.Order1 < y.Order1;

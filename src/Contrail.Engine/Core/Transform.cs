@@ -86,9 +86,14 @@ public class Transform : Component
 
     private static long _watchedVersion;
 
-    /// <summary>From now on a change of this transform or of any ancestor, present or future, grows <see cref="WatchedVersion"/>.</summary>
+    /// <summary>
+    /// From now on a change of this transform or of any ancestor, present or future, grows <see cref="WatchedVersion"/>.
+    /// Watching one that is watched already (or holds a watched one below it, which makes its changes grow the version
+    /// too) changes nothing, so a system may watch what it keeps each time it reads it anew.
+    /// </summary>
     public void Watch()
     {
+        if (_holdsWatched) return;
         for (var t = this; t is not null && !t._holdsWatched; t = t._parent) t._holdsWatched = true;
         Interlocked.Increment(ref _watchedVersion);
     }

@@ -66,13 +66,19 @@ public class MyCar : Behaviour
     private List<GameObject>? _aheadPath;
     private int _aheadIndex, _aheadPathCount;
     private float _aheadSpeed, _aheadWidth, _aheadLength, _aheadCentre;
-    // for each step: the index looked at (or -1), the marker there, and that marker's version (or -1 when gone)
+    // for each step: the index looked at (or -1), the marker there, and that marker's number (or -1 when gone); the
+    // markers steered by are watched, so while the watched version stands none of them moved
     private StepNumbers _stepIndex;
     private MarkerRun _stepMarker;
-    private StepNumbers _stepVersion;
+    private StepNumbers _stepId;
+    private long _aheadWatched = long.MinValue;
 
+    // The marker steered by and where it stands. A marker read anew is watched from then on, so while the watched
+    // version stands it has not moved, and neither the marker nor its parents need be looked at to tell; its number
+    // tells it from a kept clone made again in its place.
     private GameObject? _marker;
-    private long _markerStamp = long.MinValue;
+    private int _markerId;
+    private long _markerWatched = long.MinValue;
     private Vector3 _markerAt;
 
     protected override void Awake()
@@ -118,14 +124,13 @@ public class MyCar : Behaviour
     // Where a marker stands, kept while it stays put (markers never move in play).
     private Vector3 MarkerAt(GameObject marker)
     {
+        if (ReferenceEquals(marker, _marker) && marker.InstanceId == _markerId && Transform.WatchedVersion == _markerWatched && !TrafficShortcuts.Off) return _markerAt;
         var t = marker.Transform;
-        var stamp = t.WorldVersion;
-        if (!ReferenceEquals(marker, _marker) || stamp != _markerStamp || TrafficShortcuts.Off)
-        {
-            _marker = marker;
-            _markerStamp = stamp;
-            _markerAt = t.Position;
-        }
+        t.Watch();
+        _marker = marker;
+        _markerId = marker.InstanceId;
+        _markerAt = t.Position;
+        _markerWatched = Transform.WatchedVersion;
         return _markerAt;
     }
 
@@ -163,7 +168,7 @@ public class MyCar : Behaviour
             {
                 _stepIndex[k] = -1;
                 _stepMarker[k] = null;
-                _stepVersion[k] = -1;
+                _stepId[k] = -1;
             }
             if (path is not null && index >= 0 && index < path.Count)
             {
@@ -175,7 +180,7 @@ public class MyCar : Behaviour
                 }
                 if (marker)
                 {
-                    if (keep) _stepVersion[k] = marker.Transform.WorldVersion;
+                    if (keep) _stepId[k] = marker.InstanceId;
                     var to = MarkerAt(marker) - position;
                     if (new Vector2(to.X, to.Z).Length() <= MarkerReach) index++;
                     else yaw += turn * Wrap(MathF.Atan2(to.X, to.Z) - yaw);
@@ -211,6 +216,7 @@ public class MyCar : Behaviour
             _aheadWidth = bodyWidth;
             _aheadLength = bodyLength;
             _aheadCentre = bodyCentre;
+            _aheadWatched = Transform.WatchedVersion; // read after the markers were watched
         }
         return _ahead;
     }
@@ -222,15 +228,15 @@ public class MyCar : Behaviour
         if (carSpeed != _aheadSpeed || bodyWidth != _aheadWidth || bodyLength != _aheadLength || bodyCentre != _aheadCentre) return false;
         var path = currentPath;
         if (path is null) return true;
-        if (path.Count != _aheadPathCount) return false;
+        if (path.Count != _aheadPathCount || Transform.WatchedVersion != _aheadWatched) return false;
         for (var k = 0; k < AheadSteps; k++)
         {
             var i = (int)_stepIndex[k];
             if (i < 0) continue; // that step had no marker to steer by, and the same index still has none
             var marker = path[i];
             if (!ReferenceEquals(marker, _stepMarker[k])) return false;
-            var version = marker ? marker.Transform.WorldVersion : -1;
-            if (version != _stepVersion[k]) return false;
+            var id = marker ? marker.InstanceId : -1;
+            if (id != _stepId[k]) return false;
         }
         return true;
     }

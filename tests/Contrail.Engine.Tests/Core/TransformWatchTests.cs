@@ -72,4 +72,27 @@ public class TransformWatchTests
 
         Assert.Equal(seen, Transform.WatchedVersion);
     }
+
+    // A system may watch what it keeps each time it reads it anew: watching again must not make every other system read
+    // its kept positions again.
+    [Fact]
+    public void Watching_a_transform_that_is_watched_already_leaves_the_version_alone()
+    {
+        _ = new World();
+        var parent = new GameObject("parent");
+        var point = new GameObject("point", parent.Transform);
+        point.Transform.Watch();
+
+        var seen = Transform.WatchedVersion;
+        point.Transform.Watch();
+        parent.Transform.Watch(); // holds a watched one: its changes grow the version already
+        Assert.Equal(seen, Transform.WatchedVersion);
+
+        var sibling = new GameObject("sibling", parent.Transform);
+        sibling.Transform.Watch(); // newly watched: its own moves now grow the version
+        Assert.NotEqual(seen, Transform.WatchedVersion);
+        seen = Transform.WatchedVersion;
+        sibling.Transform.LocalPosition = Vector3.One;
+        Assert.NotEqual(seen, Transform.WatchedVersion);
+    }
 }

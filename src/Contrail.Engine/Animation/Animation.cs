@@ -182,7 +182,7 @@ public sealed class Animation : Component
 
     internal override void OnEnterPlay(Runtime runtime)
     {
-        runtime.Lists.Animations.Add(this);
+        ComponentLists.Enter(runtime.Lists.Animations, this);
         if (PlayAutomatically && _current is null) Play();
     }
 

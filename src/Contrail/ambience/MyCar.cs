@@ -66,20 +66,25 @@ public class MyCar : Behaviour
     private List<GameObject>? _aheadPath;
     private int _aheadIndex, _aheadPathCount;
     private float _aheadSpeed, _aheadWidth, _aheadLength, _aheadCentre;
-    // for each step: the index looked at (or -1), the marker there, and that marker's number (or -1 when gone); the
-    // markers steered by are watched, so while the watched version stands none of them moved
+    // for each step: the index looked at (or -1), the marker there, and whether it was there to steer by (1, or -1);
+    // the markers steered by are watched, so while the watched version stands none of them moved or went
     private StepNumbers _stepIndex;
     private MarkerRun _stepMarker;
-    private StepNumbers _stepId;
+    private StepNumbers _stepLive;
     private long _aheadWatched = long.MinValue;
 
-    // The marker steered by and where it stands. A marker read anew is watched from then on, so while the watched
-    // version stands it has not moved, and neither the marker nor its parents need be looked at to tell; its number
-    // tells it from a kept clone made again in its place.
+    // The marker last steered by and where it stands. A marker read anew is watched from then on, so while the watched
+    // version stands it has neither moved nor been destroyed (either grows the version), and neither the marker nor
+    // its parents need be looked at to tell.
     private GameObject? _marker;
-    private int _markerId;
     private long _markerWatched = long.MinValue;
     private Vector3 _markerAt;
+
+    // The body seen alive, and the count of components destroyed on their own then: destroyed with its object, the
+    // body would take this vehicle along, so while the count stands it is alive still.
+    private bool _bodyLive;
+    private long _bodySeen;
+    private Runtime? _runtime;
 
     protected override void Awake()
     {
@@ -91,7 +96,8 @@ public class MyCar : Behaviour
             BumperTouches = _bumper.Touching.Count;
         }
         _transform = Transform;
-        _clock = GameObject.Runtime.Clock;
+        _runtime = GameObject.Runtime;
+        _clock = _runtime.Clock;
     }
 
     // read every frame: kept here, so a frame reads this vehicle, its transform and its body, and nothing on the way
@@ -121,17 +127,27 @@ public class MyCar : Behaviour
         return _bodyPrint;
     }
 
-    // Where a marker stands, kept while it stays put (markers never move in play).
-    private Vector3 MarkerAt(GameObject marker)
+    // Whether a marker is there to steer by (not destroyed), and where it stands, kept while it stays put (markers
+    // never move in play).
+    private bool MarkerLive(GameObject? marker, out Vector3 at)
     {
-        if (ReferenceEquals(marker, _marker) && marker.InstanceId == _markerId && Transform.WatchedVersion == _markerWatched && !TrafficShortcuts.Off) return _markerAt;
-        var t = marker.Transform;
+        if (ReferenceEquals(marker, _marker) && marker is not null && Transform.WatchedVersion == _markerWatched && !TrafficShortcuts.Off)
+        {
+            at = _markerAt;
+            return true;
+        }
+        if (!marker)
+        {
+            at = default;
+            return false;
+        }
+        var t = marker!.Transform;
         t.Watch();
         _marker = marker;
-        _markerId = marker.InstanceId;
         _markerAt = t.Position;
         _markerWatched = Transform.WatchedVersion;
-        return _markerAt;
+        at = _markerAt;
+        return true;
     }
 
     /// <summary>
@@ -168,7 +184,7 @@ public class MyCar : Behaviour
             {
                 _stepIndex[k] = -1;
                 _stepMarker[k] = null;
-                _stepId[k] = -1;
+                _stepLive[k] = -1;
             }
             if (path is not null && index >= 0 && index < path.Count)
             {
@@ -178,10 +194,10 @@ public class MyCar : Behaviour
                     _stepIndex[k] = index;
                     _stepMarker[k] = marker;
                 }
-                if (marker)
+                if (MarkerLive(marker, out var markerAt))
                 {
-                    if (keep) _stepId[k] = marker.InstanceId;
-                    var to = MarkerAt(marker) - position;
+                    if (keep) _stepLive[k] = 1;
+                    var to = markerAt - position;
                     if (new Vector2(to.X, to.Z).Length() <= MarkerReach) index++;
                     else yaw += turn * Wrap(MathF.Atan2(to.X, to.Z) - yaw);
                 }
@@ -235,8 +251,8 @@ public class MyCar : Behaviour
             if (i < 0) continue; // that step had no marker to steer by, and the same index still has none
             var marker = path[i];
             if (!ReferenceEquals(marker, _stepMarker[k])) return false;
-            var id = marker ? marker.InstanceId : -1;
-            if (id != _stepId[k]) return false;
+            // a live one was watched, so had it gone the watched version would have grown; a gone one must still be gone
+            if (_stepLive[k] < 0 && marker) return false;
         }
         return true;
     }
@@ -284,8 +300,14 @@ public class MyCar : Behaviour
     {
         if (FPSDisplay.lowfps) return;
         // a vehicle placed by hand, without the spawner's body, is scenery that stands
-        if (!_body) _body = GetComponent<Rigidbody>();
-        if (!_body) return;
+        var destroyed = _runtime!.ComponentsDestroyed;
+        if (!_bodyLive || destroyed != _bodySeen || TrafficShortcuts.Off)
+        {
+            if (!_body) _body = GetComponent<Rigidbody>();
+            _bodyLive = _body;
+            _bodySeen = destroyed;
+            if (!_bodyLive) return;
+        }
 
         var t = _transform!;
         var clock = _clock!;
@@ -296,9 +318,8 @@ public class MyCar : Behaviour
         if (_bumper is not null) bumping = Blocked(clock.ScaledTime, dt);
 
         var path = currentPath;
-        if (path is not null && currentPathIndex >= 0 && currentPathIndex < path.Count && path[currentPathIndex])
+        if (path is not null && currentPathIndex >= 0 && currentPathIndex < path.Count && MarkerLive(path[currentPathIndex], out var marker))
         {
-            var marker = MarkerAt(path[currentPathIndex]);
             var position = t.Position;
             // a vehicle turns only as it drives: turning on the spot would swing its body into a neighbour
             if (!bumping && speed > 0f)

@@ -59,25 +59,24 @@ public class Person : Behaviour
 
     // Kept between frames, each with what it was worked out from: a pedestrian walks under its spawn point, which
     // stays put, so a step's move works out the same parent values every frame. The parent and the corners are watched
-    // once read anew, so while the watched version stands none of them (nor their parents) moved, and they need not be
-    // looked at to tell; a number tells each from a kept clone made again in its place. The parents' own placements
-    // are kept here as well, so the step works out where the pedestrian stands without reading them.
+    // once read anew, so while the watched version stands none of them (nor their parents) moved or was destroyed, and
+    // they need not be looked at to tell; while the pedestrian's own version stands as its last step left it, it was
+    // neither moved nor put under another parent. The parents' own placements are kept here as well, so the step works
+    // out where the pedestrian stands without reading them.
     private Transform? _transform;
     private TimeState? _clock;
     private Transform? _parent;
-    private int _parentId;
+    private long _ownVersion = long.MinValue;
     private long _parentWatched = long.MinValue;
     private Matrix4x4 _parentInverse;
     private Quaternion _parentTurn;
     private ParentChain _chain;
     private int _chainDepth;
     private bool _placeKnown;
-    private Vector3 _placeLocal;
     private Vector3 _place;
     private Quaternion _turnLocal;
     private Quaternion _turn;
     private Transform? _corner;
-    private int _cornerId;
     private long _cornerWatched = long.MinValue;
     private Vector3 _cornerAt;
 
@@ -109,8 +108,7 @@ public class Person : Behaviour
         var t = _transform!;
         var position = Walk(t, WalkSpeed * _clock!.DeltaTime);
 
-        var corner = Corner(nextPoint);
-        if (corner is not null && Vector3.DistanceSquared(position, CornerAt(corner)) <= CornerReachSquared)
+        if (CornerLive(nextPoint, out var cornerAt) && Vector3.DistanceSquared(position, cornerAt) <= CornerReachSquared)
         {
             currentSpawnPoint = currentSpawnPoint + 1 > 3 ? 0 : currentSpawnPoint + 1;
             nextPoint = currentSpawnPoint == 3 ? 0 : currentSpawnPoint + 1;
@@ -133,11 +131,10 @@ public class Person : Behaviour
             t.Translate(0f, 0f, distance);
             return t.Position;
         }
-        if (!ReferenceEquals(parent, _parent) || parent.InstanceId != _parentId || Transform.WatchedVersion != _parentWatched)
+        if (!ReferenceEquals(parent, _parent) || t.LocalVersion != _ownVersion || Transform.WatchedVersion != _parentWatched)
         {
             parent.Watch();
             _parent = parent;
-            _parentId = parent.InstanceId;
             Matrix4x4.Invert(parent.LocalToWorldMatrix, out _parentInverse);
             _parentTurn = parent.Rotation;
             _chainDepth = KeepChain(parent);
@@ -145,9 +142,7 @@ public class Person : Behaviour
             _placeKnown = false;
             _turnLocal = new Quaternion(float.NaN, 0f, 0f, 0f);
         }
-        // where it stands follows from its own place under the parent, kept as it was last written
-        var localPlace = t.LocalPosition;
-        var from = _placeKnown && SameBits(localPlace, _placeLocal) ? _place : PlaceUnder(parent, localPlace);
+        var from = _placeKnown ? _place : PlaceUnder(parent, t.LocalPosition);
         var local = t.LocalRotation;
         if (!SameBits(local, _turnLocal))
         {
@@ -156,7 +151,7 @@ public class Person : Behaviour
         }
         var next = Vector3.Transform(from + Vector3.Transform(new Vector3(0f, 0f, distance), _turn), _parentInverse);
         t.LocalPosition = next;
-        _placeLocal = next;
+        _ownVersion = t.LocalVersion;
         _place = PlaceUnder(parent, next);
         _placeKnown = true;
         return _place;
@@ -187,24 +182,31 @@ public class Person : Behaviour
         return local;
     }
 
-    private static bool SameBits(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     private static bool SameBits(Quaternion a, Quaternion b) =>
         BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
         && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
-    // Where a corner stands, kept while it stays put.
-    private Vector3 CornerAt(Transform corner)
+    // Whether the corner at an index is there (not destroyed), and where it stands, kept while it stays put.
+    private bool CornerLive(int index, out Vector3 at)
     {
-        if (ReferenceEquals(corner, _corner) && corner.InstanceId == _cornerId && Transform.WatchedVersion == _cornerWatched && !TrafficShortcuts.Off) return _cornerAt;
-        corner.Watch();
+        var corner = index >= 0 && index < loopPoints.Count ? loopPoints[index] : null;
+        if (ReferenceEquals(corner, _corner) && corner is not null && Transform.WatchedVersion == _cornerWatched && !TrafficShortcuts.Off)
+        {
+            at = _cornerAt;
+            return true;
+        }
+        if (!corner)
+        {
+            at = default;
+            return false;
+        }
+        corner!.Watch();
         _corner = corner;
-        _cornerId = corner.InstanceId;
         _cornerAt = corner.Position;
         _cornerWatched = Transform.WatchedVersion;
-        return _cornerAt;
+        at = _cornerAt;
+        return true;
     }
 
     private Transform? Corner(int index) =>

@@ -2,7 +2,7 @@ namespace Contrail.Engine.Tests.Core;
 
 /// <summary>
 /// A system that keeps the world positions of watched transforms reads them again only when the watched version
-/// grows, so every change that can move a watched transform must grow it, and changes elsewhere should not.
+/// grows, so every change that can move or destroy a watched transform must grow it, and changes elsewhere should not.
 /// </summary>
 public class TransformWatchTests
 {
@@ -15,6 +15,8 @@ public class TransformWatchTests
         MoveItsGrandparent,
         ReparentIt,
         MoveANewParentAfterReparenting,
+        DestroyIt,
+        DestroyItsParent,
     }
 
     [Theory]
@@ -25,9 +27,11 @@ public class TransformWatchTests
     [InlineData(Change.MoveItsGrandparent)]
     [InlineData(Change.ReparentIt)]
     [InlineData(Change.MoveANewParentAfterReparenting)]
-    public void Every_change_that_can_move_a_watched_transform_grows_the_version(Change change)
+    [InlineData(Change.DestroyIt)]
+    [InlineData(Change.DestroyItsParent)]
+    public void Every_change_that_can_move_or_destroy_a_watched_transform_grows_the_version(Change change)
     {
-        _ = new World();
+        var world = new World();
         var grand = new GameObject("grand");
         var parent = new GameObject("parent", grand.Transform);
         var point = new GameObject("point", parent.Transform);
@@ -47,6 +51,15 @@ public class TransformWatchTests
                 point.Transform.SetParent(elsewhere.Transform);
                 seen = Transform.WatchedVersion;
                 elsewhere.Transform.Position = new Vector3(5f, 0f, 0f);
+                break;
+            // a system keeping it must not take a kept clone made again in its place for it
+            case Change.DestroyIt:
+                EngineObject.Destroy(point);
+                world.Frames(1);
+                break;
+            case Change.DestroyItsParent:
+                EngineObject.Destroy(parent);
+                world.Frames(1);
                 break;
         }
         Assert.NotEqual(seen, Transform.WatchedVersion);

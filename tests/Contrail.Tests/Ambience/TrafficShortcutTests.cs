@@ -180,6 +180,44 @@ public class TrafficShortcutTests
         }
     }
 
+    // A vehicle keeps that its body is alive while no component is destroyed on its own; its body destroyed mid-drive
+    // (after another object's component, which only makes it look again), it must stand from then on exactly as looking
+    // at its body every frame tells.
+    [Fact]
+    public void A_vehicle_whose_body_is_destroyed_mid_drive_stands_exactly_as_looking_at_its_body_every_frame()
+    {
+        var fast = Drive(shortcutsOff: false);
+        var slow = Drive(shortcutsOff: true);
+        for (var f = 0; f < slow.Count; f++) Assert.True(slow[f] == fast[f], $"frame {f}: {fast[f]} against {slow[f]}");
+        Assert.Equal(slow[45], slow[^1]); // it stood
+    }
+
+    private static List<Vector3> Drive(bool shortcutsOff)
+    {
+        var world = new AmbienceWorld();
+        world.Plane(new Vector3(0f, 300f, 0f));
+        var road = world.RoadSystem(new Vector3(0.1f, 0.1f, 0.1f));
+        var car = world.Car(road, Vector3.Zero);
+        var other = world.Car(road, new Vector3(300f, 0f, 0f));
+        TrafficShortcuts.Off = shortcutsOff;
+        try
+        {
+            var placed = new List<Vector3>();
+            for (var i = 0; i < 60; i++)
+            {
+                if (i == 20) EngineObject.Destroy(other.GetComponent<BoxCollider>());
+                if (i == 40) EngineObject.Destroy(car.GetComponent<Rigidbody>());
+                world.Host.RunFrames(1);
+                placed.Add(car.Transform.Position);
+            }
+            return placed;
+        }
+        finally
+        {
+            TrafficShortcuts.Off = false;
+        }
+    }
+
     public enum PathChange
     {
         MoveTheCorner,

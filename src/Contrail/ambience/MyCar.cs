@@ -389,8 +389,23 @@ public class MyCar : Behaviour
     // A car whose middle is past the far side of the approach's trigger can only have got there on the green: its
     // nose is at the crossing, and stopping there when the green goes would leave it standing in the
     // way of the traffic that gets the green next.
-    private bool PastStopLine(Transform approach) =>
-        Vector3.Dot(Transform.Position - approach.Position, approach.Forward) > StopLine;
+    private bool PastStopLine(Transform approach)
+    {
+        // the approach's place and heading, kept while nothing watched moved (approaches never move in play)
+        if (!ReferenceEquals(approach, _approach) || Transform.WatchedVersion != _approachWatched || TrafficShortcuts.Off)
+        {
+            approach.Watch();
+            _approach = approach;
+            _approachAt = approach.Position;
+            _approachForward = approach.Forward;
+            _approachWatched = Transform.WatchedVersion;
+        }
+        return Vector3.Dot(_transform!.Position - _approachAt, _approachForward) > StopLine;
+    }
+
+    private Transform? _approach;
+    private long _approachWatched = long.MinValue;
+    private Vector3 _approachAt, _approachForward;
 
     private void ChooseRoute(GameObject junctionObject)
     {

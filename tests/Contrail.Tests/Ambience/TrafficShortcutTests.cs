@@ -218,6 +218,51 @@ public class TrafficShortcutTests
         }
     }
 
+    // A vehicle keeps where the approach it waits in stands and faces while nothing watched moves; the approach moved
+    // or turned so the vehicle is past its stop line (the turned one's lies ahead of it then), the vehicle must go on
+    // exactly as reading the approach every time.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_vehicle_waiting_in_an_approach_moved_or_turned_behind_it_goes_on_exactly_as_reading_the_approach(bool turn)
+    {
+        var fast = Wait(turn, shortcutsOff: false);
+        var slow = Wait(turn, shortcutsOff: true);
+        for (var f = 0; f < slow.Count; f++) Assert.True(slow[f] == fast[f], $"frame {f}: {fast[f]} against {slow[f]}");
+        Assert.Equal(0f, slow[19].Item2); // it waited at the red
+        Assert.NotEqual(slow[19].Item1, slow[^1].Item1); // and moved on once past the stop line
+    }
+
+    private static List<(Vector3, float)> Wait(bool turn, bool shortcutsOff)
+    {
+        var world = new AmbienceWorld();
+        world.Plane(new Vector3(0f, 300f, 0f));
+        var road = world.RoadSystem();
+        // a box across the lane at z = 100, 20 deep, facing +z: its stop line is 5 past its middle
+        var (approach, _) = world.JunctionTrigger(new Vector3(0f, 0f, 100f), new Vector3(60f, 20f, 20f));
+        var car = world.Car(road, new Vector3(0f, 0f, 92f));
+        TrafficShortcuts.Off = shortcutsOff;
+        try
+        {
+            var placed = new List<(Vector3, float)>();
+            for (var i = 0; i < 60; i++)
+            {
+                if (i == 20)
+                {
+                    if (turn) approach.Transform.Rotation = EulerMath.FromEuler(0f, 180f, 0f);
+                    else approach.Transform.Position = new Vector3(0f, 0f, 80f);
+                }
+                world.Host.RunFrames(1);
+                placed.Add((car.Transform.Position, car.speed));
+            }
+            return placed;
+        }
+        finally
+        {
+            TrafficShortcuts.Off = false;
+        }
+    }
+
     public enum PathChange
     {
         MoveTheCorner,

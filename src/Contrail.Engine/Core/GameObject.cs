@@ -93,7 +93,7 @@ public sealed class GameObject : EngineObject
     internal void StampHierarchy()
     {
         HierarchyStamp = Transform.NextStamp();
-        if (Transform.DepCount != 0) Transform.ReportDeps(hierarchy: true);
+        if (Transform.DepHead != 0) Transform.ReportDeps(hierarchy: true);
     }
 
     private string _name = "";

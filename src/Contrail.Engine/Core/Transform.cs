@@ -2,12 +2,6 @@ using System.Diagnostics;
 
 namespace Contrail.Engine;
 
-[System.Runtime.CompilerServices.InlineArray(Transform.InlineDeps)]
-internal struct DepSlots
-{
-    private Collider? _first;
-}
-
 public enum Space
 {
     World,
@@ -119,29 +113,15 @@ public class Transform : Component
     {
         ChangeStamp = NextStamp();
         if (_holdsWatched) Interlocked.Increment(ref _watchedVersion);
-        if (DepCount != 0) ReportDeps(hierarchy: false);
+        if (DepHead != 0) ReportDeps(hierarchy: false);
     }
 
     /// <summary>
     /// The colliders at or below this transform that physics looks at when they change (those not on static scenery), so
     /// a move, turn or scale here tells each of them at once and a step visits only the colliders that changed.
     /// </summary>
-    internal int DepCount;
-
-    // the first two in the transform itself (a vehicle's root holds its own and its bumper's), so a kept clone's first
-    // time in play allocates nothing; more go on in an array
-    private DepSlots _deps;
-    private Collider?[]? _depsMore;
-
-    internal const int InlineDeps = 2;
-
-    internal ref Collider? Dep(int i)
-    {
-        if (i < InlineDeps) return ref _deps[i];
-        var more = i - InlineDeps;
-        if (_depsMore is null || more >= _depsMore.Length) Array.Resize(ref _depsMore, Math.Max(4, more * 2));
-        return ref _depsMore[more];
-    }
+    /// <summary>The first of those on the world's <see cref="ReportLinks"/>, plus one (0: none).</summary>
+    internal int DepHead;
 
     /// <summary>
     /// Tells physics that every collider at or below this transform has changed: moved, or with <paramref name="hierarchy"/>
@@ -149,7 +129,8 @@ public class Transform : Component
     /// </summary>
     internal void ReportDeps(bool hierarchy)
     {
-        for (var i = 0; i < DepCount; i++) Dep(i)!.Report(hierarchy);
+        var links = GameObject.Runtime.Physics.Links;
+        for (var n = DepHead; n != 0; n = links.Next(n)) links.At(n).Report(hierarchy);
     }
 
     public Vector3 LocalPosition
@@ -391,7 +372,7 @@ public class Transform : Component
     {
         _parent?._children.Remove(this);
         // the colliders below leave the old chain's lists and join the new one's
-        var world = DepCount != 0 ? Dep(0)!.World : null;
+        var world = DepHead != 0 ? GameObject.Runtime.Physics : null;
         world?.DetachDeps(this);
         _parent = parent;
         world?.AttachDeps();
@@ -454,7 +435,7 @@ public class Transform : Component
         _children.Clear();
         _parent = null;
         _holdsWatched = false;
-        Debug.Assert(DepCount == 0, "a kept clone's colliders left physics with it");
+        Debug.Assert(DepHead == 0, "a kept clone's colliders left physics with it");
         // the caches as a new transform has them (recomputed before any read either way)
         _world = default;
         _worldStamp = -1;
@@ -468,8 +449,6 @@ public class Transform : Component
         _children = new List<Transform>(_children.Count);
         _parent = null;
         _holdsWatched = false;
-        _deps = default;
-        _depsMore = null;
-        DepCount = 0;
+        DepHead = 0;
     }
 }

@@ -103,7 +103,7 @@ public abstract class Collider : Component
 
     internal int WorldIndex = -1;
 
-    /// <summary>The world this collider is in while it tells it its changes (see <see cref="Transform.Dep"/>).</summary>
+    /// <summary>The world this collider is in while it tells it its changes (see <see cref="Transform.DepHead"/>).</summary>
     internal PhysicsWorld? World;
 
     /// <summary>On the world's list of colliders changed since its last step.</summary>
@@ -126,7 +126,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>
-    /// Its place in the <see cref="Transform.Dep"/> lists of the transforms up its chain, from its own, while it is
+    /// Its place in the <see cref="Transform.DepHead"/> lists of the transforms up its chain, from its own, while it is
     /// registered (<see cref="RegDepth"/> of them). The chain is the one it registered with: a change of parent takes the
     /// colliders below out of the old chain's lists first. The first few places sit in the collider itself, so a spare
     /// collider made new (its fields copied from a new one) registers again without allocating.

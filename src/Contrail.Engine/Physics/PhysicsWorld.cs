@@ -14,7 +14,7 @@ namespace Contrail.Engine;
 /// to the scene. Answers are kept: a pair of movers that did not change keeps its last answer, and a mover
 /// that did not change over cells of the still grid that did not change keeps the still colliders it touched,
 /// so a step tests only what moved. Nor does a step pass over every collider to see what moved: transforms, volumes
-/// and objects tell the colliders at and below them of each change (<see cref="Transform.Dep"/>), and a step looks
+/// and objects tell the colliders at and below them of each change (<see cref="Transform.DepHead"/>), and a step looks
 /// only at those that were told. The pairs still come in the order a full search takes them, so contacts
 /// begin and calls go out in the same order as ever. The pairs met become contacts and calls in <see cref="Contacts"/>.
 /// </summary>
@@ -186,7 +186,7 @@ public sealed class PhysicsWorld
     {
         // the colliders that moved with it are looked at again (a body destroyed at once was never queued for it)
         var t = rb.GameObjectOrNull?.Transform;
-        if (t is not null && t.DepCount != 0) t.ReportDeps(hierarchy: true);
+        if (t is not null && t.DepHead != 0) t.ReportDeps(hierarchy: true);
         _membership++;
         var i = rb.WorldIndex;
         if (i >= 0 && i < _bodies.Count && _bodies[i] == rb)
@@ -233,40 +233,29 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// Puts the collider on the change lists of every transform up its chain, so a move, turn or scale of any of them,
-    /// a change of parent, activation, components or destruction up there tells it (see <see cref="Transform.Dep"/>).
+    /// a change of parent, activation, components or destruction up there tells it (see <see cref="Transform.DepHead"/>).
     /// </summary>
-    private static void Register(Collider c)
+    private void Register(Collider c)
     {
         if (c.RegDepth != 0) return;
         var depth = 0;
-        for (var t = c.Transform; t is not null; t = t.Parent)
-        {
-            c.RegAt(depth++) = t.DepCount;
-            t.Dep(t.DepCount++) = c;
-        }
+        for (var t = c.Transform; t is not null; t = t.Parent) c.RegAt(depth++) = Links.Add(t, c);
         c.RegDepth = depth;
     }
 
-    private static void Unregister(Collider c)
+    private void Unregister(Collider c)
     {
         var t = c.Transform;
         for (var d = 0; d < c.RegDepth; d++, t = t.Parent!)
         {
             ref var at = ref c.RegAt(d);
-            var i = at;
+            Links.Remove(t, at);
             at = 0;
-            ref var end = ref t.Dep(--t.DepCount);
-            var last = end!;
-            end = null;
-            if (last == c) continue;
-            t.Dep(i) = last;
-            // the same transform stands as many levels above the collider moved into the gap as it has levels to it
-            var e = 0;
-            for (var u = last.Transform; u != t; u = u.Parent!) e++;
-            last.RegAt(e) = i;
         }
         c.RegDepth = 0;
     }
+
+    internal readonly ReportLinks Links = new();
 
     private readonly List<Collider> _moved = new(256);
 
@@ -274,7 +263,7 @@ public sealed class PhysicsWorld
     internal void DetachDeps(Transform t)
     {
         _moved.Clear();
-        for (var i = 0; i < t.DepCount; i++) _moved.Add(t.Dep(i)!);
+        for (var n = t.DepHead; n != 0; n = Links.Next(n)) _moved.Add(Links.At(n));
         for (var i = 0; i < _moved.Count; i++) Unregister(_moved[i]);
     }
 

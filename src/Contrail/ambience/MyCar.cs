@@ -354,6 +354,7 @@ public class MyCar : Behaviour
 
     private static bool NegativeZero(float v) => BitConverter.SingleToInt32Bits(v) == int.MinValue;
 
+    [OnlyTagged("Junction")]
     protected override void OnTriggerStay(Collider other)
     {
         if (!other.CompareTag("Junction")) return;
@@ -427,6 +428,7 @@ public class MyCar : Behaviour
 
     // Only leaving a junction counts: the bumper's contacts come and go all the time, and one ending
     // must not send a car waiting at a red signal into the crossing or make it choose its route again.
+    [OnlyTagged("Junction")]
     protected override void OnTriggerExit(Collider other)
     {
         if (!other.CompareTag("Junction")) return;

@@ -9,34 +9,23 @@ namespace Contrail.Desktop.Host;
 /// grid. The merge begins as soon as the map stands (<see cref="MapBuilt"/>), while the rest of the scene is still
 /// being made; once the scene is built, what changed since is collected again and only the chunks it touched are
 /// merged again. The merge is handed over as soon as it is done, so the window can upload it while the placement
-/// goes on; and a window that is ready before the scene uploads the chunks merged mid-build while it waits
-/// (<see cref="UploadEarly"/>), so that only those the later builders touched are uploaded after the build.
+/// goes on.
 /// </summary>
 internal sealed class FirstFrameAhead
 {
     private readonly TaskCompletionSource<StaticPrebake?> _merge = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    // the merge begun mid-build, once the map stands (null: none was begun)
-    private readonly TaskCompletionSource<StaticPrebake?> _earlyBegun = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    // the early merge's chunks are either uploaded by the window or brought up to date by the building thread, one at a time
-    private readonly object _gate = new();
-    private bool _refreshing;
     private Task _done = Task.CompletedTask;
-    private Task _building = Task.CompletedTask;
     private StaticPrebake? _early;
     private int _mapSeen;
 
     /// <summary>Follows the build: the merge is brought up to date and the placement made when it is done.</summary>
     public void Follow(Task<GameSession> building)
     {
-        _building = building;
         _done = building.ContinueWith(t => Run(t.Result.Runtime), CancellationToken.None,
             TaskContinuationOptions.OnlyOnRanToCompletion | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         // a build that failed hands no merge over (its failure is met where the session is awaited)
         building.ContinueWith(_ => _merge.TrySetResult(null), CancellationToken.None,
             TaskContinuationOptions.NotOnRanToCompletion | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
-        // a build that never reached its map (another scene, a failure) began no early merge
-        building.ContinueWith(_ => _earlyBegun.TrySetResult(null), CancellationToken.None,
-            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     /// <summary>
@@ -47,33 +36,11 @@ internal sealed class FirstFrameAhead
     {
         if (Interlocked.Exchange(ref _mapSeen, 1) == 1) return;
         _early = StaticPrebake.Start(rt);
-        _earlyBegun.TrySetResult(_early);
-    }
-
-    /// <summary>
-    /// On the window's thread, while the scene is still being built: once the merge begun mid-build is done, uploads
-    /// its chunks (the refresh after the build then merges again only those the later builders touched, and the
-    /// window uploads only those). Returns the chunks uploaded; none when the build ended first.
-    /// </summary>
-    public int UploadEarly()
-    {
-        var building = _building;
-        Task.WaitAny(_earlyBegun.Task, building);
-        if (building.IsCompleted || !_earlyBegun.Task.IsCompleted || _earlyBegun.Task.Result is not { } early) return 0;
-        Task.WaitAny(early.Merging, building);
-        lock (_gate)
-        {
-            // the build ended meanwhile: its refresh goes first, and the window uploads the whole once it is done
-            if (_refreshing || building.IsCompleted || !early.Merging.IsCompletedSuccessfully) return 0;
-            return early.World.Upload();
-        }
     }
 
     private void Run(Runtime rt)
     {
         StaticPrebake? merge = null;
-        // not while the window uploads the early merge's chunks (it leaves them alone from here on)
-        lock (_gate) _refreshing = true;
         try
         {
             merge = _early is { } early ? early.Refresh(rt) : StaticPrebake.Start(rt);

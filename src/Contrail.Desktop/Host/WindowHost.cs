@@ -84,8 +84,6 @@ public static class WindowHost
         using var audio = new RaylibAudio(new SoundLibrary());
         // while the scene is still being built: each kind of drawing once, so the first frame does not pay for it
         renderer.WarmUp();
-        // still before the scene stands: what was merged mid-build goes up now, not after the build
-        ahead.UploadEarly();
         session = building.GetAwaiter().GetResult();
         // the merge is uploaded while the physics placement may still run; the scene is not touched here before both are done
         renderer.Adopt(ahead.Merged());

@@ -67,9 +67,6 @@ public sealed class StaticPrebake : IStaticGeometry
         return this;
     }
 
-    /// <summary>The merge under way (a finished task when there is none).</summary>
-    internal Task Merging => _merging ?? Task.CompletedTask;
-
     /// <summary>Waits for the merge; null when it failed.</summary>
     public StaticPrebake? Finish()
     {

@@ -122,52 +122,6 @@ public sealed class StaticPrebakeTests : IClassFixture<WindowFixture>
         Assert.Equal(blueShows, blues > 1000);
     }
 
-    [DisplayTheory]
-    [InlineData(LateChange.None, 0, true, false)]
-    [InlineData(LateChange.Added, 1, true, false)]
-    [InlineData(LateChange.Recoloured, 1, false, true)]
-    [InlineData(LateChange.SwitchedOff, 1, false, false)]
-    public void Chunks_uploaded_while_the_scene_is_still_being_built_go_up_again_only_where_the_later_builders_changed_them(LateChange change, int changedAfterBuild, bool redShows, bool blueShows)
-    {
-        Assert.NotNull(_fx.Window);
-        RenderSettings.Reset();
-        RenderSettings.SkyEnabled = false;
-        RenderSettings.AmbientColor = EngineColor.White;
-        var rt = new Runtime(1);
-        new GameObject("Camera").AddComponent<Contrail.Engine.Camera>();
-        var wall = Wall("Wall", new Vector3(0f, 0f, 100f), Contrail.Engine.Mesh.Cube);
-        Wall("Sign", new Vector3(2500f, 0f, 100f), Quad());
-
-        var early = OnAnotherThread(() => StaticPrebake.Start(rt)?.Finish());
-        Assert.NotNull(early);
-        using var renderer = new SceneRenderer(new WorldRenderer(), new UiPainter(UiFont.FromRaster(null)));
-        renderer.WarmUp();
-        // the window waits for the build: what was merged mid-build goes up now
-        Assert.Equal(2, early.World.Upload());
-        if (change == LateChange.Added) Wall("Late", new Vector3(-2500f, 0f, 100f), Contrail.Engine.Mesh.Cube);
-        if (change == LateChange.Recoloured) wall.GetComponent<MeshRenderer>()!.Color = EngineColor.Blue;
-        if (change == LateChange.SwitchedOff) wall.SetActive(false);
-        var prebake = OnAnotherThread(() => early.Refresh(rt)?.Finish());
-        Assert.NotNull(prebake);
-        renderer.Adopt(prebake);
-        Assert.Equal(changedAfterBuild, renderer.UploadStatic());
-        int merges = renderer.World.Static.Merges;
-        rt.Frame(1f / 60f);
-        Raylib.BeginDrawing();
-        renderer.Draw(rt);
-        var image = Capture.ReadScreen();
-        Raylib.EndDrawing();
-        int reds = Count(image, (r, g, b) => r > 150 && g < 80 && b < 80);
-        int blues = Count(image, (r, g, b) => b > 150 && r < 80 && g < 80);
-        Raylib.UnloadImage(image);
-
-        Assert.Equal(2 + (change is LateChange.Added or LateChange.Recoloured ? 1 : 0), merges);
-        Assert.Equal(merges, renderer.World.Static.Merges);
-        Assert.Equal(redShows, reds > 1000);
-        Assert.Equal(blueShows, blues > 1000);
-        if (!redShows) Assert.Equal(0, reds);
-    }
-
     [DisplayFact]
     public void Several_chunks_changed_at_once_are_merged_side_by_side_into_the_same_picture()
     {

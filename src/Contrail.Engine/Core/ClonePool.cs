@@ -24,6 +24,8 @@ internal sealed class ClonePool
         public GameObject[] Parts = null!;
         public GameObject[] TemplateParts = null!;
         public int[] ParentOf = null!;
+        /// <summary>Per part, how many of the parts are its children (what its template part must still have).</summary>
+        public int[] ChildCounts = null!;
         public Component[][] Components = null!;
         public Component[][] TemplateComponents = null!;
         public CloneMap Map = null!;
@@ -56,6 +58,7 @@ internal sealed class ClonePool
             Parts = parts.ToArray(),
             TemplateParts = templateParts.ToArray(),
             ParentOf = parents.ToArray(),
+            ChildCounts = new int[parts.Count],
             Components = new Component[parts.Count][],
             Spares = new List<Component>?[parts.Count],
             TemplateComponents = new Component[parts.Count][],
@@ -65,6 +68,7 @@ internal sealed class ClonePool
         // room on the root for what spawners add to it in play (a body and its collider), made with the entry rather
         // than at its first destruction
         e.Spares[0] = new List<Component>(2);
+        for (var i = 1; i < parts.Count; i++) e.ChildCounts[parents[i]]++;
         for (var i = 0; i < parts.Count; i++)
         {
             e.TemplateComponents[i] = LiveComponents(templateParts[i]);
@@ -224,12 +228,7 @@ internal sealed class ClonePool
             var t = e.TemplateParts[i];
             if (t.IsDestroyed) return false;
             if (i > 0 && t.Transform.Parent != e.TemplateParts[e.ParentOf[i]].Transform) return false;
-            var childCount = 0;
-            for (var j = i + 1; j < e.TemplateParts.Length; j++)
-            {
-                if (e.ParentOf[j] == i) childCount++;
-            }
-            if (t.Transform.ChildCount != childCount) return false;
+            if (t.Transform.ChildCount != e.ChildCounts[i]) return false;
             var list = t.ComponentList;
             var sources = e.TemplateComponents[i];
             var live = 0;

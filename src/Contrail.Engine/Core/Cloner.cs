@@ -11,10 +11,14 @@ namespace Contrail.Engine;
 /// </summary>
 internal static class Cloner
 {
-    private static readonly Dictionary<Type, FieldPlan[]> Plans = new();
+    // read without a lock: looked up for every component of every clone made (again)
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ClassPlan> Plans = new();
     private static readonly Assembly EngineAssembly = typeof(Cloner).Assembly;
 
     private readonly record struct FieldPlan(FieldInfo Field, FieldKind Kind);
+
+    /// <summary>A class's fields the cloner handles, and the emitted remapper of those that hold scene objects.</summary>
+    private sealed record ClassPlan(FieldPlan[] Fields, Action<object, CloneMap>? References);
 
     private enum FieldKind
     {
@@ -100,7 +104,7 @@ internal static class Cloner
             var c = comps[i];
             if (c is Transform) continue;
             FieldCopier.Prepare(c.GetType());
-            var plan = PlanFor(c.GetType());
+            var plan = PlanFor(c.GetType()).Fields;
             for (var k = 0; k < plan.Length; k++)
             {
                 if (plan[k].Kind == FieldKind.List && plan[k].Field.GetValue(c) is { } list) ListCopier.For(list.GetType());
@@ -116,7 +120,7 @@ internal static class Cloner
     /// </summary>
     internal static object?[]? OwnedOf(Component copy)
     {
-        var plan = PlanFor(copy.GetType());
+        var plan = PlanFor(copy.GetType()).Fields;
         object?[]? owned = null;
         for (var i = 0; i < plan.Length; i++)
         {
@@ -175,18 +179,18 @@ internal static class Cloner
     /// </summary>
     private static void RemapFields(Component c, CloneMap map, object?[]? owned = null)
     {
-        var plan = PlanFor(c.GetType());
+        var classPlan = PlanFor(c.GetType());
+        // the fields holding scene objects first, all at once: each is remapped on its own, so their order to the rest does not matter
+        classPlan.References?.Invoke(c, map);
+        var plan = classPlan.Fields;
         for (var i = 0; i < plan.Length; i++)
         {
             var p = plan[i];
+            if (p.Kind == FieldKind.Reference) continue;
             var value = p.Field.GetValue(c);
             if (value is null) continue;
             switch (p.Kind)
             {
-                case FieldKind.Reference:
-                    var remapped = map.RemapObject(value);
-                    if (!ReferenceEquals(remapped, value)) p.Field.SetValue(c, remapped);
-                    break;
                 case FieldKind.Array:
                     var src = (Array)value;
                     var arr = owned?[i] is Array kept && kept.GetType() == src.GetType() && kept.Length == src.Length && !ReferenceEquals(kept, src) ? kept : null;
@@ -274,26 +278,28 @@ internal static class Cloner
         }
     }
 
-    private static FieldPlan[] PlanFor(Type type)
+    private static ClassPlan PlanFor(Type type) =>
+        Plans.TryGetValue(type, out var plan) ? plan : Plans.GetOrAdd(type, static t => MakePlan(t));
+
+    private static ClassPlan MakePlan(Type type)
     {
-        lock (Plans)
+        var list = new List<FieldPlan>();
+        var references = new List<FieldInfo>();
+        for (var t = type; t is not null && t.Assembly != EngineAssembly; t = t.BaseType)
         {
-            if (Plans.TryGetValue(type, out var plan)) return plan;
-            var list = new List<FieldPlan>();
-            for (var t = type; t is not null && t.Assembly != EngineAssembly; t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                var ft = f.FieldType;
+                if (typeof(EngineObject).IsAssignableFrom(ft))
                 {
-                    var ft = f.FieldType;
-                    if (typeof(EngineObject).IsAssignableFrom(ft)) list.Add(new FieldPlan(f, FieldKind.Reference));
-                    else if (ft.IsArray) list.Add(new FieldPlan(f, FieldKind.Array));
-                    else if (IsList(ft)) list.Add(new FieldPlan(f, FieldKind.List));
+                    list.Add(new FieldPlan(f, FieldKind.Reference));
+                    references.Add(f);
                 }
+                else if (ft.IsArray) list.Add(new FieldPlan(f, FieldKind.Array));
+                else if (IsList(ft)) list.Add(new FieldPlan(f, FieldKind.List));
             }
-            plan = list.ToArray();
-            Plans[type] = plan;
-            return plan;
         }
+        return new ClassPlan(list.ToArray(), ReferenceRemapper.Emit(type, references));
     }
 
     private static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);

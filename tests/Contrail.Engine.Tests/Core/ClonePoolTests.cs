@@ -208,11 +208,13 @@ public class ClonePoolTests
     {
         PartMovedOut,
         TemplateChanged,
+        TemplateGainedPart,
     }
 
     [Theory]
     [InlineData(Broken.PartMovedOut)]
     [InlineData(Broken.TemplateChanged)]
+    [InlineData(Broken.TemplateGainedPart)]
     public void A_clone_that_no_longer_matches_its_template_is_not_made_again(Broken how)
     {
         var w = new World();
@@ -224,11 +226,13 @@ public class ClonePoolTests
         EngineObject.Destroy(first);
         w.Frames(2);
         if (how == Broken.TemplateChanged) template.AddComponent<SphereCollider>();
+        if (how == Broken.TemplateGainedPart) new GameObject("Spoiler", template.Transform.GetChild(0));
 
         var next = EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
         Assert.NotSame(first, next);
         if (how == Broken.PartMovedOut) Assert.True(wheel.GameObject.Exists());
-        else Assert.NotNull(next.GetComponent<SphereCollider>());
+        else if (how == Broken.TemplateChanged) Assert.NotNull(next.GetComponent<SphereCollider>());
+        else Assert.NotNull(next.Transform.GetChild(0).Find("Spoiler"));
     }
 
     private sealed class Plain : Behaviour

@@ -24,8 +24,6 @@ internal sealed class ClonePool
         public GameObject[] Parts = null!;
         public GameObject[] TemplateParts = null!;
         public int[] ParentOf = null!;
-        /// <summary>Per part, how many of the parts are its children (what its template part must still have).</summary>
-        public int[] ChildCounts = null!;
         public Component[][] Components = null!;
         public Component[][] TemplateComponents = null!;
         public CloneMap Map = null!;
@@ -58,7 +56,6 @@ internal sealed class ClonePool
             Parts = parts.ToArray(),
             TemplateParts = templateParts.ToArray(),
             ParentOf = parents.ToArray(),
-            ChildCounts = new int[parts.Count],
             Components = new Component[parts.Count][],
             Spares = new List<Component>?[parts.Count],
             TemplateComponents = new Component[parts.Count][],
@@ -68,7 +65,6 @@ internal sealed class ClonePool
         // room on the root for what spawners add to it in play (a body and its collider), made with the entry rather
         // than at its first destruction
         e.Spares[0] = new List<Component>(2);
-        for (var i = 1; i < parts.Count; i++) e.ChildCounts[parents[i]]++;
         for (var i = 0; i < parts.Count; i++)
         {
             e.TemplateComponents[i] = LiveComponents(templateParts[i]);
@@ -76,7 +72,11 @@ internal sealed class ClonePool
             e.Components[i] = own.GetRange(1, own.Count - 1).ToArray();
             if (e.Components[i].Length != e.TemplateComponents[i].Length) return;
             e.Owned[i] = new object?[]?[e.Components[i].Length];
-            for (var k = 0; k < e.Components[i].Length; k++) e.Owned[i][k] = Cloner.OwnedOf(e.Components[i][k]);
+            for (var k = 0; k < e.Components[i].Length; k++)
+            {
+                e.Owned[i][k] = Cloner.OwnedOf(e.Components[i][k]);
+                Cloner.KeepsClones(e.Components[i][k].GetType());
+            }
         }
         clone.PoolEntry = e;
     }
@@ -223,12 +223,17 @@ internal sealed class ClonePool
 
     private static bool SameShape(Entry e)
     {
-        for (var i = 0; i < e.TemplateParts.Length; i++)
+        // each part's children among the parts, counted in one pass (not over every pair of parts)
+        var n = e.TemplateParts.Length;
+        Span<int> childCounts = n <= 256 ? stackalloc int[n] : new int[n];
+        childCounts.Clear();
+        for (var i = 1; i < n; i++) childCounts[e.ParentOf[i]]++;
+        for (var i = 0; i < n; i++)
         {
             var t = e.TemplateParts[i];
             if (t.IsDestroyed) return false;
             if (i > 0 && t.Transform.Parent != e.TemplateParts[e.ParentOf[i]].Transform) return false;
-            if (t.Transform.ChildCount != e.ChildCounts[i]) return false;
+            if (t.Transform.ChildCount != childCounts[i]) return false;
             var list = t.ComponentList;
             var sources = e.TemplateComponents[i];
             var live = 0;

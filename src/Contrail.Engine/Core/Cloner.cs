@@ -17,8 +17,43 @@ internal static class Cloner
 
     private readonly record struct FieldPlan(FieldInfo Field, FieldKind Kind);
 
-    /// <summary>A class's fields the cloner handles, and the emitted remapper of those that hold scene objects.</summary>
-    private sealed record ClassPlan(FieldPlan[] Fields, Action<object, CloneMap>? References);
+    /// <summary>
+    /// A class's fields the cloner handles, and the remapper of those that hold scene objects, emitted once clones of the
+    /// class are kept (made ahead with a scene, or the first kept clone tracked): a class only ever cloned anew (the
+    /// aircraft) reads and writes them by reflection, as the emitting would cost more than it saves.
+    /// </summary>
+    private sealed class ClassPlan
+    {
+        private readonly Type _type;
+        private readonly FieldInfo[] _references;
+        private Action<object, CloneMap>? _remap;
+        private volatile bool _emitted;
+
+        public ClassPlan(Type type, FieldPlan[] fields, FieldInfo[] references)
+        {
+            _type = type;
+            Fields = fields;
+            _references = references;
+        }
+
+        public FieldPlan[] Fields { get; }
+
+        /// <summary>Emits the remapper now (its clones are kept), so no clone made again emits it.</summary>
+        public void MakeRemapper()
+        {
+            if (_emitted) return;
+            _remap = ReferenceRemapper.Emit(_type, _references);
+            _emitted = true;
+        }
+
+        /// <summary>True with the remapper (null when the class holds no scene object) once it is made.</summary>
+        public bool Remapper(out Action<object, CloneMap>? remap)
+        {
+            var emitted = _emitted;
+            remap = _remap;
+            return emitted;
+        }
+    }
 
     private enum FieldKind
     {
@@ -104,7 +139,9 @@ internal static class Cloner
             var c = comps[i];
             if (c is Transform) continue;
             FieldCopier.Prepare(c.GetType());
-            var plan = PlanFor(c.GetType()).Fields;
+            var classPlan = PlanFor(c.GetType());
+            classPlan.MakeRemapper();
+            var plan = classPlan.Fields;
             for (var k = 0; k < plan.Length; k++)
             {
                 if (plan[k].Kind == FieldKind.List && plan[k].Field.GetValue(c) is { } list) ListCopier.For(list.GetType());
@@ -181,16 +218,21 @@ internal static class Cloner
     {
         var classPlan = PlanFor(c.GetType());
         // the fields holding scene objects first, all at once: each is remapped on its own, so their order to the rest does not matter
-        classPlan.References?.Invoke(c, map);
+        var emitted = classPlan.Remapper(out var remap);
+        remap?.Invoke(c, map);
         var plan = classPlan.Fields;
         for (var i = 0; i < plan.Length; i++)
         {
             var p = plan[i];
-            if (p.Kind == FieldKind.Reference) continue;
+            if (emitted && p.Kind == FieldKind.Reference) continue;
             var value = p.Field.GetValue(c);
             if (value is null) continue;
             switch (p.Kind)
             {
+                case FieldKind.Reference:
+                    var remapped = map.RemapObject(value);
+                    if (!ReferenceEquals(remapped, value)) p.Field.SetValue(c, remapped);
+                    break;
                 case FieldKind.Array:
                     var src = (Array)value;
                     var arr = owned?[i] is Array kept && kept.GetType() == src.GetType() && kept.Length == src.Length && !ReferenceEquals(kept, src) ? kept : null;
@@ -299,8 +341,11 @@ internal static class Cloner
                 else if (IsList(ft)) list.Add(new FieldPlan(f, FieldKind.List));
             }
         }
-        return new ClassPlan(list.ToArray(), ReferenceRemapper.Emit(type, references));
+        return new ClassPlan(type, list.ToArray(), references.ToArray());
     }
+
+    /// <summary>Clones of this class are kept and made again: their remapper is made now, with a new clone, not at a reuse.</summary>
+    internal static void KeepsClones(Type type) => PlanFor(type).MakeRemapper();
 
     private static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
 }

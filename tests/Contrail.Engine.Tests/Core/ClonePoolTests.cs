@@ -159,6 +159,11 @@ public class ClonePoolTests
         Assert.Same(first, again); // it really was made again
         Assert.True(again.InstanceId > firstIds);
         Assert.Equal(Look(fresh), Look(again));
+        // and not both alike wrong: its references into the template point at its own parts, the others stay
+        var againLife = again.GetComponent<Life>()!;
+        Assert.Same(again.Transform.GetChild(0).GameObject, againLife.Child);
+        Assert.Same(outside, againLife.Outside);
+        Assert.Same(fresh.Transform.GetChild(0).GameObject, fresh.GetComponent<Life>()!.Child);
         // its own lists and arrays, the ones it was first made with, filled again from the template: never the template's
         Assert.NotSame(reused.GetComponent<Life>()!.Numbers, again.GetComponent<Life>()!.Numbers);
         Assert.NotSame(reused.GetComponent<Life>()!.Refs, again.GetComponent<Life>()!.Refs);

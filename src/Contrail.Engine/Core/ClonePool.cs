@@ -75,7 +75,7 @@ internal sealed class ClonePool
             for (var k = 0; k < e.Components[i].Length; k++)
             {
                 e.Owned[i][k] = Cloner.OwnedOf(e.Components[i][k]);
-                Cloner.KeepsClones(e.Components[i][k].GetType());
+                Cloner.KeepsClones(e.Components[i][k], map);
             }
         }
         clone.PoolEntry = e;

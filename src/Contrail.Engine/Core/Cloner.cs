@@ -38,11 +38,17 @@ internal static class Cloner
 
         public FieldPlan[] Fields { get; }
 
-        /// <summary>Emits the remapper now (its clones are kept), so no clone made again emits it.</summary>
-        public void MakeRemapper()
+        /// <summary>
+        /// Emits the remapper now (its clones are kept), so no clone made again emits it, and runs it once over
+        /// <paramref name="sample"/>, whose references <paramref name="map"/> already leaves as they are (a template with
+        /// an empty map, a new clone with its own), so its code is compiled now too and not at the first reuse.
+        /// </summary>
+        public void MakeRemapper(object sample, CloneMap map)
         {
             if (_emitted) return;
-            _remap = ReferenceRemapper.Emit(_type, _references);
+            var remap = ReferenceRemapper.Emit(_type, _references);
+            remap?.Invoke(sample, map);
+            _remap = remap;
             _emitted = true;
         }
 
@@ -140,7 +146,7 @@ internal static class Cloner
             if (c is Transform) continue;
             FieldCopier.Prepare(c.GetType());
             var classPlan = PlanFor(c.GetType());
-            classPlan.MakeRemapper();
+            classPlan.MakeRemapper(c, NoMap);
             var plan = classPlan.Fields;
             for (var k = 0; k < plan.Length; k++)
             {
@@ -344,8 +350,11 @@ internal static class Cloner
         return new ClassPlan(type, list.ToArray(), references.ToArray());
     }
 
-    /// <summary>Clones of this class are kept and made again: their remapper is made now, with a new clone, not at a reuse.</summary>
-    internal static void KeepsClones(Type type) => PlanFor(type).MakeRemapper();
+    /// <summary>Clones of this copy's class are kept and made again: their remapper is made now, with a new clone (its map), not at a reuse.</summary>
+    internal static void KeepsClones(Component copy, CloneMap map) => PlanFor(copy.GetType()).MakeRemapper(copy, map);
+
+    // maps nothing: a template's references stay as they are
+    private static readonly CloneMap NoMap = new();
 
     private static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
 }

@@ -69,26 +69,6 @@ public class Junction : Behaviour
     /// <summary>Scaled time at which a vehicle began to wait here (set when <see cref="hasVehicle"/> turns on).</summary>
     public double waitingSince;
 
-    // where the approach stands and faces, kept while its transform stays put (approaches never move in play): every
-    // vehicle in it asks on every step
-    private long _placeVersion = long.MinValue;
-    private Vector3 _at;
-    private Vector3 _facing;
-
-    /// <summary>How far <paramref name="position"/> lies past the middle of the approach, along the way it faces.</summary>
-    internal float Along(Vector3 position)
-    {
-        var t = Transform;
-        var version = t.WorldVersion;
-        if (version != _placeVersion || TrafficShortcuts.Off)
-        {
-            _at = t.Position;
-            _facing = t.Forward;
-            _placeVersion = version;
-        }
-        return Vector3.Dot(position - _at, _facing);
-    }
-
     internal void ListedBy(JunctionList list)
     {
         if (_owner == list || (_moreOwners is not null && _moreOwners.Contains(list))) return;

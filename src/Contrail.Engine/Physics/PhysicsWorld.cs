@@ -424,7 +424,9 @@ public sealed class PhysicsWorld
                 RemoveFromGrid(c);
                 continue;
             }
-            _others[kept++] = c;
+            // moved down only behind one that left: a store into a list of an abstract class checks the element's type
+            if (kept != i) _others[kept] = c;
+            kept++;
             Register(c);
             if (!Live(c))
             {
@@ -574,7 +576,8 @@ public sealed class PhysicsWorld
                     c.InOthers = false;
                     continue;
                 }
-                _others[kept++] = c;
+                if (kept != i) _others[kept] = c;
+                kept++;
             }
             _others.RemoveRange(kept, _others.Count - kept);
         }

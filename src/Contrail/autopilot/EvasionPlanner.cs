@@ -31,6 +31,7 @@ public sealed class EvasionPlanner
 
     private readonly ThreatTrack[] _threats = new ThreatTrack[MaxThreats];
     private int _count;
+    private readonly TurnCaps _caps = new();
 
     // the paths of one decision: straight, one turning path per stick, and the straight ones forked from those
     private readonly List<PredictedPath> _paths = new(PathsAtMost);
@@ -50,7 +51,7 @@ public sealed class EvasionPlanner
     public EvasionPlanner()
     {
         // made with the pilot, so no frame of the game pays for them
-        for (var i = 0; i < PathsAtMost; i++) _paths.Add(new PredictedPath(MaxThreats, MaxHorizon));
+        for (var i = 0; i < PathsAtMost; i++) _paths.Add(new PredictedPath(MaxThreats, MaxHorizon, _caps));
     }
 
     /// <summary>True when even the best manoeuvre found at the last decision ends in a hit.</summary>
@@ -154,7 +155,7 @@ public sealed class EvasionPlanner
 
     private PredictedPath NextPath()
     {
-        if (_pathsUsed == _paths.Count) _paths.Add(new PredictedPath(MaxThreats, MaxHorizon));
+        if (_pathsUsed == _paths.Count) _paths.Add(new PredictedPath(MaxThreats, MaxHorizon, _caps));
         return _paths[_pathsUsed++];
     }
 

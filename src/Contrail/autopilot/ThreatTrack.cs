@@ -114,8 +114,11 @@ public struct ThreatTrack
         return false;
     }
 
-    /// <summary>One frame of the threat's own rules, against the aircraft at <paramref name="aircraft"/>. False once it has given up (out of range).</summary>
-    public bool Step(Vector3 aircraft, float dt)
+    /// <summary>
+    /// One frame of the threat's own rules, against the aircraft at <paramref name="aircraft"/>, turning by the limits
+    /// <paramref name="caps"/> keeps. False once it has given up (out of range).
+    /// </summary>
+    internal bool Step(Vector3 aircraft, float dt, TurnCaps caps)
     {
         if (Accelerates)
         {
@@ -124,21 +127,17 @@ public struct ThreatTrack
             if (Age >= 6f) Speed += 3f * dt;
             if (Motion != ThreatMotion.StepHoming && Speed > 180f) TurnRate = 2f;
         }
-        if (RangeLimited && Vector3.DistanceSquared(aircraft, Position) > MissileSteps.Range * MissileSteps.Range) return false;
-        // one steering call for every kind, so it is compiled into this step once
-        var steers = Motion switch
+        var motion = Motion;
+        // the range check and the fast missile's pass are both read before it moves: one distance serves both
+        var apart = RangeLimited || motion == ThreatMotion.FastHoming ? Vector3.DistanceSquared(aircraft, Position) : 0f;
+        if (RangeLimited && apart > MissileSteps.Range * MissileSteps.Range) return false;
+        if (motion == ThreatMotion.StepHoming || (Homing && motion != ThreatMotion.Straight))
         {
-            ThreatMotion.FastHoming or ThreatMotion.Homing => Homing,
-            ThreatMotion.StepHoming => true,
-            _ => false,
-        };
-        if (steers)
-        {
-            var target = Motion == ThreatMotion.FastHoming ? aircraft + new Vector3(AimOffsetX, 0f, 0f) - Position : aircraft - Position;
-            var cap = Motion == ThreatMotion.StepHoming ? 4f * Mathf.Deg2Rad : TurnRate * dt;
-            Forward = VectorMath.RotateTowards(Forward, target, cap, 0f);
+            var target = motion == ThreatMotion.FastHoming ? aircraft + new Vector3(AimOffsetX, 0f, 0f) - Position : aircraft - Position;
+            var cap = motion == ThreatMotion.StepHoming ? 4f * Mathf.Deg2Rad : TurnRate * dt;
+            Forward = VectorMath.TurnTowards(Forward, target, caps.For(cap));
         }
-        if (Motion == ThreatMotion.FastHoming && Vector3.DistanceSquared(Position, aircraft) < 45f * 45f) Homing = false;
+        if (motion == ThreatMotion.FastHoming && apart < 45f * 45f) Homing = false;
         Position += Forward * (Speed * dt);
         if (FollowerSpeedUp)
         {

@@ -35,6 +35,10 @@ public struct ThreatTrack
     public bool Accelerates;
     public bool FollowerSpeedUp;
 
+    // the limit of the cap it last turned by, kept with it so a step looks one up only when its cap changes
+    internal TurnLimit Limit;
+    internal bool HasLimit;
+
     /// <summary>Reads a tagged threat's state from the scene; false for an object the pilot does not know how to predict.</summary>
     public static bool Read(GameObject go, out ThreatTrack track)
     {
@@ -115,8 +119,8 @@ public struct ThreatTrack
     }
 
     /// <summary>
-    /// One frame of the threat's own rules, against the aircraft at <paramref name="aircraft"/>, turning by the limits
-    /// <paramref name="caps"/> keeps. False once it has given up (out of range).
+    /// One frame of the threat's own rules, against the aircraft at <paramref name="aircraft"/>, turning by the limit of
+    /// its cap (from <paramref name="caps"/> when the cap changes). False once it has given up (out of range).
     /// </summary>
     internal bool Step(Vector3 aircraft, float dt, TurnCaps caps)
     {
@@ -135,7 +139,12 @@ public struct ThreatTrack
         {
             var target = motion == ThreatMotion.FastHoming ? aircraft + new Vector3(AimOffsetX, 0f, 0f) - Position : aircraft - Position;
             var cap = motion == ThreatMotion.StepHoming ? 4f * Mathf.Deg2Rad : TurnRate * dt;
-            Forward = VectorMath.TurnTowards(Forward, target, caps.For(cap));
+            if (!HasLimit || Limit.Bits != BitConverter.SingleToInt32Bits(cap))
+            {
+                Limit = caps.For(cap);
+                HasLimit = true;
+            }
+            Forward = VectorMath.TurnTowards(Forward, target, in Limit);
         }
         if (motion == ThreatMotion.FastHoming && apart < 45f * 45f) Homing = false;
         Position += Forward * (Speed * dt);

@@ -9,10 +9,12 @@ public static class ContrailCommandLine
 {
     public const int ExitUsage = 2;
 
+    /// <param name="error">Where a bad option is told; null: the console's error stream, made only when a message goes there.</param>
     /// <param name="ownsProcess">The executable's own run (not a test's): its game is the process's default context.</param>
     public static int Run(string[] args, TextWriter? error = null, bool ownsProcess = false)
     {
-        error ??= Console.Error;
+        // the executable's window: the code its start-up needs and no image holds is compiled beside it from here on
+        if (ownsProcess && !Array.Exists(args, a => a is "--headless" or "--help" or "-h" or "-?" or "--version" or "--write-icon")) FirstFrameCode.Begin();
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves, preferences, logs and screenshots (the cache goes to DIR/cache)" };
         var settings = new Option<string?>("--settings") { Description = "Settings file to use instead of settings.json in the data folder" };
         var headless = new Option<bool>("--headless") { Description = "No window and no sound: the fixed-step loop at 1/30 s a frame, as fast as possible" };
@@ -48,7 +50,7 @@ public static class ContrailCommandLine
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
-            error.WriteLine($"contrail: {parsed.Errors[0].Message} (see --help)");
+            (error ?? Console.Error).WriteLine($"contrail: {parsed.Errors[0].Message} (see --help)");
             return ExitUsage;
         }
         root.SetAction(pr =>
@@ -57,10 +59,10 @@ public static class ContrailCommandLine
             {
                 if (OptionChecks.OutputFile(iconFile) is { } bad)
                 {
-                    error.WriteLine($"contrail: --write-icon: {bad}");
+                    (error ?? Console.Error).WriteLine($"contrail: --write-icon: {bad}");
                     return ExitUsage;
                 }
-                return IconWriter.Write(iconFile, error);
+                return IconWriter.Write(iconFile, error ?? Console.Error);
             }
             var options = new HostOptions
             {
@@ -117,12 +119,13 @@ public static class ContrailCommandLine
             ?? At("--dump-scene-at", o.DumpSceneAt is null ? null : o.DumpSceneFile is null ? "needs --dump-scene" : OptionChecks.Seconds(o.DumpSceneAt));
     }
 
-    private static int Launch(HostOptions o, TextWriter error, bool ownsProcess)
+    /// <param name="error">As in <see cref="Run"/>: making the console's stream costs the start-up some 10 ms.</param>
+    private static int Launch(HostOptions o, TextWriter? error, bool ownsProcess)
     {
         var problem = FirstProblem(o);
         if (problem is not null)
         {
-            error.WriteLine($"contrail: {problem}");
+            (error ?? Console.Error).WriteLine($"contrail: {problem}");
             return ExitUsage;
         }
         // the window host moves the working directory away (raylib's own F12 screenshot lands there)
@@ -145,13 +148,13 @@ public static class ContrailCommandLine
             }
             catch (InputScriptException ex)
             {
-                error.WriteLine($"contrail: --input: {ex.Message}");
+                (error ?? Console.Error).WriteLine($"contrail: --input: {ex.Message}");
                 return ExitUsage;
             }
         }
         if (!o.Headless && !DisplayCheck.HasDisplay(out var why))
         {
-            error.WriteLine($"contrail: {why}");
+            (error ?? Console.Error).WriteLine($"contrail: {why}");
             return ExitUsage;
         }
         // the executable's own run compiles its code ahead, on a thread of its own, once the game runs

@@ -104,6 +104,7 @@ public sealed class Animation : Component
     {
         var curves = s.Clip.Curves;
         s.Targets ??= new Transform?[curves.Length];
+        if (StillInPlace(s)) return;
         for (var i = 0; i < curves.Length; i++)
         {
             var c = curves[i];
@@ -122,6 +123,27 @@ public sealed class Animation : Component
                 default: target.LocalScale = v; break;
             }
         }
+        // stamps only grow: a target changed from now on gets one above this
+        s.AppliedTime = s.Time;
+        s.AppliedStamp = Transform.LastStamp;
+    }
+
+    /// <summary>
+    /// The pose of this time was written last and nothing has changed a target since (a held clip, a clamped end): writing
+    /// the same values again would change nothing but the targets' change stamps, so the movers under them would look moved.
+    /// </summary>
+    private static bool StillInPlace(AnimationState s)
+    {
+        // a float compare: a time first applied is NaN, never equal
+        if (s.Time != s.AppliedTime) return false;
+        var targets = s.Targets!;
+        var applied = s.AppliedStamp;
+        for (var i = 0; i < targets.Length; i++)
+        {
+            var t = targets[i];
+            if (t is null || t.IsDestroyed || t.ChangeStamp > applied) return false;
+        }
+        return true;
     }
 
     internal override void OnCloned(CloneMap map)
@@ -174,6 +196,8 @@ public sealed class Animation : Component
             s.Time = 0f;
             s.Playing = false;
             if (s.Targets is not null) Array.Clear(s.Targets);
+            s.AppliedTime = float.NaN;
+            s.AppliedStamp = 0;
             if (_states[i] == _current) current = s;
         }
         _states = own;
@@ -182,7 +206,7 @@ public sealed class Animation : Component
 
     internal override void OnEnterPlay(Runtime runtime)
     {
-        runtime.Lists.Animations.Add(this);
+        ComponentLists.Enter(runtime.Lists.Animations, this);
         if (PlayAutomatically && _current is null) Play();
     }
 

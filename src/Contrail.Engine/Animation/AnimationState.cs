@@ -22,4 +22,9 @@ public sealed class AnimationState
     public bool Playing { get; internal set; }
 
     internal Transform?[]? Targets;
+
+    /// <summary>The time whose pose was written last (NaN: none yet), and the newest change stamp of any transform right after.</summary>
+    internal float AppliedTime = float.NaN;
+
+    internal long AppliedStamp;
 }

@@ -85,7 +85,7 @@ public sealed class AudioSource : Component
 
     internal override void OnEnterPlay(Runtime runtime)
     {
-        runtime.Lists.AudioSources.Add(this);
+        ComponentLists.Enter(runtime.Lists.AudioSources, this);
         if (PlayOnAwake && GameObject.ActiveInHierarchy) Play();
     }
 

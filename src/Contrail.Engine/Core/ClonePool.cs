@@ -75,6 +75,9 @@ internal sealed class ClonePool
             for (var k = 0; k < e.Components[i].Length; k++) e.Owned[i][k] = Cloner.OwnedOf(e.Components[i][k]);
         }
         clone.PoolEntry = e;
+        // the template's queue of kept clones made now at its largest: grown as more of them went at once than ever
+        // before, it would take a new array in a frame that makes nothing new
+        if (!_kept.ContainsKey(template)) _kept[template] = new Queue<Entry>(MaxPerTemplate);
     }
 
     private static bool Walk(GameObject template, GameObject clone, int parent, List<GameObject> parts, List<GameObject> templateParts, List<int> parents)
@@ -130,7 +133,7 @@ internal sealed class ClonePool
                 if (k + 1 >= own.Count || own[k + 1] != comps[k]) return;
             }
         }
-        if (!_kept.TryGetValue(e.Template, out var stack)) _kept[e.Template] = stack = new Queue<Entry>();
+        if (!_kept.TryGetValue(e.Template, out var stack)) _kept[e.Template] = stack = new Queue<Entry>(MaxPerTemplate);
         if (stack.Count >= MaxPerTemplate) return;
         for (var i = 0; i < e.Parts.Length; i++)
         {
@@ -160,7 +163,7 @@ internal sealed class ClonePool
         var e = clone.PoolEntry;
         clone.PoolEntry = null;
         if (e is null) return;
-        if (!_kept.TryGetValue(template, out var stack)) _kept[template] = stack = new Queue<Entry>();
+        if (!_kept.TryGetValue(template, out var stack)) _kept[template] = stack = new Queue<Entry>(MaxPerTemplate);
         if (stack.Count >= MaxPerTemplate) return;
         e.DestroyedAtStep = -1;
         stack.Enqueue(e);

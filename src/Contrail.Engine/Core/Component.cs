@@ -49,6 +49,9 @@ public abstract class Component : EngineObject
     /// </summary>
     internal bool ObjectActive;
 
+    /// <summary>Where this component joined its <see cref="ComponentLists"/> list: it stands there or before (see <see cref="PlayList{T}"/>).</summary>
+    internal int PlayListHint;
+
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private GameObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
 

@@ -43,6 +43,9 @@ public sealed class ComponentLists
         _shadowCasters.Compact();
     }
 
+    /// <summary>A member enters play: it joins the end of its list.</summary>
+    internal static void Enter<T>(List<T> list, T item) where T : Component => ((PlayList<T>)list).Enter(item);
+
     /// <summary>A member leaves play: destroyed, it is dropped at the next compaction; otherwise at once.</summary>
     internal static void Leave<T>(List<T> list, T item) where T : Component
     {

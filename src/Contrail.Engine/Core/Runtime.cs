@@ -24,7 +24,8 @@ public sealed class Runtime
     private readonly List<Behaviour> _startQueue = new(64);
     private readonly List<Behaviour> _startBatch = new(64);
     private readonly List<Behaviour> _awakeAfterBuild = new(256);
-    private readonly List<EngineObject> _destroyQueue = new(32);
+    // room for a busy frame's destructions (a wave of clones going at once), made with the runtime
+    private readonly List<EngineObject> _destroyQueue = new(256);
     private readonly List<(EngineObject Target, double Due)> _delayedDestroy = new(32);
     private readonly List<GameObject> _scratchObjects = new(64);
     private int _buildDepth;

@@ -53,7 +53,7 @@ public sealed class Joystick : Component
 
     internal override void OnCloned(CloneMap map) => Stick = map.Remap(Stick);
 
-    internal override void OnEnterPlay(Runtime runtime) => runtime.Lists.Joysticks.Add(this);
+    internal override void OnEnterPlay(Runtime runtime) => ComponentLists.Enter(runtime.Lists.Joysticks, this);
 
     internal override void OnLeavePlay(Runtime runtime)
     {

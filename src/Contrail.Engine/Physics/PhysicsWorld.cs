@@ -14,11 +14,10 @@ namespace Contrail.Engine;
 /// to the scene. Answers are kept: a pair of movers that did not change keeps its last answer, and a mover
 /// that did not change over cells of the still grid that did not change keeps the still colliders it touched,
 /// so a step tests only what moved. The pairs still come in the order a full search takes them, so contacts
-/// begin and calls go out in the same order as ever.
+/// begin and calls go out in the same order as ever. The pairs met become contacts and calls in <see cref="Contacts"/>.
 /// </summary>
 public sealed class PhysicsWorld
 {
-    private readonly Runtime _runtime;
     private readonly List<Collider> _colliders = new(1024);
     // room for the bodies and movers of a city's traffic and threats at their busiest: they come and go in play,
     // where a list growing to a new peak would allocate
@@ -51,34 +50,16 @@ public sealed class PhysicsWorld
     private StillHit[] _hits = new StillHit[512];
     private StillHit[] _lastHits = new StillHit[512];
     private int _hitCount;
-    /// <summary>
-    /// The contacts in slots, in the order they have always been kept and ended in: a new contact takes the slot
-    /// freed last, else the next unused one; ends are found walking the slots in order.
-    /// </summary>
-    private Contact[] _slots = new Contact[256];
-    private int _slotCount;
-    private int _freeSlot = -1;
-    private int _contactCount;
-    private int _touchedThisStep;
-    private readonly Dictionary<long, int> _slotOf = new(256);
-    private readonly List<TriggerEvent> _events = new(256);
-    /// <summary>
-    /// Every collider's trigger receivers, each collider's in a run of its own, kept while nothing up the chain of its
-    /// object and its body's object has entered play or moved under another parent. Runs are added at the end; when
-    /// the buffer is full it starts again empty and every collider finds its receivers again.
-    /// </summary>
-    private Behaviour?[] _receivers = new Behaviour?[1024];
-    private int _receiversUsed;
-    private int _receiversRound;
     private readonly uint[] _layerMask = new uint[32];
+    private readonly Contacts _contacts;
     private int _query;
     private int _step;
 
     internal PhysicsWorld(Runtime runtime)
     {
-        _runtime = runtime;
         for (var i = 0; i < 32; i++) _layerMask[i] = uint.MaxValue;
         _moverPairs = new MoverPairs(_layerMask);
+        _contacts = new Contacts(runtime, this);
     }
 
     private struct StillHit
@@ -102,7 +83,7 @@ public sealed class PhysicsWorld
     /// <summary>Steps run so far (a kept clone waits for one after its destruction, so its contacts have ended).</summary>
     internal int StepCount => _step;
 
-    public int ContactCount => _contactCount;
+    public int ContactCount => _contacts.Count;
 
     /// <summary>Steps in which nothing had changed since the last, so its pairs were met again as they were (tests count them).</summary>
     internal int QuietSteps;
@@ -120,32 +101,7 @@ public sealed class PhysicsWorld
     public int LastPairTests { get; private set; }
 
     /// <summary>Copies the pair keys of the contacts of the last step (tests compare the broad phase with every pair).</summary>
-    internal void CopyContactKeys(List<long> into)
-    {
-        into.Clear();
-        for (var i = 0; i < _slotCount; i++)
-        {
-            if (_slots[i].A is not null) into.Add(_slots[i].Key);
-        }
-    }
-
-    private struct Contact
-    {
-        public Collider? A;
-        public Collider? B;
-        public long Key;
-        public int Step;
-        public int NextFree;
-    }
-
-    private enum EventKind
-    {
-        Enter,
-        Stay,
-        Exit,
-    }
-
-    private readonly record struct TriggerEvent(Collider A, Collider B, EventKind Kind);
+    internal void CopyContactKeys(List<long> into) => _contacts.CopyKeys(into);
 
     // ---- layers ----------------------------------------------------------------------------------
 
@@ -385,7 +341,7 @@ public sealed class PhysicsWorld
         _others.RemoveRange(kept, _others.Count - kept);
 
         LastPairTests = 0;
-        _touchedThisStep = 0;
+        _contacts.BeginStep(_step);
         if (UseBroadPhase)
         {
             if (!keep) _moverPairs.Reset();
@@ -395,8 +351,7 @@ public sealed class PhysicsWorld
             _pairsLayerVersion = _layerVersion;
         }
         else FindPairsBrute();
-        CollectEnds();
-        Dispatch();
+        _contacts.EndStep();
     }
 
     /// <summary>A step in which nothing changed: the last step's touching pairs, in their order, and nothing else.</summary>
@@ -404,20 +359,19 @@ public sealed class PhysicsWorld
     {
         QuietSteps++;
         LastPairTests = 0;
-        _touchedThisStep = 0;
+        _contacts.BeginStep(_step);
         for (var i = 0; i < _moverPairs.Count; i++)
         {
             ref var t = ref _moverPairs[i];
-            Touch(t.A, t.B, t.Key, ref t.Slot);
+            _contacts.Touch(t.A, t.B, t.Key, ref t.Slot);
         }
         for (var k = 0; k < _hitCount; k++)
         {
             ref var h = ref _hits[k];
-            Touch(h.Mover, h.Still, h.Key, ref h.Slot);
+            _contacts.Touch(h.Mover, h.Still, h.Key, ref h.Slot);
         }
         _keptThrough = _step;
-        CollectEnds();
-        Dispatch();
+        _contacts.EndStep();
     }
 
     /// <summary>Puts a collider without a body into the grid, again only if it moved or changed shape.</summary>
@@ -457,7 +411,7 @@ public sealed class PhysicsWorld
         for (var i = 0; i < _moverPairs.Count; i++)
         {
             ref var t = ref _moverPairs[i];
-            Touch(t.A, t.B, t.Key, ref t.Slot);
+            _contacts.Touch(t.A, t.B, t.Key, ref t.Slot);
         }
         // moving against still: the grid cells under each mover, then the oversize list
         (_hits, _lastHits) = (_lastHits, _hits);
@@ -522,7 +476,7 @@ public sealed class PhysicsWorld
             a.HitStep = _step;
             a.HitStart = start;
             a.HitCount = _hitCount - start;
-            for (var k = start; k < _hitCount; k++) Touch(a, _hits[k].Still, _hits[k].Key, ref _hits[k].Slot);
+            for (var k = start; k < _hitCount; k++) _contacts.Touch(a, _hits[k].Still, _hits[k].Key, ref _hits[k].Slot);
         }
         Array.Clear(_lastHits, 0, lastCount);
         LastPairTests = looked;
@@ -545,7 +499,7 @@ public sealed class PhysicsWorld
     private void Consider(Collider a, Collider b)
     {
         var slot = -1;
-        if (Accepts(a, b, _layerMask)) Touch(a, b, PairKey(a, b), ref slot);
+        if (Accepts(a, b, _layerMask)) _contacts.Touch(a, b, PairKey(a, b), ref slot);
     }
 
     /// <summary>Whether a pair meets: boxes overlapping, a trigger on one side, two bodies or objects apart, layers that meet, the shapes overlapping.</summary>
@@ -558,128 +512,6 @@ public sealed class PhysicsWorld
         if (a.BodyCache is not null && a.BodyCache == b.BodyCache) return false; // two parts of one body
         if ((layerMask[a.GameObject.Layer] & (1u << b.GameObject.Layer)) == 0) return false;
         return Overlap.Test(a.Shape, b.Shape);
-    }
-
-    /// <summary>
-    /// A pair that meets this step: enter when it is new, stay when it was there, nothing when already seen this step.
-    /// <paramref name="slot"/> is where the pair's contact was last found, checked before it is used.
-    /// </summary>
-    private void Touch(Collider a, Collider b, long key, ref int slot)
-    {
-        var s = slot;
-        if ((uint)s >= (uint)_slotCount || _slots[s].Key != key || _slots[s].A is null)
-        {
-            if (!_slotOf.TryGetValue(key, out s))
-            {
-                s = TakeSlot();
-                _slots[s] = new Contact { A = a, B = b, Key = key, Step = _step };
-                _slotOf.Add(key, s);
-                _contactCount++;
-                _touchedThisStep++;
-                slot = s;
-                _events.Add(new TriggerEvent(a, b, EventKind.Enter));
-                return;
-            }
-            slot = s;
-        }
-        ref var contact = ref _slots[s];
-        if (contact.Step == _step) return; // already seen this step
-        contact.Step = _step;
-        _touchedThisStep++;
-        _events.Add(new TriggerEvent(contact.A!, contact.B!, EventKind.Stay));
-    }
-
-    private int TakeSlot()
-    {
-        if (_freeSlot >= 0)
-        {
-            var s = _freeSlot;
-            _freeSlot = _slots[s].NextFree;
-            return s;
-        }
-        if (_slotCount == _slots.Length) Array.Resize(ref _slots, _slots.Length * 2);
-        return _slotCount++;
-    }
-
-    private void CollectEnds()
-    {
-        if (_touchedThisStep == _contactCount) return; // every contact was met again
-        for (var i = 0; i < _slotCount; i++)
-        {
-            ref var c = ref _slots[i];
-            if (c.A is null || c.Step == _step) continue;
-            _events.Add(new TriggerEvent(c.A, c.B!, EventKind.Exit));
-            _slotOf.Remove(c.Key);
-            c = new Contact { NextFree = _freeSlot };
-            _freeSlot = i;
-            _contactCount--;
-        }
-    }
-
-    private void Dispatch()
-    {
-        for (var i = 0; i < _events.Count; i++)
-        {
-            var e = _events[i];
-            Deliver(e.A, e.B, e.Kind);
-            Deliver(e.B, e.A, e.Kind);
-        }
-        _events.Clear();
-    }
-
-    /// <summary>Calls the receivers of <paramref name="self"/> about <paramref name="other"/>.</summary>
-    private void Deliver(Collider self, Collider other, EventKind kind)
-    {
-        if (self.IsDestroyed) return;
-        var go = self.GameObject;
-        if (go.IsDestroyed) return;
-        var body = self.BodyCache;
-        var bodyObject = body is not null && !body.IsDestroyed && body.GameObject != go ? body.GameObject : null;
-        var stamp = go.HierarchyStamp;
-        if (bodyObject is not null && bodyObject.HierarchyStamp > stamp) stamp = bodyObject.HierarchyStamp;
-        if (!KeepAnswers || self.ReceiversRound != _receiversRound || self.ReceiversStamp != stamp || self.ReceiversOf != bodyObject)
-            FindReceivers(self, go, bodyObject, stamp);
-        var end = self.ReceiversStart + self.ReceiversCount;
-        for (var i = self.ReceiversStart; i < end; i++)
-        {
-            var b = _receivers[i]!;
-            if (b.IsDestroyed || !b.Awoken) continue;
-            switch (kind)
-            {
-                case EventKind.Enter: _runtime.CallTrigger(b, other, 0); break;
-                case EventKind.Stay: _runtime.CallTrigger(b, other, 1); break;
-                default: _runtime.CallTrigger(b, other, 2); break;
-            }
-        }
-    }
-
-    /// <summary>The behaviours of the collider's object, then of its body's object, that take trigger calls, as a new run.</summary>
-    private void FindReceivers(Collider self, GameObject go, GameObject? bodyObject, long stamp)
-    {
-        var most = go.ComponentList.Count + (bodyObject?.ComponentList.Count ?? 0);
-        if (_receiversUsed + most > _receivers.Length)
-        {
-            if (most * 8 > _receivers.Length) Array.Resize(ref _receivers, Math.Max(_receivers.Length * 2, most * 8));
-            Array.Clear(_receivers, 0, _receiversUsed);
-            _receiversUsed = 0;
-            _receiversRound++;
-        }
-        self.ReceiversStart = _receiversUsed;
-        AddReceivers(go);
-        if (bodyObject is not null) AddReceivers(bodyObject);
-        self.ReceiversCount = _receiversUsed - self.ReceiversStart;
-        self.ReceiversRound = _receiversRound;
-        self.ReceiversStamp = stamp;
-        self.ReceiversOf = bodyObject;
-    }
-
-    private void AddReceivers(GameObject go)
-    {
-        var comps = go.ComponentList;
-        for (var i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is Behaviour b && (b.Calls & BehaviourCalls.Triggers) != 0) _receivers[_receiversUsed++] = b;
-        }
     }
 
     // ---- queries ---------------------------------------------------------------------------------

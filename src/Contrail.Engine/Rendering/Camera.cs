@@ -44,7 +44,7 @@ public sealed class Camera : Component
         }
     }
 
-    internal override void OnEnterPlay(Runtime runtime) => runtime.Lists.Cameras.Add(this);
+    internal override void OnEnterPlay(Runtime runtime) => ComponentLists.Enter(runtime.Lists.Cameras, this);
 
     internal override void OnLeavePlay(Runtime runtime)
     {

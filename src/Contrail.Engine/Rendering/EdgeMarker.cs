@@ -20,7 +20,7 @@ public sealed class EdgeMarker : Component
     /// <summary>Beyond this distance from the focus no arrow is shown.</summary>
     public float Far { get; set; } = 900f;
 
-    internal override void OnEnterPlay(Runtime runtime) => runtime.Lists.EdgeMarkers.Add(this);
+    internal override void OnEnterPlay(Runtime runtime) => ComponentLists.Enter(runtime.Lists.EdgeMarkers, this);
 
     internal override void OnLeavePlay(Runtime runtime)
     {

@@ -63,7 +63,7 @@ public sealed class MeshRenderer : Component
 
     internal override void OnEnterPlay(Runtime runtime)
     {
-        runtime.Lists.Renderers.Add(this);
+        ComponentLists.Enter(runtime.Lists.Renderers, this);
         runtime.Lists.RendererVersion++;
     }
 

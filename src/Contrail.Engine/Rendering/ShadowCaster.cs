@@ -12,7 +12,7 @@ public sealed class ShadowCaster : Component
     /// <summary>Radius of the shadow when the object is close to what it falls on.</summary>
     public float Radius { get; set; } = 8f;
 
-    internal override void OnEnterPlay(Runtime runtime) => runtime.Lists.ShadowCasters.Add(this);
+    internal override void OnEnterPlay(Runtime runtime) => ComponentLists.Enter(runtime.Lists.ShadowCasters, this);
 
     internal override void OnLeavePlay(Runtime runtime)
     {

@@ -100,7 +100,7 @@ public sealed class TrailRenderer : Component
         _lastRecord = double.NegativeInfinity;
     }
 
-    internal override void OnEnterPlay(Runtime runtime) => runtime.Lists.Trails.Add(this);
+    internal override void OnEnterPlay(Runtime runtime) => ComponentLists.Enter(runtime.Lists.Trails, this);
 
     internal override void OnLeavePlay(Runtime runtime)
     {

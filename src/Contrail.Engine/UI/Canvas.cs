@@ -7,7 +7,7 @@ public sealed class Canvas : Component
 
     public int SortingOrder { get; set; }
 
-    internal override void OnEnterPlay(Runtime runtime) => runtime.Lists.Canvases.Add(this);
+    internal override void OnEnterPlay(Runtime runtime) => ComponentLists.Enter(runtime.Lists.Canvases, this);
 
     internal override void OnLeavePlay(Runtime runtime)
     {

@@ -8,8 +8,9 @@ public class WalkPath : RingSpawnPoint
     protected override void Start()
     {
         JoinRing();
-        // its pedestrians walk as its children: room for them now rather than when the first one steps out
-        Transform.ReserveChildren(4);
+        // its pedestrians walk as its children: room for them now rather than when one more than before steps out
+        // (six at once at most in 10-minute autopilot runs of several seeds)
+        Transform.ReserveChildren(8);
         var marker = GetComponent<MeshRenderer>();
         if (marker is not null) marker.Enabled = false;
 

@@ -283,6 +283,53 @@ public class ClonePoolTests
         Assert.True(w.Runtime.ClonesReused >= 8);
     }
 
+    [Theory]
+    [InlineData(5)]
+    [InlineData(40)]
+    public void More_clones_of_a_template_than_were_ever_kept_go_at_once_without_allocating(int count)
+    {
+        var w = new World();
+        GameObject Template(string name)
+        {
+            var t = GameObject.CreateTemplate(name);
+            t.AddComponent<Ticking>();
+            new GameObject("Part", t.Transform);
+            t.ReuseClones = true;
+            return t;
+        }
+        var clones = new List<GameObject>(64);
+        void Make(GameObject t, int n)
+        {
+            for (var i = 0; i < n; i++) clones.Add(EngineObject.Instantiate(t, new Vector3(i, 0f, 0f), Quaternion.Identity));
+            w.Frames(2);
+        }
+        void DestroyAll()
+        {
+            for (var i = 0; i < clones.Count; i++) EngineObject.Destroy(clones[i]);
+            clones.Clear();
+            w.Frames(2); // kept at the end of the first frame, ready after the second's physics step
+        }
+        // a template of the same make runs every path once (its clones made, kept and made again)
+        var warm = Template("Warm");
+        Make(warm, 2);
+        DestroyAll();
+        Make(warm, 2);
+        DestroyAll();
+        // new clones of another come into play a few frames at a time, as traffic does, then all of them go in one frame:
+        // more of its clones are kept than ever were
+        var t = Template("Car");
+        for (var made = 0; made < count; made += 5) Make(t, System.Math.Min(5, count - made));
+        w.Frames(1);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        DestroyAll();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        // every one of them was kept: the next clones are all made again
+        Make(t, count);
+        Assert.Equal(count, w.Runtime.ClonesReused - 2);
+    }
+
     private sealed class Ticking : Behaviour
     {
         public int Frames;

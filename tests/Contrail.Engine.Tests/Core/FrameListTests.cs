@@ -68,6 +68,75 @@ public class FrameListTests
         Assert.Equal(alive.Select(o => o.GetComponent<MeshRenderer>()), w.Runtime.Lists.Renderers);
     }
 
+    /// <summary>
+    /// Frames of destruction, one per step of <paramref name="script"/> ("3,5" destroys those objects, "+4" makes four
+    /// more, "3-9" destroys a range, "~2" moves that one under a template and "^2" brings it back into play). Each object has a renderer and a child
+    /// with its own; after every frame the renderers are exactly those alive, in the order they last entered play.
+    /// </summary>
+    [Theory]
+    [InlineData("0|5|6")]                      // each after the places before it moved down
+    [InlineData("2|+3|8,9|1")]                 // newcomers after a compaction, then the oldest
+    [InlineData("7,2,5|4,3")]                  // out of order, runs of one between them
+    [InlineData("3,4,5|0,7")]                  // neighbours in one frame, then both ends
+    [InlineData("~1|4,0|^1|1,6")]              // one out of play while others go, back at the end, then gone
+    [InlineData("~6,2|5|^6,3")]                // one leaving behind a destroyed one in the same frame
+    [InlineData("+40|3-38,40|0,39")]           // more in one frame than the places a list keeps
+    public void Renderers_destroyed_over_several_frames_leave_exactly(string script)
+    {
+        var w = new World();
+        var holder = GameObject.CreateTemplate("holder");
+        var back = new GameObject("back"); // in play: an object parented under it comes back
+        var objects = new List<GameObject>();
+        var order = new List<GameObject>(); // the objects in play, in the order they last entered
+        void Make(int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                var go = new GameObject("o" + objects.Count);
+                go.AddComponent<MeshRenderer>();
+                new GameObject("part" + objects.Count, go.Transform).AddComponent<MeshRenderer>();
+                objects.Add(go);
+                order.Add(go);
+            }
+        }
+        Make(10);
+        w.Frames(1);
+        foreach (var step in script.Split('|'))
+        {
+            if (step[0] == '+') Make(int.Parse(step[1..]));
+            else
+            {
+                foreach (var part in step.Split(','))
+                {
+                    if (part[0] == '~')
+                    {
+                        var go = objects[int.Parse(part[1..])];
+                        go.Transform.SetParent(holder.Transform);
+                        order.Remove(go);
+                    }
+                    else if (part[0] == '^')
+                    {
+                        var go = objects[int.Parse(part[1..])];
+                        go.Transform.SetParent(back.Transform);
+                        order.Add(go);
+                    }
+                    else
+                    {
+                        var range = part.Split('-');
+                        for (var i = int.Parse(range[0]); i <= int.Parse(range[^1]); i++)
+                        {
+                            EngineObject.Destroy(objects[i]);
+                            order.Remove(objects[i]);
+                        }
+                    }
+                }
+            }
+            w.Frames(1);
+            var expected = order.SelectMany(o => new[] { o.GetComponent<MeshRenderer>()!, o.Transform.GetChild(0).GameObject.GetComponent<MeshRenderer>()! });
+            Assert.Equal(expected, w.Runtime.Lists.Renderers);
+        }
+    }
+
     [Fact]
     public void A_destroyed_component_leaves_while_its_object_stays()
     {

@@ -1,0 +1,204 @@
+namespace Contrail.Engine;
+
+/// <summary>
+/// The contact half of the physics world: the pairs the broad phase found touching this step become contacts
+/// (enter on the first step, stay while they last, exit when they end), and the calls go out to each side's
+/// trigger receivers, in the order the pairs were met and the contacts were kept.
+/// </summary>
+internal sealed class Contacts
+{
+    private readonly Runtime _runtime;
+    private readonly PhysicsWorld _world;
+    /// <summary>
+    /// The contacts in slots, in the order they have always been kept and ended in: a new contact takes the slot
+    /// freed last, else the next unused one; ends are found walking the slots in order.
+    /// </summary>
+    private Contact[] _slots = new Contact[256];
+    private int _slotCount;
+    private int _freeSlot = -1;
+    private int _contactCount;
+    private int _touchedThisStep;
+    private readonly Dictionary<long, int> _slotOf = new(256);
+    private readonly List<TriggerEvent> _events = new(256);
+    /// <summary>
+    /// Every collider's trigger receivers, each collider's in a run of its own, kept while nothing up the chain of its
+    /// object and its body's object has entered play or moved under another parent. Runs are added at the end; when
+    /// the buffer is full it starts again empty and every collider finds its receivers again.
+    /// </summary>
+    private Behaviour?[] _receivers = new Behaviour?[1024];
+    private int _receiversUsed;
+    private int _receiversRound;
+    private int _step;
+
+    internal Contacts(Runtime runtime, PhysicsWorld world)
+    {
+        _runtime = runtime;
+        _world = world;
+    }
+
+    private struct Contact
+    {
+        public Collider? A;
+        public Collider? B;
+        public long Key;
+        public int Step;
+        public int NextFree;
+    }
+
+    private enum EventKind
+    {
+        Enter,
+        Stay,
+        Exit,
+    }
+
+    private readonly record struct TriggerEvent(Collider A, Collider B, EventKind Kind);
+
+    internal int Count => _contactCount;
+
+    /// <summary>Copies the pair keys of the contacts of the last step (tests compare the broad phase with every pair).</summary>
+    internal void CopyKeys(List<long> into)
+    {
+        into.Clear();
+        for (var i = 0; i < _slotCount; i++)
+        {
+            if (_slots[i].A is not null) into.Add(_slots[i].Key);
+        }
+    }
+
+    /// <summary>A step's pairs are about to be met.</summary>
+    internal void BeginStep(int step)
+    {
+        _step = step;
+        _touchedThisStep = 0;
+    }
+
+    /// <summary>
+    /// A pair that meets this step: enter when it is new, stay when it was there, nothing when already seen this step.
+    /// <paramref name="slot"/> is where the pair's contact was last found, checked before it is used.
+    /// </summary>
+    internal void Touch(Collider a, Collider b, long key, ref int slot)
+    {
+        var s = slot;
+        if ((uint)s >= (uint)_slotCount || _slots[s].Key != key || _slots[s].A is null)
+        {
+            if (!_slotOf.TryGetValue(key, out s))
+            {
+                s = TakeSlot();
+                _slots[s] = new Contact { A = a, B = b, Key = key, Step = _step };
+                _slotOf.Add(key, s);
+                _contactCount++;
+                _touchedThisStep++;
+                slot = s;
+                _events.Add(new TriggerEvent(a, b, EventKind.Enter));
+                return;
+            }
+            slot = s;
+        }
+        ref var contact = ref _slots[s];
+        if (contact.Step == _step) return; // already seen this step
+        contact.Step = _step;
+        _touchedThisStep++;
+        _events.Add(new TriggerEvent(contact.A!, contact.B!, EventKind.Stay));
+    }
+
+    /// <summary>Every pair of the step has been met: the contacts not met again end, and the calls go out.</summary>
+    internal void EndStep()
+    {
+        CollectEnds();
+        Dispatch();
+    }
+
+    private int TakeSlot()
+    {
+        if (_freeSlot >= 0)
+        {
+            var s = _freeSlot;
+            _freeSlot = _slots[s].NextFree;
+            return s;
+        }
+        if (_slotCount == _slots.Length) Array.Resize(ref _slots, _slots.Length * 2);
+        return _slotCount++;
+    }
+
+    private void CollectEnds()
+    {
+        if (_touchedThisStep == _contactCount) return; // every contact was met again
+        for (var i = 0; i < _slotCount; i++)
+        {
+            ref var c = ref _slots[i];
+            if (c.A is null || c.Step == _step) continue;
+            _events.Add(new TriggerEvent(c.A, c.B!, EventKind.Exit));
+            _slotOf.Remove(c.Key);
+            c = new Contact { NextFree = _freeSlot };
+            _freeSlot = i;
+            _contactCount--;
+        }
+    }
+
+    private void Dispatch()
+    {
+        for (var i = 0; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            Deliver(e.A, e.B, e.Kind);
+            Deliver(e.B, e.A, e.Kind);
+        }
+        _events.Clear();
+    }
+
+    /// <summary>Calls the receivers of <paramref name="self"/> about <paramref name="other"/>.</summary>
+    private void Deliver(Collider self, Collider other, EventKind kind)
+    {
+        if (self.IsDestroyed) return;
+        var go = self.GameObject;
+        if (go.IsDestroyed) return;
+        var body = self.BodyCache;
+        var bodyObject = body is not null && !body.IsDestroyed && body.GameObject != go ? body.GameObject : null;
+        var stamp = go.HierarchyStamp;
+        if (bodyObject is not null && bodyObject.HierarchyStamp > stamp) stamp = bodyObject.HierarchyStamp;
+        if (!_world.KeepAnswers || self.ReceiversRound != _receiversRound || self.ReceiversStamp != stamp || self.ReceiversOf != bodyObject)
+            FindReceivers(self, go, bodyObject, stamp);
+        var end = self.ReceiversStart + self.ReceiversCount;
+        for (var i = self.ReceiversStart; i < end; i++)
+        {
+            var b = _receivers[i]!;
+            if (b.IsDestroyed || !b.Awoken) continue;
+            switch (kind)
+            {
+                case EventKind.Enter: _runtime.CallTrigger(b, other, 0); break;
+                case EventKind.Stay: _runtime.CallTrigger(b, other, 1); break;
+                default: _runtime.CallTrigger(b, other, 2); break;
+            }
+        }
+    }
+
+    /// <summary>The behaviours of the collider's object, then of its body's object, that take trigger calls, as a new run.</summary>
+    private void FindReceivers(Collider self, GameObject go, GameObject? bodyObject, long stamp)
+    {
+        var most = go.ComponentList.Count + (bodyObject?.ComponentList.Count ?? 0);
+        if (_receiversUsed + most > _receivers.Length)
+        {
+            if (most * 8 > _receivers.Length) Array.Resize(ref _receivers, Math.Max(_receivers.Length * 2, most * 8));
+            Array.Clear(_receivers, 0, _receiversUsed);
+            _receiversUsed = 0;
+            _receiversRound++;
+        }
+        self.ReceiversStart = _receiversUsed;
+        AddReceivers(go);
+        if (bodyObject is not null) AddReceivers(bodyObject);
+        self.ReceiversCount = _receiversUsed - self.ReceiversStart;
+        self.ReceiversRound = _receiversRound;
+        self.ReceiversStamp = stamp;
+        self.ReceiversOf = bodyObject;
+    }
+
+    private void AddReceivers(GameObject go)
+    {
+        var comps = go.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Behaviour b && (b.Calls & BehaviourCalls.Triggers) != 0) _receivers[_receiversUsed++] = b;
+        }
+    }
+}

@@ -180,8 +180,13 @@ internal enum BehaviourCalls
     Update = 2,
     LateUpdate = 4,
     OnGui = 8,
-    Triggers = 16,
+    TriggerEnter = 16,
     AppEvents = 32,
+    TriggerStay = 64,
+    TriggerExit = 128,
+
+    /// <summary>The calls that make a behaviour one of its colliders' trigger receivers.</summary>
+    Triggers = TriggerEnter | TriggerStay | TriggerExit,
 
     /// <summary>The calls that put a behaviour on a per-frame list.</summary>
     Listed = FixedUpdate | Update | LateUpdate | OnGui | AppEvents,

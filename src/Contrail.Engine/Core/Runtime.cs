@@ -373,6 +373,9 @@ public sealed class Runtime
     /// <summary>Objects (and their children) destroyed since start.</summary>
     public long ObjectsDestroyed { get; private set; }
 
+    /// <summary>Components destroyed on their own, not with their object: while it stands, a component seen alive on a live object still is.</summary>
+    public long ComponentsDestroyed { get; private set; }
+
     /// <summary>How many behaviour exceptions were logged (tests and soak runs check it).</summary>
     public int ExceptionCount { get; private set; }
 
@@ -848,6 +851,7 @@ public sealed class Runtime
         if (go.InPlay) RemoveObject(go);
         go.Transform.Parent?.RemoveChildRaw(go.Transform);
         go.IsDestroyed = true;
+        go.Transform.Destroyed();
         if (go.IsStatic) StaticVersion++;
         if (go.PoolEntry is not null) Pool.Keep(go, _delayedDestroy);
     }
@@ -866,6 +870,7 @@ public sealed class Runtime
             Routines.StopAll(b);
         }
         c.IsDestroyed = true;
+        ComponentsDestroyed++;
         if (c is Behaviour gone) LeaveLists(gone);
         if (c.GameObject.InPlay) c.OnLeavePlay(this);
         c.GameObject.RemoveComponent(c);

@@ -74,23 +74,37 @@ public class Transform : Component
     /// <summary>Grows whenever this transform or an ancestor changes, so a system that keeps a world position can tell when to read it again.</summary>
     public long WorldVersion => WorldStamp;
 
+    /// <summary>Grows whenever this transform's own placement or parent changes (its ancestors' changes leave it alone).</summary>
+    public long LocalVersion => ChangeStamp;
+
     /// <summary>This transform is watched, or one below it is (set by <see cref="Watch"/>, never cleared).</summary>
     private bool _holdsWatched;
 
     /// <summary>
-    /// Grows whenever a watched transform or any of its ancestors changes (place, turn, scale or parent), in any
-    /// runtime. A system that keeps the world positions of many still objects compares it with the value it last
+    /// Grows whenever a watched transform or any of its ancestors changes (place, turn, scale or parent) or is
+    /// destroyed, in any runtime. A system that keeps the world positions of many still objects compares it with the value it last
     /// saw instead of asking every object whether it moved.
     /// </summary>
     public static long WatchedVersion => Volatile.Read(ref _watchedVersion);
 
     private static long _watchedVersion;
 
-    /// <summary>From now on a change of this transform or of any ancestor, present or future, grows <see cref="WatchedVersion"/>.</summary>
+    /// <summary>
+    /// From now on a change of this transform or of any ancestor, present or future, grows <see cref="WatchedVersion"/>.
+    /// Watching one that is watched already (or holds a watched one below it, which makes its changes grow the version
+    /// too) changes nothing, so a system may watch what it keeps each time it reads it anew.
+    /// </summary>
     public void Watch()
     {
+        if (_holdsWatched) return;
         for (var t = this; t is not null && !t._holdsWatched; t = t._parent) t._holdsWatched = true;
         Interlocked.Increment(ref _watchedVersion);
+    }
+
+    /// <summary>Its object is destroyed: a system keeping it (or what lies below it) must look again.</summary>
+    internal void Destroyed()
+    {
+        if (_holdsWatched) Interlocked.Increment(ref _watchedVersion);
     }
 
     private void Changed()

@@ -108,6 +108,9 @@ public abstract class Collider : Component
     internal int ReceiversRound = -1;
     internal long ReceiversStamp;
     internal GameObject? ReceiversOf;
+    /// <summary>Of those receivers' stay calls: whether one takes them about any collider, else the one tag they are all limited to (none: no stay call).</summary>
+    internal bool StaysFromAny;
+    internal string? StaysTag;
 
     /// <summary>On the physics world's list of colliders that are not static scenery.</summary>
     internal bool InOthers;

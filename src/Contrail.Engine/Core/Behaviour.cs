@@ -122,6 +122,15 @@ public abstract class Behaviour : Component
     /// </summary>
     public Coroutine StartCoroutine(IEnumerator routine) => GameObject.Runtime.Routines.Start(this, routine, null);
 
+    /// <summary>
+    /// Makes a routine ahead of its start (at load), so that starting it in play with <see cref="StartCoroutine(Coroutine)"/>
+    /// makes nothing new; a prepared routine starts once.
+    /// </summary>
+    public Coroutine PrepareCoroutine(IEnumerator routine) => GameObject.Runtime.Routines.Prepare(this, routine);
+
+    /// <summary>Starts a routine made by <see cref="PrepareCoroutine"/>, as <see cref="StartCoroutine(IEnumerator)"/> would start its enumerator.</summary>
+    public Coroutine StartCoroutine(Coroutine prepared) => GameObject.Runtime.Routines.StartPrepared(prepared);
+
     /// <summary>Starts this behaviour's method <paramref name="methodName"/> (returning IEnumerator) as a routine.</summary>
     public Coroutine? StartCoroutine(string methodName)
     {
@@ -171,8 +180,13 @@ internal enum BehaviourCalls
     Update = 2,
     LateUpdate = 4,
     OnGui = 8,
-    Triggers = 16,
+    TriggerEnter = 16,
     AppEvents = 32,
+    TriggerStay = 64,
+    TriggerExit = 128,
+
+    /// <summary>The calls that make a behaviour one of its colliders' trigger receivers.</summary>
+    Triggers = TriggerEnter | TriggerStay | TriggerExit,
 
     /// <summary>The calls that put a behaviour on a per-frame list.</summary>
     Listed = FixedUpdate | Update | LateUpdate | OnGui | AppEvents,

@@ -52,6 +52,9 @@ public sealed class Coroutine
     internal Func<bool>? Until;
 
     public bool IsDone { get; internal set; }
+
+    /// <summary>Made ahead and not started yet (<see cref="Behaviour.PrepareCoroutine"/>).</summary>
+    internal bool Prepared;
 }
 
 internal enum WaitKind

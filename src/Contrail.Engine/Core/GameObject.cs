@@ -68,6 +68,7 @@ public sealed class GameObject : EngineObject
         Transform.IsDestroyed = false;
         Transform.PendingDestroy = false;
         _tag = source.Tag;
+        Interlocked.Increment(ref _receiverChanges);
         _layer = source.Layer;
         // through the setters, from a new object's values, so the same versions grow as for a new copy
         _isStatic = false;
@@ -87,7 +88,31 @@ public sealed class GameObject : EngineObject
     /// what it read from the components up the chain (the body, the trigger receivers) until the newest stamp of the
     /// chain grows, and can tell a step in which nothing at all changed.
     /// </summary>
-    internal long HierarchyStamp;
+    internal long HierarchyStamp
+    {
+        get => _hierarchyStamp;
+        set
+        {
+            _hierarchyStamp = value;
+            Interlocked.Increment(ref _receiverChanges);
+        }
+    }
+
+    private long _hierarchyStamp;
+    private static long _receiverChanges = 1;
+
+    /// <summary>
+    /// Grows whenever any object's <see cref="HierarchyStamp"/> is set or its tag changes, in any runtime: while it
+    /// stands, every trigger receiver of every collider and every tag they may be limited to is as it was.
+    /// </summary>
+    internal static long ReceiverChanges => Volatile.Read(ref _receiverChanges);
+
+    /// <summary>Stamps <see cref="HierarchyStamp"/> anew and tells physics that the colliders at or below this object have changed.</summary>
+    internal void StampHierarchy()
+    {
+        HierarchyStamp = Transform.NextStamp();
+        if (Transform.DepHead != 0) Transform.ReportDeps(hierarchy: true);
+    }
 
     private string _name = "";
 
@@ -157,6 +182,7 @@ public sealed class GameObject : EngineObject
             if (_tag == value) return;
             var old = _tag;
             _tag = value ?? "Untagged";
+            Interlocked.Increment(ref _receiverChanges);
             if (InPlay && !IsDestroyed) Runtime.OnTagChanged(this, old);
         }
     }
@@ -248,7 +274,7 @@ public sealed class GameObject : EngineObject
         if (_activeSelf == value) return;
         var wasActive = ActiveInHierarchy;
         _activeSelf = value;
-        HierarchyStamp = Transform.NextStamp(); // seen by a physics step run in the same frame, after trigger calls
+        StampHierarchy(); // seen by a physics step run in the same frame, after trigger calls
         RefreshActiveInHierarchy();
         if (MayHoldStaticScenery())
         {

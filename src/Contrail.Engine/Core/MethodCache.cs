@@ -66,6 +66,44 @@ internal static class MethodCache
 
     public static BehaviourCalls FindCalls(Type type) => FindCalls(type, ResolveAside);
 
+    private static readonly Dictionary<Type, TriggerTags?> Tags = new();
+
+    /// <summary>
+    /// The tags the class's trigger calls are limited to by <see cref="OnlyTaggedAttribute"/> on their most derived
+    /// overrides, or null: found with its calls as the class first enters play, so a contact asks only the cache.
+    /// </summary>
+    internal static TriggerTags? FindTriggerTags(Type type)
+    {
+        lock (Gate)
+        {
+            if (Tags.TryGetValue(type, out var cached)) return cached;
+        }
+        FindCalls(type);
+        lock (Gate) return Tags[type];
+    }
+
+    private static TriggerTags? MarkedTags(Type type)
+    {
+        var enter = TagOf(type, nameof(Behaviour.OnTriggerEnter));
+        var stay = TagOf(type, nameof(Behaviour.OnTriggerStay));
+        var exit = TagOf(type, nameof(Behaviour.OnTriggerExit));
+        return enter is null && stay is null && exit is null ? null : new TriggerTags { Enter = enter, Stay = stay, Exit = exit };
+    }
+
+    private static string? TagOf(Type type, string call)
+    {
+        for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(InstanceAny | BindingFlags.DeclaredOnly))
+            {
+                if (m.Name != call || !m.IsVirtual || m.GetBaseDefinition().DeclaringType != typeof(Behaviour)) continue;
+                // the override that runs is the most derived one: its own mark (or none) holds
+                return m.GetCustomAttribute<OnlyTaggedAttribute>(inherit: false)?.Tag;
+            }
+        }
+        return null;
+    }
+
     /// <param name="aside">The class's by-name look-ups are made on the worker instead of here.</param>
     internal static BehaviourCalls FindCalls(Type type, bool aside)
     {
@@ -74,10 +112,12 @@ internal static class MethodCache
             if (Calls.TryGetValue(type, out var cached)) return cached;
         }
         var calls = OverriddenCalls(type);
+        var tags = (calls & BehaviourCalls.Triggers) != 0 ? MarkedTags(type) : null;
         lock (Gate)
         {
             if (Calls.TryGetValue(type, out var first)) return first;
             Calls[type] = calls;
+            Tags[type] = tags;
             if (aside)
             {
                 Aside(type);
@@ -121,7 +161,9 @@ internal static class MethodCache
                     nameof(Behaviour.Update) => BehaviourCalls.Update,
                     nameof(Behaviour.LateUpdate) => BehaviourCalls.LateUpdate,
                     nameof(Behaviour.OnGUI) => BehaviourCalls.OnGui,
-                    nameof(Behaviour.OnTriggerEnter) or nameof(Behaviour.OnTriggerStay) or nameof(Behaviour.OnTriggerExit) => BehaviourCalls.Triggers,
+                    nameof(Behaviour.OnTriggerEnter) => BehaviourCalls.TriggerEnter,
+                    nameof(Behaviour.OnTriggerStay) => BehaviourCalls.TriggerStay,
+                    nameof(Behaviour.OnTriggerExit) => BehaviourCalls.TriggerExit,
                     nameof(Behaviour.OnApplicationPause) or nameof(Behaviour.OnApplicationFocus) => BehaviourCalls.AppEvents,
                     _ => BehaviourCalls.None,
                 };

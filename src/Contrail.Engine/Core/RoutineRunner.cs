@@ -13,9 +13,27 @@ internal sealed class RoutineRunner
 
     public int Count => _active.Count;
 
-    public Coroutine Start(Behaviour owner, IEnumerator routine, string? name)
+    public Coroutine Start(Behaviour owner, IEnumerator routine, string? name) => Run(new Coroutine(owner, routine, name));
+
+    /// <summary>A routine made ahead of its start: its handle and enumerator exist, so starting it makes nothing.</summary>
+    public Coroutine Prepare(Behaviour owner, IEnumerator routine) => new(owner, routine, null) { Prepared = true };
+
+    /// <summary>Starts a prepared routine, once; a second start (or one of a routine never prepared) is refused.</summary>
+    public Coroutine StartPrepared(Coroutine co)
     {
-        var co = new Coroutine(owner, routine, name);
+        if (!co.Prepared)
+        {
+            Log.Error($"{co.Owner.GetType().Name} on '{co.Owner.Name}': a prepared routine starts only once");
+            return co;
+        }
+        co.Prepared = false;
+        if (co.IsDone) return co; // stopped before it started
+        return Run(co);
+    }
+
+    private Coroutine Run(Coroutine co)
+    {
+        var owner = co.Owner;
         if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
         {
             Log.Error($"{owner.GetType().Name} on '{owner.Name}': a routine cannot start while the object is inactive");

@@ -24,7 +24,8 @@ public sealed class Runtime
     private readonly List<Behaviour> _startQueue = new(64);
     private readonly List<Behaviour> _startBatch = new(64);
     private readonly List<Behaviour> _awakeAfterBuild = new(256);
-    private readonly List<EngineObject> _destroyQueue = new(32);
+    // room for a busy frame's destructions (a wave of clones going at once), made with the runtime
+    private readonly List<EngineObject> _destroyQueue = new(256);
     private readonly List<(EngineObject Target, double Due)> _delayedDestroy = new(32);
     private readonly List<GameObject> _scratchObjects = new(64);
     private int _buildDepth;
@@ -372,6 +373,9 @@ public sealed class Runtime
     /// <summary>Objects (and their children) destroyed since start.</summary>
     public long ObjectsDestroyed { get; private set; }
 
+    /// <summary>Components destroyed on their own, not with their object: while it stands, a component seen alive on a live object still is.</summary>
+    public long ComponentsDestroyed { get; private set; }
+
     /// <summary>How many behaviour exceptions were logged (tests and soak runs check it).</summary>
     public int ExceptionCount { get; private set; }
 
@@ -522,7 +526,7 @@ public sealed class Runtime
     private void EnterPlay(Component c)
     {
         // physics keeps each collider's trigger receivers until this grows (a behaviour's calls are set here)
-        if (c.GameObjectOrNull is { } go) go.HierarchyStamp = Transform.NextStamp();
+        if (c.GameObjectOrNull is { } go) go.StampHierarchy();
         c.OnEnterPlay(this);
         if (c is Behaviour b)
         {
@@ -781,7 +785,7 @@ public sealed class Runtime
             c.PendingDestroy = true;
         }
         var owner = target as GameObject ?? (target as Component)?.GameObjectOrNull;
-        if (owner is not null) owner.HierarchyStamp = Transform.NextStamp();
+        if (owner is not null) owner.StampHierarchy();
         if (owner is not null && owner.InPlay && owner.MayHoldStaticScenery()) Physics.StructureVersion++;
         _destroyQueue.Add(target);
     }
@@ -847,6 +851,7 @@ public sealed class Runtime
         if (go.InPlay) RemoveObject(go);
         go.Transform.Parent?.RemoveChildRaw(go.Transform);
         go.IsDestroyed = true;
+        go.Transform.Destroyed();
         if (go.IsStatic) StaticVersion++;
         if (go.PoolEntry is not null) Pool.Keep(go, _delayedDestroy);
     }
@@ -865,6 +870,7 @@ public sealed class Runtime
             Routines.StopAll(b);
         }
         c.IsDestroyed = true;
+        ComponentsDestroyed++;
         if (c is Behaviour gone) LeaveLists(gone);
         if (c.GameObject.InPlay) c.OnLeavePlay(this);
         c.GameObject.RemoveComponent(c);

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Contrail.Engine;
 
 public enum Space
@@ -74,29 +76,61 @@ public class Transform : Component
     /// <summary>Grows whenever this transform or an ancestor changes, so a system that keeps a world position can tell when to read it again.</summary>
     public long WorldVersion => WorldStamp;
 
+    /// <summary>Grows whenever this transform's own placement or parent changes (its ancestors' changes leave it alone).</summary>
+    public long LocalVersion => ChangeStamp;
+
     /// <summary>This transform is watched, or one below it is (set by <see cref="Watch"/>, never cleared).</summary>
     private bool _holdsWatched;
 
     /// <summary>
-    /// Grows whenever a watched transform or any of its ancestors changes (place, turn, scale or parent), in any
-    /// runtime. A system that keeps the world positions of many still objects compares it with the value it last
+    /// Grows whenever a watched transform or any of its ancestors changes (place, turn, scale or parent) or is
+    /// destroyed, in any runtime. A system that keeps the world positions of many still objects compares it with the value it last
     /// saw instead of asking every object whether it moved.
     /// </summary>
     public static long WatchedVersion => Volatile.Read(ref _watchedVersion);
 
     private static long _watchedVersion;
 
-    /// <summary>From now on a change of this transform or of any ancestor, present or future, grows <see cref="WatchedVersion"/>.</summary>
+    /// <summary>
+    /// From now on a change of this transform or of any ancestor, present or future, grows <see cref="WatchedVersion"/>.
+    /// Watching one that is watched already (or holds a watched one below it, which makes its changes grow the version
+    /// too) changes nothing, so a system may watch what it keeps each time it reads it anew.
+    /// </summary>
     public void Watch()
     {
+        if (_holdsWatched) return;
         for (var t = this; t is not null && !t._holdsWatched; t = t._parent) t._holdsWatched = true;
         Interlocked.Increment(ref _watchedVersion);
+    }
+
+    /// <summary>Its object is destroyed: a system keeping it (or what lies below it) must look again.</summary>
+    internal void Destroyed()
+    {
+        if (_holdsWatched) Interlocked.Increment(ref _watchedVersion);
     }
 
     private void Changed()
     {
         ChangeStamp = NextStamp();
         if (_holdsWatched) Interlocked.Increment(ref _watchedVersion);
+        if (DepHead != 0) ReportDeps(hierarchy: false);
+    }
+
+    /// <summary>
+    /// The colliders at or below this transform that physics looks at when they change (those not on static scenery), so
+    /// a move, turn or scale here tells each of them at once and a step visits only the colliders that changed.
+    /// </summary>
+    /// <summary>The first of those on the world's <see cref="ReportLinks"/>, plus one (0: none).</summary>
+    internal int DepHead;
+
+    /// <summary>
+    /// Tells physics that every collider at or below this transform has changed: moved, or with <paramref name="hierarchy"/>
+    /// something that may change whether it takes part or which body it moves with.
+    /// </summary>
+    internal void ReportDeps(bool hierarchy)
+    {
+        var links = GameObject.Runtime.Physics.Links;
+        for (var n = DepHead; n != 0; n = links.Next(n)) links.At(n).Report(hierarchy);
     }
 
     public Vector3 LocalPosition
@@ -337,9 +371,13 @@ public class Transform : Component
     internal void SetParentRaw(Transform? parent)
     {
         _parent?._children.Remove(this);
+        // the colliders below leave the old chain's lists and join the new one's
+        var world = DepHead != 0 ? GameObject.Runtime.Physics : null;
+        world?.DetachDeps(this);
         _parent = parent;
+        world?.AttachDeps();
         var go = GameObjectOrNull;
-        if (go is not null) go.HierarchyStamp = NextStamp();
+        if (go is not null) go.StampHierarchy();
         go?.OnParentChanged(parent);
         if (go is not null && go.InPlay && go.MayHoldStaticScenery()) go.Runtime.Physics.StructureVersion++;
         Changed();
@@ -397,6 +435,7 @@ public class Transform : Component
         _children.Clear();
         _parent = null;
         _holdsWatched = false;
+        Debug.Assert(DepHead == 0, "a kept clone's colliders left physics with it");
         // the caches as a new transform has them (recomputed before any read either way)
         _world = default;
         _worldStamp = -1;
@@ -410,5 +449,6 @@ public class Transform : Component
         _children = new List<Transform>(_children.Count);
         _parent = null;
         _holdsWatched = false;
+        DepHead = 0;
     }
 }

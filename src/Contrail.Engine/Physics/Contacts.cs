@@ -26,6 +26,8 @@ internal sealed class Contacts
     /// the buffer is full it starts again empty and every collider finds its receivers again.
     /// </summary>
     private Behaviour?[] _receivers = new Behaviour?[1024];
+    /// <summary>Beside each receiver: the tags its class's trigger calls are limited to, or null.</summary>
+    private TriggerTags?[] _receiverTags = new TriggerTags?[1024];
     private int _receiversUsed;
     private int _receiversRound;
     private int _step;
@@ -43,6 +45,9 @@ internal sealed class Contacts
         public long Key;
         public int Step;
         public int NextFree;
+        /// <summary>For each side, the count of receiver changes at which its last stay was settled without a receiver (0: not known so).</summary>
+        public long SilentA;
+        public long SilentB;
     }
 
     private enum EventKind
@@ -52,7 +57,7 @@ internal sealed class Contacts
         Exit,
     }
 
-    private readonly record struct TriggerEvent(Collider A, Collider B, EventKind Kind);
+    private readonly record struct TriggerEvent(Collider A, Collider B, EventKind Kind, int Slot);
 
     internal int Count => _contactCount;
 
@@ -71,7 +76,15 @@ internal sealed class Contacts
     {
         _step = step;
         _touchedThisStep = 0;
+        _changesAtStep = GameObject.ReceiverChanges;
     }
+
+    /// <summary>
+    /// The count of receiver changes as the step's calls were about to begin. A stay found unheard is kept so only
+    /// while it still stands: a change made by a call of the step leaves each collider's body as the step found it,
+    /// and the next step may find another.
+    /// </summary>
+    private long _changesAtStep;
 
     /// <summary>
     /// A pair that meets this step: enter when it is new, stay when it was there, nothing when already seen this step.
@@ -90,7 +103,7 @@ internal sealed class Contacts
                 _contactCount++;
                 _touchedThisStep++;
                 slot = s;
-                _events.Add(new TriggerEvent(a, b, EventKind.Enter));
+                _events.Add(new TriggerEvent(a, b, EventKind.Enter, s));
                 return;
             }
             slot = s;
@@ -99,7 +112,7 @@ internal sealed class Contacts
         if (contact.Step == _step) return; // already seen this step
         contact.Step = _step;
         _touchedThisStep++;
-        _events.Add(new TriggerEvent(contact.A!, contact.B!, EventKind.Stay));
+        _events.Add(new TriggerEvent(contact.A!, contact.B!, EventKind.Stay, s));
     }
 
     /// <summary>Every pair of the step has been met: the contacts not met again end, and the calls go out.</summary>
@@ -128,7 +141,7 @@ internal sealed class Contacts
         {
             ref var c = ref _slots[i];
             if (c.A is null || c.Step == _step) continue;
-            _events.Add(new TriggerEvent(c.A, c.B!, EventKind.Exit));
+            _events.Add(new TriggerEvent(c.A, c.B!, EventKind.Exit, -1));
             _slotOf.Remove(c.Key);
             c = new Contact { NextFree = _freeSlot };
             _freeSlot = i;
@@ -141,29 +154,56 @@ internal sealed class Contacts
         for (var i = 0; i < _events.Count; i++)
         {
             var e = _events[i];
+            if (e.Kind == EventKind.Stay && _world.KeepAnswers)
+            {
+                // read as each side's stay comes up, after the calls before it: a side whose last stay reached no receiver
+                // while no receiver or tag anywhere has changed since cannot have come to be heard
+                var changes = GameObject.ReceiverChanges;
+                if (_slots[e.Slot].SilentA != changes && !Deliver(e.A, e.B, e.Kind) && Unchanged(changes)) _slots[e.Slot].SilentA = changes;
+                changes = GameObject.ReceiverChanges;
+                if (_slots[e.Slot].SilentB != changes && !Deliver(e.B, e.A, e.Kind) && Unchanged(changes)) _slots[e.Slot].SilentB = changes;
+                continue;
+            }
             Deliver(e.A, e.B, e.Kind);
             Deliver(e.B, e.A, e.Kind);
         }
         _events.Clear();
     }
 
-    /// <summary>Calls the receivers of <paramref name="self"/> about <paramref name="other"/>.</summary>
-    private void Deliver(Collider self, Collider other, EventKind kind)
+    // nothing changed since the step's calls began (so each collider's body is the one the step found) nor since the stay came up
+    private bool Unchanged(long changes) => changes == _changesAtStep && changes == GameObject.ReceiverChanges;
+
+    /// <summary>
+    /// Calls the receivers of <paramref name="self"/> about <paramref name="other"/>. False when the stay was settled
+    /// without looking at them, because none takes stays about that collider.
+    /// </summary>
+    private bool Deliver(Collider self, Collider other, EventKind kind)
     {
-        if (self.IsDestroyed) return;
+        if (self.IsDestroyed) return true;
         var go = self.GameObject;
-        if (go.IsDestroyed) return;
+        if (go.IsDestroyed) return true;
         var body = self.BodyCache;
         var bodyObject = body is not null && !body.IsDestroyed && body.GameObject != go ? body.GameObject : null;
         var stamp = go.HierarchyStamp;
         if (bodyObject is not null && bodyObject.HierarchyStamp > stamp) stamp = bodyObject.HierarchyStamp;
         if (!_world.KeepAnswers || self.ReceiversRound != _receiversRound || self.ReceiversStamp != stamp || self.ReceiversOf != bodyObject)
             FindReceivers(self, go, bodyObject, stamp);
+        if (kind == EventKind.Stay && !self.StaysFromAny)
+        {
+            // the busiest case by far, a stay no receiver takes about this collider, settled without the receivers
+            var only = self.StaysTag;
+            if (only is null || (other.GameObjectOrNull is { } og && !Tagged(og, only))) return false;
+        }
         var end = self.ReceiversStart + self.ReceiversCount;
+        var call = kind == EventKind.Enter ? BehaviourCalls.TriggerEnter : kind == EventKind.Stay ? BehaviourCalls.TriggerStay : BehaviourCalls.TriggerExit;
         for (var i = self.ReceiversStart; i < end; i++)
         {
             var b = _receivers[i]!;
             if (b.IsDestroyed || !b.Awoken) continue;
+            // a call the class does not override is the empty one, and one limited to a tag the other does not carry returns at once
+            if ((b.Calls & call) == 0) continue;
+            var tags = _receiverTags[i];
+            if (tags is not null && !Admits(tags, kind, other)) continue;
             switch (kind)
             {
                 case EventKind.Enter: _runtime.CallTrigger(b, other, 0); break;
@@ -171,6 +211,22 @@ internal sealed class Contacts
                 default: _runtime.CallTrigger(b, other, 2); break;
             }
         }
+        return true;
+    }
+
+    private static bool Admits(TriggerTags tags, EventKind kind, Collider other)
+    {
+        var tag = kind == EventKind.Enter ? tags.Enter : kind == EventKind.Stay ? tags.Stay : tags.Exit;
+        // with no object to read a tag from, the call is made and fails as it would have
+        return tag is null || other.GameObjectOrNull is not { } go || Tagged(go, tag);
+    }
+
+    // the tag compared as the call would compare it, most others told apart by their first letter
+    private static bool Tagged(GameObject go, string tag)
+    {
+        var own = go.Tag;
+        if (ReferenceEquals(own, tag)) return true;
+        return own.Length == tag.Length && (own.Length == 0 || own[0] == tag[0]) && string.Equals(own, tag);
     }
 
     /// <summary>The behaviours of the collider's object, then of its body's object, that take trigger calls, as a new run.</summary>
@@ -179,8 +235,13 @@ internal sealed class Contacts
         var most = go.ComponentList.Count + (bodyObject?.ComponentList.Count ?? 0);
         if (_receiversUsed + most > _receivers.Length)
         {
-            if (most * 8 > _receivers.Length) Array.Resize(ref _receivers, Math.Max(_receivers.Length * 2, most * 8));
+            if (most * 8 > _receivers.Length)
+            {
+                Array.Resize(ref _receivers, Math.Max(_receivers.Length * 2, most * 8));
+                Array.Resize(ref _receiverTags, _receivers.Length);
+            }
             Array.Clear(_receivers, 0, _receiversUsed);
+            Array.Clear(_receiverTags, 0, _receiversUsed);
             _receiversUsed = 0;
             _receiversRound++;
         }
@@ -188,6 +249,17 @@ internal sealed class Contacts
         AddReceivers(go);
         if (bodyObject is not null) AddReceivers(bodyObject);
         self.ReceiversCount = _receiversUsed - self.ReceiversStart;
+        var any = false;
+        string? only = null;
+        for (var i = self.ReceiversStart; i < _receiversUsed; i++)
+        {
+            if ((_receivers[i]!.Calls & BehaviourCalls.TriggerStay) == 0) continue;
+            var tag = _receiverTags[i]?.Stay;
+            if (tag is null || (only is not null && only != tag)) any = true;
+            else only = tag;
+        }
+        self.StaysFromAny = any;
+        self.StaysTag = only;
         self.ReceiversRound = _receiversRound;
         self.ReceiversStamp = stamp;
         self.ReceiversOf = bodyObject;
@@ -198,7 +270,11 @@ internal sealed class Contacts
         var comps = go.ComponentList;
         for (var i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is Behaviour b && (b.Calls & BehaviourCalls.Triggers) != 0) _receivers[_receiversUsed++] = b;
+            if (comps[i] is Behaviour b && (b.Calls & BehaviourCalls.Triggers) != 0)
+            {
+                _receiverTags[_receiversUsed] = MethodCache.FindTriggerTags(b.GetType());
+                _receivers[_receiversUsed++] = b;
+            }
         }
     }
 }

@@ -17,11 +17,13 @@ public sealed class JsonStoreFile
 
     private readonly StoreFile _file;
     private readonly ArrayBufferWriter<byte> _buffer = new(1024);
-    private Utf8JsonWriter? _json;
+    // made with the store, not at its first write in play
+    private readonly Utf8JsonWriter _json;
 
     public JsonStoreFile(string? folder, string fileName, Func<string, string, string>? failureLine = null)
     {
         _file = new StoreFile(folder, fileName, appends: false, failureLine);
+        _json = new Utf8JsonWriter(_buffer, WriterOptions);
     }
 
     public string? Folder => _file.FilePath is { } path ? Path.GetDirectoryName(path) : null;
@@ -50,6 +52,8 @@ public sealed class JsonStoreFile
             _file.SetAside("it is empty");
             return null;
         }
+
+        _buffer.GetSpan(StoreFile.RoomFor(bytes.Length));
 
         JsonDocument document;
         try
@@ -99,7 +103,7 @@ public sealed class JsonStoreFile
         }
 
         _buffer.ResetWrittenCount();
-        var json = _json ??= new Utf8JsonWriter(_buffer, WriterOptions);
+        var json = _json;
         json.Reset(_buffer);
         json.WriteStartObject();
         writeMembers(json);

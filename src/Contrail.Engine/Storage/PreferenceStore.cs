@@ -14,7 +14,8 @@ public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";
 
-    private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    // room for every key the game sets, so a key set for the first time in play (an achievement's) adds no room
+    private readonly Dictionary<string, Entry> _entries = new(64, StringComparer.Ordinal);
     private readonly JsonStoreFile _file;
     private readonly Action<Utf8JsonWriter> _writeMembers;
     private bool _unsaved;

@@ -87,6 +87,8 @@ public sealed class StoreFile
 
             var bytes = new byte[stream.Length];
             stream.ReadExactly(bytes);
+            // a whole file is written again at each change: room for it to grow now, not at a write in play
+            if (!_target!.Appends) _writer!.Reserve(_target, RoomFor(bytes.Length));
             return AtomicFile.HasByteOrderMark(bytes) ? bytes[3..] : bytes;
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
@@ -104,6 +106,9 @@ public sealed class StoreFile
             return null;
         }
     }
+
+    /// <summary>Room kept for a store's writes: twice what it was loaded with, and 1 KB more.</summary>
+    internal static int RoomFor(int loaded) => loaded * 2 + 1024;
 
     /// <summary>
     /// Readies a journal for appending: damage in its place is set aside, and a last line cut short by a

@@ -39,6 +39,13 @@ internal sealed class StoreTarget
 
     public ReadOnlySpan<byte> Writing => _writing.WrittenSpan;
 
+    /// <summary>Room for writes of <paramref name="bytes"/> in both buffers (no write waiting or in flight).</summary>
+    public void Reserve(int bytes)
+    {
+        if (_pending.WrittenCount == 0) _pending.GetSpan(bytes);
+        if (_writing.WrittenCount == 0) _writing.GetSpan(bytes);
+    }
+
     /// <summary>Takes a copy of <paramref name="bytes"/> as the next write; returns its number.</summary>
     public long Take(ReadOnlySpan<byte> bytes)
     {

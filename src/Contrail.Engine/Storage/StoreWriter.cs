@@ -1,9 +1,9 @@
 namespace Contrail.Engine;
 
 /// <summary>
-/// The thread that puts the stores on the disk, so a game over never waits for an fsync. Each game (each
-/// engine context) has one, which writes every file of that game, so writes to a file happen one at a
-/// time and in the order they were made; a
+/// The writer that puts the stores on the disk, off the main thread, so a game over never waits for an fsync.
+/// Each game (each engine context) has one, which writes every file of that game on a thread of the pool
+/// while it has writes waiting, so writes to a file happen one at a time and in the order they were made; a
 /// newer state of a file replaces an older one still waiting, which is then never written. Each write
 /// stays atomic (<see cref="AtomicFile"/>): a kill before a write lands leaves the previous version.
 /// <see cref="Flush"/> (at exit) waits until everything handed over is written.
@@ -18,20 +18,22 @@ public sealed class StoreWriter
     /// <summary>A minute of game time: long enough that the main thread almost never has to wait.</summary>
     public const int ReportDelayFrames = 1800;
 
-    private const int IdleMilliseconds = 5000;
-
     /// <summary>Longest the main thread waits for the disk at any one point; far beyond any healthy write.</summary>
     internal static readonly TimeSpan LongestWait = TimeSpan.FromMinutes(1);
 
     private readonly object _gate = new();
     private readonly Queue<StoreTarget> _ready = new();
-    private readonly List<(StoreTarget Target, long Number, long Frame)> _unreported = new();
-    private readonly List<(StoreTarget Target, string? Error)> _reports = new();
+    // room for a minute's writes and their reports, made with the writer rather than when the first are told
+    private readonly List<(StoreTarget Target, long Number, long Frame)> _unreported = new(256);
+    private readonly List<(StoreTarget Target, string? Error)> _reports = new(64);
     // every writer that has ever written, so an exit that skips the game's own flush still waits
     private static readonly List<WeakReference<StoreWriter>> Started = new();
 
     private StoreTarget? _inFlight;
-    private Thread? _thread;
+    // the writer runs on the thread pool while it has writes waiting (one run at a time), from a work item made with
+    // it: a dedicated thread would leave when idle, and making a new one at the next write allocates mid-play
+    private readonly Drain _drain;
+    private bool _running;
     private bool _listed;
     private long _frame;
 
@@ -42,6 +44,12 @@ public sealed class StoreWriter
 
     internal StoreWriter()
     {
+        _drain = new Drain(this);
+    }
+
+    private sealed class Drain(StoreWriter writer) : IThreadPoolWorkItem
+    {
+        public void Execute() => writer.Run();
     }
 
     /// <summary>The writer of the game (engine context) the caller runs in.</summary>
@@ -61,6 +69,15 @@ public sealed class StoreWriter
 
     internal StoreTarget Register(string path, bool appends, Action<string?> report) => new(path, appends, report);
 
+    /// <summary>Makes room in <paramref name="target"/>'s buffers for writes of <paramref name="bytes"/>, while none is under way.</summary>
+    internal void Reserve(StoreTarget target, int bytes)
+    {
+        lock (_gate)
+        {
+            if (_inFlight != target) target.Reserve(bytes);
+        }
+    }
+
     /// <summary>Hands a copy of <paramref name="bytes"/> over as <paramref name="target"/>'s next write (main thread).</summary>
     internal void Queue(StoreTarget target, ReadOnlySpan<byte> bytes)
     {
@@ -74,7 +91,7 @@ public sealed class StoreWriter
                 _ready.Enqueue(target);
             }
 
-            StartThread();
+            StartWriting();
             Monitor.PulseAll(_gate);
 
             // still holding the lock, so the writer cannot have started this write yet
@@ -198,12 +215,15 @@ public sealed class StoreWriter
         }
     }
 
-    private void StartThread()
+    // called holding the lock
+    private void StartWriting()
     {
-        if (_thread is not null)
+        if (_running)
         {
             return;
         }
+
+        _running = true;
 
         if (!_listed)
         {
@@ -215,9 +235,9 @@ public sealed class StoreWriter
             }
         }
 
-        // background: a kill or a crash loses at most what was still waiting, never a file's previous version
-        _thread = new Thread(Run) { IsBackground = true, Name = "store writer" };
-        _thread.Start();
+        // pool threads are background ones: a kill or a crash loses at most what was still waiting, never a file's
+        // previous version
+        ThreadPool.UnsafeQueueUserWorkItem(_drain, preferLocal: false);
     }
 
     private void Run()
@@ -228,14 +248,11 @@ public sealed class StoreWriter
             long covers;
             lock (_gate)
             {
-                while (_ready.Count == 0)
+                if (_ready.Count == 0)
                 {
-                    // a game that stopped writing (a finished test) does not keep a thread
-                    if (!Monitor.Wait(_gate, IdleMilliseconds) && _ready.Count == 0)
-                    {
-                        _thread = null;
-                        return;
-                    }
+                    // nothing left: the thread goes back to the pool, and the next write queues the writer again
+                    _running = false;
+                    return;
                 }
 
                 target = _ready.Dequeue();

@@ -16,9 +16,24 @@ public sealed class ButtonClickedEvent
 
     public int ListenerCount => _runtime.Count;
 
-    public void AddPersistentListener(Action listener) => _persistent.Add(listener);
+    public void AddPersistentListener(Action listener)
+    {
+        _persistent.Add(listener);
+        MakeRoom();
+    }
 
-    public void AddListener(Action listener) => _runtime.Add(listener);
+    public void AddListener(Action listener)
+    {
+        _runtime.Add(listener);
+        MakeRoom();
+    }
+
+    // the snapshot made with the listeners (as the scene binds them), not at the button's first click
+    private void MakeRoom()
+    {
+        var count = _persistent.Count + _runtime.Count;
+        if (_spareSnapshot is null || _spareSnapshot.Length < count) _spareSnapshot = new Action?[count];
+    }
 
     public void RemoveListener(Action listener) => _runtime.Remove(listener);
 
@@ -50,9 +65,9 @@ public sealed class ButtonClickedEvent
                 Report(listener, owner, ex);
             }
         }
-        // it holds no listener between clicks
+        // it holds no listener between clicks; a listener added meanwhile may have made a larger spare
         Array.Clear(snapshot, 0, count);
-        _spareSnapshot = snapshot;
+        if (_spareSnapshot is null || _spareSnapshot.Length < snapshot.Length) _spareSnapshot = snapshot;
     }
 
     private static void Report(Action listener, Button? owner, Exception ex)

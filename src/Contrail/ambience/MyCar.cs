@@ -66,14 +66,25 @@ public class MyCar : Behaviour
     private List<GameObject>? _aheadPath;
     private int _aheadIndex, _aheadPathCount;
     private float _aheadSpeed, _aheadWidth, _aheadLength, _aheadCentre;
-    // for each step: the index looked at (or -1), the marker there, and that marker's version (or -1 when gone)
+    // for each step: the index looked at (or -1), the marker there, and whether it was there to steer by (1, or -1);
+    // the markers steered by are watched, so while the watched version stands none of them moved or went
     private StepNumbers _stepIndex;
     private MarkerRun _stepMarker;
-    private StepNumbers _stepVersion;
+    private StepNumbers _stepLive;
+    private long _aheadWatched = long.MinValue;
 
+    // The marker last steered by and where it stands. A marker read anew is watched from then on, so while the watched
+    // version stands it has neither moved nor been destroyed (either grows the version), and neither the marker nor
+    // its parents need be looked at to tell.
     private GameObject? _marker;
-    private long _markerStamp = long.MinValue;
+    private long _markerWatched = long.MinValue;
     private Vector3 _markerAt;
+
+    // The body seen alive, and the count of components destroyed on their own then: destroyed with its object, the
+    // body would take this vehicle along, so while the count stands it is alive still.
+    private bool _bodyLive;
+    private long _bodySeen;
+    private Runtime? _runtime;
 
     protected override void Awake()
     {
@@ -85,7 +96,8 @@ public class MyCar : Behaviour
             BumperTouches = _bumper.Touching.Count;
         }
         _transform = Transform;
-        _clock = GameObject.Runtime.Clock;
+        _runtime = GameObject.Runtime;
+        _clock = _runtime.Clock;
     }
 
     // read every frame: kept here, so a frame reads this vehicle, its transform and its body, and nothing on the way
@@ -115,18 +127,27 @@ public class MyCar : Behaviour
         return _bodyPrint;
     }
 
-    // Where a marker stands, kept while it stays put (markers never move in play).
-    private Vector3 MarkerAt(GameObject marker)
+    // Whether a marker is there to steer by (not destroyed), and where it stands, kept while it stays put (markers
+    // never move in play).
+    private bool MarkerLive(GameObject? marker, out Vector3 at)
     {
-        var t = marker.Transform;
-        var stamp = t.WorldVersion;
-        if (!ReferenceEquals(marker, _marker) || stamp != _markerStamp || TrafficShortcuts.Off)
+        if (ReferenceEquals(marker, _marker) && marker is not null && Transform.WatchedVersion == _markerWatched && !TrafficShortcuts.Off)
         {
-            _marker = marker;
-            _markerStamp = stamp;
-            _markerAt = t.Position;
+            at = _markerAt;
+            return true;
         }
-        return _markerAt;
+        if (!marker)
+        {
+            at = default;
+            return false;
+        }
+        var t = marker!.Transform;
+        t.Watch();
+        _marker = marker;
+        _markerAt = t.Position;
+        _markerWatched = Transform.WatchedVersion;
+        at = _markerAt;
+        return true;
     }
 
     /// <summary>
@@ -163,7 +184,7 @@ public class MyCar : Behaviour
             {
                 _stepIndex[k] = -1;
                 _stepMarker[k] = null;
-                _stepVersion[k] = -1;
+                _stepLive[k] = -1;
             }
             if (path is not null && index >= 0 && index < path.Count)
             {
@@ -173,10 +194,10 @@ public class MyCar : Behaviour
                     _stepIndex[k] = index;
                     _stepMarker[k] = marker;
                 }
-                if (marker)
+                if (MarkerLive(marker, out var markerAt))
                 {
-                    if (keep) _stepVersion[k] = marker.Transform.WorldVersion;
-                    var to = MarkerAt(marker) - position;
+                    if (keep) _stepLive[k] = 1;
+                    var to = markerAt - position;
                     if (new Vector2(to.X, to.Z).Length() <= MarkerReach) index++;
                     else yaw += turn * Wrap(MathF.Atan2(to.X, to.Z) - yaw);
                 }
@@ -211,6 +232,7 @@ public class MyCar : Behaviour
             _aheadWidth = bodyWidth;
             _aheadLength = bodyLength;
             _aheadCentre = bodyCentre;
+            _aheadWatched = Transform.WatchedVersion; // read after the markers were watched
         }
         return _ahead;
     }
@@ -222,15 +244,15 @@ public class MyCar : Behaviour
         if (carSpeed != _aheadSpeed || bodyWidth != _aheadWidth || bodyLength != _aheadLength || bodyCentre != _aheadCentre) return false;
         var path = currentPath;
         if (path is null) return true;
-        if (path.Count != _aheadPathCount) return false;
+        if (path.Count != _aheadPathCount || Transform.WatchedVersion != _aheadWatched) return false;
         for (var k = 0; k < AheadSteps; k++)
         {
             var i = (int)_stepIndex[k];
             if (i < 0) continue; // that step had no marker to steer by, and the same index still has none
             var marker = path[i];
             if (!ReferenceEquals(marker, _stepMarker[k])) return false;
-            var version = marker ? marker.Transform.WorldVersion : -1;
-            if (version != _stepVersion[k]) return false;
+            // a live one was watched, so had it gone the watched version would have grown; a gone one must still be gone
+            if (_stepLive[k] < 0 && marker) return false;
         }
         return true;
     }
@@ -278,8 +300,14 @@ public class MyCar : Behaviour
     {
         if (FPSDisplay.lowfps) return;
         // a vehicle placed by hand, without the spawner's body, is scenery that stands
-        if (!_body) _body = GetComponent<Rigidbody>();
-        if (!_body) return;
+        var destroyed = _runtime!.ComponentsDestroyed;
+        if (!_bodyLive || destroyed != _bodySeen || TrafficShortcuts.Off)
+        {
+            if (!_body) _body = GetComponent<Rigidbody>();
+            _bodyLive = _body;
+            _bodySeen = destroyed;
+            if (!_bodyLive) return;
+        }
 
         var t = _transform!;
         var clock = _clock!;
@@ -290,9 +318,8 @@ public class MyCar : Behaviour
         if (_bumper is not null) bumping = Blocked(clock.ScaledTime, dt);
 
         var path = currentPath;
-        if (path is not null && currentPathIndex >= 0 && currentPathIndex < path.Count && path[currentPathIndex])
+        if (path is not null && currentPathIndex >= 0 && currentPathIndex < path.Count && MarkerLive(path[currentPathIndex], out var marker))
         {
-            var marker = MarkerAt(path[currentPathIndex]);
             var position = t.Position;
             // a vehicle turns only as it drives: turning on the spot would swing its body into a neighbour
             if (!bumping && speed > 0f)
@@ -327,6 +354,7 @@ public class MyCar : Behaviour
 
     private static bool NegativeZero(float v) => BitConverter.SingleToInt32Bits(v) == int.MinValue;
 
+    [OnlyTagged("Junction")]
     protected override void OnTriggerStay(Collider other)
     {
         if (!other.CompareTag("Junction")) return;
@@ -362,8 +390,23 @@ public class MyCar : Behaviour
     // A car whose middle is past the far side of the approach's trigger can only have got there on the green: its
     // nose is at the crossing, and stopping there when the green goes would leave it standing in the
     // way of the traffic that gets the green next.
-    private bool PastStopLine(Transform approach) =>
-        Vector3.Dot(Transform.Position - approach.Position, approach.Forward) > StopLine;
+    private bool PastStopLine(Transform approach)
+    {
+        // the approach's place and heading, kept while nothing watched moved (approaches never move in play)
+        if (!ReferenceEquals(approach, _approach) || Transform.WatchedVersion != _approachWatched || TrafficShortcuts.Off)
+        {
+            approach.Watch();
+            _approach = approach;
+            _approachAt = approach.Position;
+            _approachForward = approach.Forward;
+            _approachWatched = Transform.WatchedVersion;
+        }
+        return Vector3.Dot(_transform!.Position - _approachAt, _approachForward) > StopLine;
+    }
+
+    private Transform? _approach;
+    private long _approachWatched = long.MinValue;
+    private Vector3 _approachAt, _approachForward;
 
     private void ChooseRoute(GameObject junctionObject)
     {
@@ -385,6 +428,7 @@ public class MyCar : Behaviour
 
     // Only leaving a junction counts: the bumper's contacts come and go all the time, and one ending
     // must not send a car waiting at a red signal into the crossing or make it choose its route again.
+    [OnlyTagged("Junction")]
     protected override void OnTriggerExit(Collider other)
     {
         if (!other.CompareTag("Junction")) return;

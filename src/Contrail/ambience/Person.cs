@@ -58,20 +58,38 @@ public class Person : Behaviour
     private static readonly float RemoveSquared = SquaredBounds.SmallestWithRootAbove(RemoveDistance);
 
     // Kept between frames, each with what it was worked out from: a pedestrian walks under its spawn point, which
-    // stays put, so a step's move works out the same parent values every frame.
+    // stays put, so a step's move works out the same parent values every frame. The parent and the corners are watched
+    // once read anew, so while the watched version stands none of them (nor their parents) moved or was destroyed, and
+    // they need not be looked at to tell; while the pedestrian's own version stands as its last step left it, it was
+    // neither moved nor put under another parent. The parents' own placements are kept here as well, so the step works
+    // out where the pedestrian stands without reading them.
     private Transform? _transform;
     private TimeState? _clock;
     private Transform? _parent;
-    private long _parentStamp = long.MinValue;
+    private long _ownVersion = long.MinValue;
+    private long _parentWatched = long.MinValue;
     private Matrix4x4 _parentInverse;
     private Quaternion _parentTurn;
-    private long _placeStamp = long.MinValue;
+    private ParentChain _chain;
+    private int _chainDepth;
+    private bool _placeKnown;
     private Vector3 _place;
     private Quaternion _turnLocal;
     private Quaternion _turn;
     private Transform? _corner;
-    private long _cornerStamp = long.MinValue;
+    private long _cornerWatched = long.MinValue;
     private Vector3 _cornerAt;
+
+    /// <summary>The parents' placements, nearest first, as far up as a pedestrian keeps them.</summary>
+    [System.Runtime.CompilerServices.InlineArray(ChainKept)]
+    private struct ParentChain
+    {
+        private Placement _first;
+    }
+
+    private readonly record struct Placement(Vector3 Scale, Quaternion Turn, Vector3 Place);
+
+    private const int ChainKept = 3;
 
     protected override void Awake()
     {
@@ -90,8 +108,7 @@ public class Person : Behaviour
         var t = _transform!;
         var position = Walk(t, WalkSpeed * _clock!.DeltaTime);
 
-        var corner = Corner(nextPoint);
-        if (corner is not null && Vector3.DistanceSquared(position, CornerAt(corner)) <= CornerReachSquared)
+        if (CornerLive(nextPoint, out var cornerAt) && Vector3.DistanceSquared(position, cornerAt) <= CornerReachSquared)
         {
             currentSpawnPoint = currentSpawnPoint + 1 > 3 ? 0 : currentSpawnPoint + 1;
             nextPoint = currentSpawnPoint == 3 ? 0 : currentSpawnPoint + 1;
@@ -114,45 +131,82 @@ public class Person : Behaviour
             t.Translate(0f, 0f, distance);
             return t.Position;
         }
-        var parentStamp = parent.WorldVersion;
-        if (!ReferenceEquals(parent, _parent) || parentStamp != _parentStamp)
+        if (!ReferenceEquals(parent, _parent) || t.LocalVersion != _ownVersion || Transform.WatchedVersion != _parentWatched)
         {
+            parent.Watch();
             _parent = parent;
-            _parentStamp = parentStamp;
             Matrix4x4.Invert(parent.LocalToWorldMatrix, out _parentInverse);
             _parentTurn = parent.Rotation;
-            _placeStamp = long.MinValue;
+            _chainDepth = KeepChain(parent);
+            _parentWatched = Transform.WatchedVersion; // read after the parent was watched
+            _placeKnown = false;
             _turnLocal = new Quaternion(float.NaN, 0f, 0f, 0f);
         }
-        var stamp = t.WorldVersion;
-        var from = stamp == _placeStamp ? _place : parent.TransformPoint(t.LocalPosition);
+        var from = _placeKnown ? _place : PlaceUnder(parent, t.LocalPosition);
         var local = t.LocalRotation;
         if (!SameBits(local, _turnLocal))
         {
             _turnLocal = local;
             _turn = Quaternion.Normalize(_parentTurn * local);
         }
-        t.LocalPosition = Vector3.Transform(from + Vector3.Transform(new Vector3(0f, 0f, distance), _turn), _parentInverse);
-        _place = parent.TransformPoint(t.LocalPosition);
-        _placeStamp = t.WorldVersion;
+        var next = Vector3.Transform(from + Vector3.Transform(new Vector3(0f, 0f, distance), _turn), _parentInverse);
+        t.LocalPosition = next;
+        _ownVersion = t.LocalVersion;
+        _place = PlaceUnder(parent, next);
+        _placeKnown = true;
         return _place;
     }
+
+    // The parents' placements up to the root, or 0 when there are more than are kept.
+    private int KeepChain(Transform parent)
+    {
+        var depth = 0;
+        for (var p = parent; p is not null; p = p.Parent)
+        {
+            if (depth == ChainKept) return 0;
+            _chain[depth++] = new Placement(p.LocalScale, p.LocalRotation, p.LocalPosition);
+        }
+        return depth;
+    }
+
+    // What parent.TransformPoint gives, level by level in the same steps, from the kept placements.
+    private Vector3 PlaceUnder(Transform parent, Vector3 local)
+    {
+        var depth = _chainDepth;
+        if (depth == 0) return parent.TransformPoint(local);
+        for (var i = 0; i < depth; i++)
+        {
+            var level = _chain[i];
+            local = Vector3.Transform(local * level.Scale, level.Turn) + level.Place;
+        }
+        return local;
+    }
+
 
     private static bool SameBits(Quaternion a, Quaternion b) =>
         BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
         && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
-    // Where a corner stands, kept while it stays put.
-    private Vector3 CornerAt(Transform corner)
+    // Whether the corner at an index is there (not destroyed), and where it stands, kept while it stays put.
+    private bool CornerLive(int index, out Vector3 at)
     {
-        var stamp = corner.WorldVersion;
-        if (!ReferenceEquals(corner, _corner) || stamp != _cornerStamp || TrafficShortcuts.Off)
+        var corner = index >= 0 && index < loopPoints.Count ? loopPoints[index] : null;
+        if (ReferenceEquals(corner, _corner) && corner is not null && Transform.WatchedVersion == _cornerWatched && !TrafficShortcuts.Off)
         {
-            _corner = corner;
-            _cornerStamp = stamp;
-            _cornerAt = corner.Position;
+            at = _cornerAt;
+            return true;
         }
-        return _cornerAt;
+        if (!corner)
+        {
+            at = default;
+            return false;
+        }
+        corner!.Watch();
+        _corner = corner;
+        _cornerAt = corner.Position;
+        _cornerWatched = Transform.WatchedVersion;
+        at = _cornerAt;
+        return true;
     }
 
     private Transform? Corner(int index) =>

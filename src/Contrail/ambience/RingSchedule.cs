@@ -25,6 +25,13 @@ internal sealed class RingSchedule
     private long _cursor;
     private bool _all = true;
 
+    public RingSchedule()
+    {
+        // the general sort makes its helper for ints at its first use: here, not in the first pass of more than 64 points
+        Span<int> two = stackalloc int[] { 1, 0 };
+        two.Sort();
+    }
+
     private static int[] NewHeads()
     {
         var heads = new int[Buckets + 1];

@@ -8,8 +8,12 @@ public class WalkPath : RingSpawnPoint
     protected override void Start()
     {
         JoinRing();
-        // its pedestrians walk as its children: room for them now rather than when the first one steps out
-        Transform.ReserveChildren(4);
+        // its pedestrians keep where the corners stand while nothing watched moves: watched with the scene, they need
+        // not be watched (which makes every kept position be read again) one by one in play
+        if (Transform.Parent is { } path) WatchCorners(path);
+        // its pedestrians walk as its children: room for them now rather than when one more than before steps out
+        // (six at once at most in 10-minute autopilot runs of several seeds)
+        Transform.ReserveChildren(8);
         var marker = GetComponent<MeshRenderer>();
         if (marker is not null) marker.Enabled = false;
 
@@ -20,6 +24,17 @@ public class WalkPath : RingSpawnPoint
         {
             Spawn();
             spawnedDone = true;
+        }
+    }
+
+    // the corners a pedestrian of this point walks: its path's descendants named 0 to 3
+    private static void WatchCorners(Transform node)
+    {
+        for (var i = 0; i < node.ChildCount; i++)
+        {
+            var child = node.GetChild(i);
+            if (child.GameObject.Name is "0" or "1" or "2" or "3") child.Watch();
+            WatchCorners(child);
         }
     }
 

@@ -25,6 +25,7 @@ public class Waypoint : RingSpawnPoint
     protected override void Start()
     {
         JoinRing();
+        WatchRoutes();
         if (reverse) Transform.Rotate(Vector3.UnitY, 180f);
         var marker = GetComponent<MeshRenderer>();
         if (marker is not null) marker.Enabled = false;
@@ -37,6 +38,23 @@ public class Waypoint : RingSpawnPoint
         {
             Spawn();
             spawnedDone = true;
+        }
+    }
+
+    // Vehicles keep where the markers they steer by stand while nothing watched moves: watched with the scene, the
+    // markers need not be watched (which makes every kept position be read again) one by one in play.
+    private void WatchRoutes()
+    {
+        Watch(STRAIGHT);
+        Watch(LEFT);
+        Watch(RIGHT);
+    }
+
+    private static void Watch(List<GameObject> route)
+    {
+        for (var i = 0; i < route.Count; i++)
+        {
+            if (route[i] is { } marker && marker) marker.Transform.Watch();
         }
     }
 

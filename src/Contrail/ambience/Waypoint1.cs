@@ -31,6 +31,16 @@ public class Waypoint1 : Behaviour
     private int _stopHead;
     private int _stopCount;
 
+    // read every frame: kept, so a frame reads the clock and the transform without looking up the running runtime
+    private Transform? _transform;
+    private TimeState? _clock;
+
+    protected override void Awake()
+    {
+        _transform = Transform;
+        _clock = GameObject.Runtime.Clock;
+    }
+
     protected override void Start() => functionState = 0f;
 
     protected override void Update()
@@ -43,7 +53,7 @@ public class Waypoint1 : Behaviour
     // the waits end in the same frame and after the same calls as a routine's would
     protected override void LateUpdate()
     {
-        var now = GameObject.Runtime.Clock.ScaledTime;
+        var now = _clock!.ScaledTime;
         while (_stopCount > 0 && now >= _stopEnds[_stopHead])
         {
             _stopHead = (_stopHead + 1) % _stopEnds.Length;
@@ -62,14 +72,15 @@ public class Waypoint1 : Behaviour
     {
         accelState = true;
         slowState = false;
-        var t = Transform;
+        var t = _transform!;
+        var dt = _clock!.DeltaTime; // what Time.DeltaTime gives in an update
         if (waypoint && smoothRotation)
         {
             var look = VectorMath.LookRotation(waypoint!.Position - t.Position, Vector3.UnitY);
-            t.Rotation = VectorMath.Slerp(t.Rotation, look, Time.DeltaTime * rotationDamping);
+            t.Rotation = VectorMath.Slerp(t.Rotation, look, dt * rotationDamping);
         }
         currentSpeed += accel * accel;
-        t.Translate(0f, 0f, Time.DeltaTime * currentSpeed);
+        t.Translate(0f, 0f, dt * currentSpeed);
         if (currentSpeed > speedLimit) currentSpeed = speedLimit;
     }
 
@@ -78,11 +89,11 @@ public class Waypoint1 : Behaviour
         accelState = false;
         slowState = true;
         currentSpeed *= inertia;
-        Transform.Translate(0f, 0f, Time.DeltaTime * currentSpeed);
+        _transform!.Translate(0f, 0f, _clock!.DeltaTime * currentSpeed);
         if (currentSpeed <= minSpeed)
         {
             currentSpeed = 0f;
-            QueueStopEnd(GameObject.Runtime.Clock.ScaledTime + stopTime);
+            QueueStopEnd(_clock.ScaledTime + stopTime);
         }
     }
 

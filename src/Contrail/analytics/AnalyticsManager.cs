@@ -14,7 +14,7 @@ public class AnalyticsManager : Behaviour
 {
     public static AnalyticsManager? instance;
     public static string currentEvent = "";
-    public static List<AnalyticsParameter> listOfParams = new();
+    public static List<AnalyticsParameter> listOfParams = new(8);
     public static int SessionCount;
     public static int InstallDays;
     public static int GameplayCount;
@@ -29,6 +29,33 @@ public class AnalyticsManager : Behaviour
 
     private static IAnalyticsService Service => PlatformServices.Current.Analytics;
 
+    // The sends' actions, made with the class (as the game is created) rather than at their first use in play.
+    private static readonly Action SessionCountSend = static () =>
+    {
+        SessionCount++;
+        AnalyticEventParamNames.SessionCount.Value = SessionCount;
+        LogFireBaseEvent(AnalyticEventParamNames.SessionCount, false);
+    };
+
+    private static readonly Action InstallDaysSend = static () =>
+    {
+        InstallDays++;
+        AnalyticEventParamNames.InstallDays.Value = InstallDays;
+        LogFireBaseEvent(AnalyticEventParamNames.InstallDays, true);
+    };
+
+    private static readonly Action GameplayCountSend = static () =>
+    {
+        GameplayCount++;
+        AnalyticEventParamNames.GameplayCount.Value = GameplayCount;
+        LogFireBaseEvent(AnalyticEventParamNames.GameplayCount, true);
+    };
+
+    private static readonly AnalyticsParameter[] NoParameters = Array.Empty<AnalyticsParameter>();
+
+    /// <summary>The launch report's texts, made with the manager (see <see cref="LaunchTexts"/>).</summary>
+    private LaunchTexts? _launchTexts;
+
     protected override void Awake()
     {
         if (instance && instance != this)
@@ -38,45 +65,25 @@ public class AnalyticsManager : Behaviour
         }
         instance = this;
         DontDestroyOnLoad(GameObject);
+        _launchTexts = LaunchTexts.For(PlayerPrefs.GetString("LastPlayed"), CultureInfo.CurrentCulture, PlatformServices.Current.Clock.Now);
     }
 
     public static void SendSessionCount()
     {
         Log.Info("-------------------SendSessionCount");
-        SendOrQueue(static () =>
-        {
-            SessionCount++;
-            AnalyticEventParamNames.SessionCount.Value = SessionCount;
-            LogFireBaseEvent(AnalyticEventParamNames.SessionCount, false);
-        });
+        SendOrQueue(SessionCountSend);
     }
 
     public static void SendAppOpen()
     {
         Log.Info("-------------------SendAppOpen");
         var service = Service;
-        service.LogEvent(service.AppOpenEventName, Array.Empty<AnalyticsParameter>());
+        service.LogEvent(service.AppOpenEventName, NoParameters);
     }
 
-    public static void SendInstallDays()
-    {
-        SendOrQueue(static () =>
-        {
-            InstallDays++;
-            AnalyticEventParamNames.InstallDays.Value = InstallDays;
-            LogFireBaseEvent(AnalyticEventParamNames.InstallDays, true);
-        });
-    }
+    public static void SendInstallDays() => SendOrQueue(InstallDaysSend);
 
-    public static void SendGameplayCount()
-    {
-        SendOrQueue(static () =>
-        {
-            GameplayCount++;
-            AnalyticEventParamNames.GameplayCount.Value = GameplayCount;
-            LogFireBaseEvent(AnalyticEventParamNames.GameplayCount, true);
-        });
-    }
+    public static void SendGameplayCount() => SendOrQueue(GameplayCountSend);
 
     public static void OnInternetStatusChanged(NetworkReachability reachability)
     {
@@ -87,11 +94,25 @@ public class AnalyticsManager : Behaviour
         });
     }
 
-    public static void SetUserProperty(string name, string value) => SendOrQueue(() => Service.SetUserProperty(name, value));
+    // a send that runs at once needs no action wrapped round it: only a queued one is made (in a method of its own,
+    // as what a lambda holds is made when the method that declares it is entered)
+    public static void SetUserProperty(string name, string value)
+    {
+        if (IsFirebaseInitied) Service.SetUserProperty(name, value);
+        else QueueUserProperty(name, value);
+    }
 
-    public static void SetUserProperty(string name, int value) => SetUserProperty(name, value.ToString(CultureInfo.InvariantCulture));
+    private static void QueueUserProperty(string name, string value) => OnFirebaseInitedAction += () => Service.SetUserProperty(name, value);
 
-    public static void LogFireBaseEvent(EventParams descriptor, bool fireImmediately) => SendOrQueue(() => Batch(descriptor, fireImmediately));
+    public static void SetUserProperty(string name, int value) => SetUserProperty(name, NumberText.Of(value));
+
+    public static void LogFireBaseEvent(EventParams descriptor, bool fireImmediately)
+    {
+        if (IsFirebaseInitied) Batch(descriptor, fireImmediately);
+        else QueueBatch(descriptor, fireImmediately);
+    }
+
+    private static void QueueBatch(EventParams descriptor, bool fireImmediately) => OnFirebaseInitedAction += () => Batch(descriptor, fireImmediately);
 
     public static void LogFireBaseEvent(EventParams descriptor, int value, bool fireImmediately) => LogTyped(descriptor, value, "an integer", fireImmediately);
 
@@ -145,7 +166,8 @@ public class AnalyticsManager : Behaviour
         var known = DateTime.TryParse(stored, culture, DateTimeStyles.None, out var parsed);
         var last = known ? parsed : DateTime.MinValue;
         var days = (now - last).Days;
-        Log.Info($"Launch report: last played {(stored.Length == 0 ? "never" : stored)}, {days} days ago");
+        var texts = _launchTexts is { } made && made.Fits(stored, culture, days, now) ? made : LaunchTexts.Make(stored, culture, days, now);
+        Log.Info(texts.Line);
         if (days < 1)
         {
             SendGameplayCount();
@@ -163,7 +185,7 @@ public class AnalyticsManager : Behaviour
             DaysSinceLastPlay = days;
             SetUserProperty("days_since_lastplay", DaysSinceLastPlay);
         }
-        PlayerPrefs.SetString("LastPlayed", now.Date.ToString("d", culture));
+        PlayerPrefs.SetString("LastPlayed", texts.Today);
     }
 
     private static void SendOrQueue(Action send)
@@ -193,13 +215,14 @@ public class AnalyticsManager : Behaviour
             }
             if (!fireImmediately) return;
             currentEvent = descriptor.EventName;
-            Service.LogEvent(currentEvent, listOfParams.ToArray());
+            // the service reads the parameters during the call (one that keeps them copies them)
+            Service.LogEvent(currentEvent, listOfParams);
             currentEvent = "";
             listOfParams.Clear();
             return;
         }
         // a send failed part-way earlier: flush what it held, and hold this one's name
-        Service.LogEvent(currentEvent, listOfParams.ToArray());
+        Service.LogEvent(currentEvent, listOfParams);
         listOfParams.Clear();
         currentEvent = descriptor.EventName;
     }

@@ -21,9 +21,14 @@ public class planestart : Behaviour
     public GameObject[] planehide = Array.Empty<GameObject>();
     public float speed = 60f;
 
+    // the joystick's routine and its wait made ahead, so the intro's start makes nothing new in play
+    private static readonly WaitForSeconds HalfSecond = Wait.Seconds(0.5f);
+    private Coroutine? _joystickRoutine;
+
     protected override void Start()
     {
         instance = this;
+        _joystickRoutine = PrepareCoroutine(joyStickCorutain());
         if (plan) plan!.SetActive(false);
         SetAll(planehide, false);
     }
@@ -38,7 +43,16 @@ public class planestart : Behaviour
         if (!collideBox || other != collideBox) return;
         Log.Info("attack");
         if (plan) plan!.SetActive(true);
-        StartCoroutine(joyStickCorutain());
+        // the box is met once (the plane then stops for good); should it be met again, a fresh routine runs
+        if (_joystickRoutine is { } prepared)
+        {
+            _joystickRoutine = null;
+            StartCoroutine(prepared);
+        }
+        else
+        {
+            StartCoroutine(joyStickCorutain());
+        }
         var cams = cameramanager.instance;
         if (cams)
         {
@@ -54,9 +68,9 @@ public class planestart : Behaviour
     {
         var joy = joystickposition.instance ? joystickposition.instance!.mainjoystick : null;
         if (joy) joy!.SetActive(true);
-        yield return Wait.Seconds(0.5f);
+        yield return HalfSecond;
         if (joy) joy!.SetActive(false);
-        yield return Wait.Seconds(0.5f);
+        yield return HalfSecond;
         if (joy) joy!.SetActive(true);
         // the intro plane's part is over for good
         GameObject.SetActive(false);

@@ -2,8 +2,8 @@ using System.Globalization;
 
 namespace Contrail.Platform;
 
-/// <summary>An analytics parameter: a name with a 64-bit integer, a string or a double.</summary>
-public sealed class AnalyticsParameter
+/// <summary>An analytics parameter: a name with a 64-bit integer, a string or a double (a value, so adding one to an event makes nothing new).</summary>
+public readonly struct AnalyticsParameter
 {
     private AnalyticsParameter(string name, AnalyticsValueKind kind, long l, string? s, double d)
     {

@@ -12,6 +12,7 @@ public interface IAnalyticsService
     /// <summary>Creates the service's default application instance (once the dependencies are there).</summary>
     object GetDefaultInstance();
 
+    /// <summary>Sends an event; <paramref name="parameters"/> is the caller's and valid during the call only (copy what is kept).</summary>
     void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters);
 
     void SetUserProperty(string name, string value);

@@ -1,5 +1,5 @@
+using System.Buffers;
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Contrail.Engine;
 
@@ -9,16 +9,26 @@ namespace Contrail.Platform;
 /// The desktop's analytics service: every event and user property is appended as one JSON line to
 /// analytics.jsonl in the data folder (name, parameters with their types, local time), so a person can
 /// read what the game would have sent. The dependency check answers on a worker thread, as a real
-/// service's does. Without a path the lines are only kept in memory.
+/// service's does. Without a path the lines are only kept in memory. Each line is written into one buffer kept for
+/// the purpose, handed to the store writer and copied into a ring of the last lines made with the service, so sending
+/// makes nothing new.
 /// </summary>
 public sealed class JsonLinesAnalytics : IAnalyticsService
 {
     public const string FileName = "analytics.jsonl";
+    private const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss.fffzzz";
     private const int KeptLines = 256;
 
     private readonly StoreFile _file;
     private readonly IDeviceClock _clock;
-    private readonly List<string> _recent = new();
+    private readonly object _gate = new();
+    private readonly ArrayBufferWriter<byte> _line = new(1024);
+    private readonly Utf8JsonWriter _json;
+    // the last lines, oldest at _oldest: each slot's bytes and length
+    private readonly byte[][] _kept = new byte[KeptLines][];
+    private readonly int[] _keptLength = new int[KeptLines];
+    private int _oldest;
+    private int _keptCount;
 
     public JsonLinesAnalytics(string? path, IDeviceClock clock)
     {
@@ -26,12 +36,32 @@ public sealed class JsonLinesAnalytics : IAnalyticsService
             static (p, error) => $"Analytics: {p} can't be written ({error}); events are kept in memory only");
         _file.PrepareAppend();
         _clock = clock;
+        _json = new Utf8JsonWriter(_line);
+        for (var i = 0; i < KeptLines; i++) _kept[i] = new byte[256];
+        // the clock's time zone and the time's format are made at their first use: here, not at the first event
+        Span<char> time = stackalloc char[64];
+        _ = clock.Now.TryFormat(time, out _, TimeFormat, CultureInfo.InvariantCulture);
     }
 
     public string AppOpenEventName => "app_open";
 
     /// <summary>The last lines written, oldest first.</summary>
-    public IReadOnlyList<string> RecentLines => _recent;
+    public IReadOnlyList<string> RecentLines
+    {
+        get
+        {
+            lock (_gate)
+            {
+                var lines = new List<string>(_keptCount);
+                for (var i = 0; i < _keptCount; i++)
+                {
+                    var slot = (_oldest + i) % KeptLines;
+                    lines.Add(System.Text.Encoding.UTF8.GetString(_kept[slot], 0, _keptLength[slot]));
+                }
+                return lines;
+            }
+        }
+    }
 
     public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.Run(static () => DependencyStatus.Available);
 
@@ -39,8 +69,9 @@ public sealed class JsonLinesAnalytics : IAnalyticsService
 
     public void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters)
     {
-        Write(w =>
+        lock (_gate)
         {
+            var w = Begin();
             w.WriteString("event", name);
             w.WriteStartArray("params");
             for (var i = 0; i < parameters.Count; i++)
@@ -67,32 +98,59 @@ public sealed class JsonLinesAnalytics : IAnalyticsService
                 w.WriteEndObject();
             }
             w.WriteEndArray();
-        });
+            End();
+        }
     }
 
     public void SetUserProperty(string name, string value)
     {
-        Write(w =>
+        lock (_gate)
         {
+            var w = Begin();
             w.WriteString("userProperty", name);
             w.WriteString("value", value);
-        });
+            End();
+        }
     }
 
-    private void Write(Action<Utf8JsonWriter> body)
+    // called holding the gate: the line's start, with the time it was sent
+    private Utf8JsonWriter Begin()
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms))
+        _line.ResetWrittenCount();
+        var w = _json;
+        w.Reset(_line);
+        w.WriteStartObject();
+        var now = _clock.Now;
+        Span<char> time = stackalloc char[64];
+        if (now.TryFormat(time, out var n, TimeFormat, CultureInfo.InvariantCulture)) w.WriteString("time", time[..n]);
+        else w.WriteString("time", now.ToString(TimeFormat, CultureInfo.InvariantCulture));
+        return w;
+    }
+
+    private void End()
+    {
+        var w = _json;
+        w.WriteEndObject();
+        w.Flush();
+        Keep(_line.WrittenSpan);
+        _line.Write("\n"u8);
+        _file.Write(_line.WrittenSpan);
+    }
+
+    private void Keep(ReadOnlySpan<byte> line)
+    {
+        var slot = (_oldest + _keptCount) % KeptLines;
+        if (_keptCount == KeptLines)
         {
-            w.WriteStartObject();
-            w.WriteString("time", _clock.Now.ToString("yyyy-MM-dd'T'HH:mm:ss.fffzzz", CultureInfo.InvariantCulture));
-            body(w);
-            w.WriteEndObject();
+            slot = _oldest;
+            _oldest = (_oldest + 1) % KeptLines;
         }
-        var line = Encoding.UTF8.GetString(ms.GetBuffer(), 0, (int)ms.Length);
-        if (_recent.Count == KeptLines) _recent.RemoveAt(0);
-        _recent.Add(line);
-        ms.WriteByte((byte)'\n');
-        _file.Write(ms.GetBuffer().AsSpan(0, (int)ms.Length));
+        else
+        {
+            _keptCount++;
+        }
+        if (_kept[slot].Length < line.Length) _kept[slot] = new byte[Math.Max(line.Length, _kept[slot].Length * 2)];
+        line.CopyTo(_kept[slot]);
+        _keptLength[slot] = line.Length;
     }
 }

@@ -21,8 +21,12 @@ public sealed class LocalGameServices : IGameServicesPlatform
     private readonly Action<Utf8JsonWriter> _writeMembers;
     private readonly IDeviceClock _clock;
     private readonly Dictionary<string, List<LeaderboardEntry>> _boards = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, (double Progress, DateTime? Unlocked)> _achievements = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (double Progress, DateTime? Unlocked)> _achievements;
     private readonly List<Action<bool>> _waitingForSignIn = new();
+    // answers waiting for their turn on the main thread, each posted as the one action that gives the oldest its
+    // answer (the order of the posts), so an answer makes no closure
+    private readonly Queue<(Action<bool> Done, bool Result)> _answers = new(8);
+    private readonly Action _answerNext;
     private IGameServicesView? _view;
     private bool _signingIn;
     private float _signInTimer;
@@ -35,6 +39,9 @@ public sealed class LocalGameServices : IGameServicesPlatform
         _queue = queue;
         _file = new JsonStoreFile(profilePath is null ? null : Path.GetDirectoryName(Path.GetFullPath(profilePath)), Path.GetFileName(profilePath ?? FileName));
         _writeMembers = WriteMembers;
+        _answerNext = AnswerNext;
+        // room for every achievement's progress now, not at the first unlock
+        _achievements = new(Math.Max(8, settings.AchievementIds.Count), StringComparer.Ordinal);
         _clock = clock;
         queue.AddTicker(Tick);
         Load();
@@ -148,7 +155,17 @@ public sealed class LocalGameServices : IGameServicesPlatform
         _waitingForSignIn.Clear();
     }
 
-    private void Answer(Action<bool> done, bool result) => _queue.Post(() => done(result));
+    private void Answer(Action<bool> done, bool result)
+    {
+        _answers.Enqueue((done, result));
+        _queue.Post(_answerNext);
+    }
+
+    private void AnswerNext()
+    {
+        var (done, result) = _answers.Dequeue();
+        done(result);
+    }
 
     // ---- the profile file -------------------------------------------------------------------------
 
@@ -192,6 +209,14 @@ public sealed class LocalGameServices : IGameServicesPlatform
 
     private void Save() => _file.Write(_writeMembers);
 
+    /// <summary>The round-trip text of a date ("o"), formatted in place rather than as a new string each save.</summary>
+    private static void WriteDate(Utf8JsonWriter w, string name, DateTime date)
+    {
+        Span<char> text = stackalloc char[40];
+        if (date.TryFormat(text, out var n, "o", CultureInfo.InvariantCulture)) w.WriteString(name, text[..n]);
+        else w.WriteString(name, date.ToString("o", CultureInfo.InvariantCulture));
+    }
+
     private void WriteMembers(Utf8JsonWriter w)
     {
         w.WriteStartObject("leaderboards");
@@ -202,7 +227,7 @@ public sealed class LocalGameServices : IGameServicesPlatform
             {
                 w.WriteStartObject();
                 w.WriteNumber("score", e.Score);
-                w.WriteString("date", e.Date.ToString("o", CultureInfo.InvariantCulture));
+                WriteDate(w, "date", e.Date);
                 w.WriteEndObject();
             }
             w.WriteEndArray();
@@ -213,7 +238,7 @@ public sealed class LocalGameServices : IGameServicesPlatform
         {
             w.WriteStartObject(id);
             w.WriteNumber("progress", st.Progress);
-            if (st.Unlocked is DateTime d) w.WriteString("unlocked", d.ToString("o", CultureInfo.InvariantCulture));
+            if (st.Unlocked is DateTime d) WriteDate(w, "unlocked", d);
             w.WriteEndObject();
         }
         w.WriteEndObject();

@@ -14,10 +14,13 @@ public static class ContrailGame
     public static void Create(Runtime rt, GameOptions options)
     {
         ApplyLook();
+        var casts = CastCacheAhead.Begin(typeof(Runtime).Assembly, typeof(ContrailGame).Assembly);
+        StaticsAhead.Make(typeof(Runtime).Assembly);
         StaticsAhead.Make(typeof(ContrailGame).Assembly);
         rt.Scenes.Add("Play", r => PlayScene.Build(r, options));
         rt.Scenes.Add("Gallery", r => GalleryScene.Build(r, options));
         rt.Scenes.LoadNow(PlaySceneIndex);
+        casts.Wait();
     }
 
     /// <summary>Sky, fog and sun of the game's look; the fog lets the city fade out before the far clip.</summary>

@@ -34,6 +34,18 @@ public class BehaviourClassScanTests
         }
     }
 
+    // a zone that hears comings and goings only: never called for a stay
+    private sealed class Gates : Behaviour
+    {
+        protected internal override void OnTriggerEnter(Collider other)
+        {
+        }
+
+        protected internal override void OnTriggerExit(Collider other)
+        {
+        }
+    }
+
     private sealed class Quiet : Behaviour
     {
         public void Update(int times)
@@ -43,9 +55,10 @@ public class BehaviourClassScanTests
 
     public static TheoryData<Type, int> Classes => new()
     {
-        { typeof(Moves), (int)(BehaviourCalls.Update | BehaviourCalls.Triggers) },
-        { typeof(MovesToo), (int)(BehaviourCalls.Update | BehaviourCalls.LateUpdate | BehaviourCalls.Triggers) },
+        { typeof(Moves), (int)(BehaviourCalls.Update | BehaviourCalls.TriggerStay) },
+        { typeof(MovesToo), (int)(BehaviourCalls.Update | BehaviourCalls.LateUpdate | BehaviourCalls.TriggerStay) },
         { typeof(Hides), (int)BehaviourCalls.AppEvents },
+        { typeof(Gates), (int)(BehaviourCalls.TriggerEnter | BehaviourCalls.TriggerExit) },
         { typeof(Quiet), (int)BehaviourCalls.None },
     };
 

@@ -159,6 +159,11 @@ public class ClonePoolTests
         Assert.Same(first, again); // it really was made again
         Assert.True(again.InstanceId > firstIds);
         Assert.Equal(Look(fresh), Look(again));
+        // and not both alike wrong: its references into the template point at its own parts, the others stay
+        var againLife = again.GetComponent<Life>()!;
+        Assert.Same(again.Transform.GetChild(0).GameObject, againLife.Child);
+        Assert.Same(outside, againLife.Outside);
+        Assert.Same(fresh.Transform.GetChild(0).GameObject, fresh.GetComponent<Life>()!.Child);
         // its own lists and arrays, the ones it was first made with, filled again from the template: never the template's
         Assert.NotSame(reused.GetComponent<Life>()!.Numbers, again.GetComponent<Life>()!.Numbers);
         Assert.NotSame(reused.GetComponent<Life>()!.Refs, again.GetComponent<Life>()!.Refs);
@@ -208,11 +213,13 @@ public class ClonePoolTests
     {
         PartMovedOut,
         TemplateChanged,
+        TemplateGainedPart,
     }
 
     [Theory]
     [InlineData(Broken.PartMovedOut)]
     [InlineData(Broken.TemplateChanged)]
+    [InlineData(Broken.TemplateGainedPart)]
     public void A_clone_that_no_longer_matches_its_template_is_not_made_again(Broken how)
     {
         var w = new World();
@@ -224,11 +231,13 @@ public class ClonePoolTests
         EngineObject.Destroy(first);
         w.Frames(2);
         if (how == Broken.TemplateChanged) template.AddComponent<SphereCollider>();
+        if (how == Broken.TemplateGainedPart) new GameObject("Spoiler", template.Transform.GetChild(0));
 
         var next = EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
         Assert.NotSame(first, next);
         if (how == Broken.PartMovedOut) Assert.True(wheel.GameObject.Exists());
-        else Assert.NotNull(next.GetComponent<SphereCollider>());
+        else if (how == Broken.TemplateChanged) Assert.NotNull(next.GetComponent<SphereCollider>());
+        else Assert.NotNull(next.Transform.GetChild(0).Find("Spoiler"));
     }
 
     private sealed class Plain : Behaviour
@@ -281,6 +290,53 @@ public class ClonePoolTests
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
         Assert.True(w.Runtime.ClonesReused >= 8);
+    }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(40)]
+    public void More_clones_of_a_template_than_were_ever_kept_go_at_once_without_allocating(int count)
+    {
+        var w = new World();
+        GameObject Template(string name)
+        {
+            var t = GameObject.CreateTemplate(name);
+            t.AddComponent<Ticking>();
+            new GameObject("Part", t.Transform);
+            t.ReuseClones = true;
+            return t;
+        }
+        var clones = new List<GameObject>(64);
+        void Make(GameObject t, int n)
+        {
+            for (var i = 0; i < n; i++) clones.Add(EngineObject.Instantiate(t, new Vector3(i, 0f, 0f), Quaternion.Identity));
+            w.Frames(2);
+        }
+        void DestroyAll()
+        {
+            for (var i = 0; i < clones.Count; i++) EngineObject.Destroy(clones[i]);
+            clones.Clear();
+            w.Frames(2); // kept at the end of the first frame, ready after the second's physics step
+        }
+        // a template of the same make runs every path once (its clones made, kept and made again)
+        var warm = Template("Warm");
+        Make(warm, 2);
+        DestroyAll();
+        Make(warm, 2);
+        DestroyAll();
+        // new clones of another come into play a few frames at a time, as traffic does, then all of them go in one frame:
+        // more of its clones are kept than ever were
+        var t = Template("Car");
+        for (var made = 0; made < count; made += 5) Make(t, System.Math.Min(5, count - made));
+        w.Frames(1);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        DestroyAll();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        // every one of them was kept: the next clones are all made again
+        Make(t, count);
+        Assert.Equal(count, w.Runtime.ClonesReused - 2);
     }
 
     private sealed class Ticking : Behaviour

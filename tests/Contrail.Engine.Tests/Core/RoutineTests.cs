@@ -220,9 +220,80 @@ public class RoutineTests
         Assert.Single(log.Matching("Error: ", "\"Nope\""));
     }
 
+    [Fact]
+    public void A_prepared_routine_runs_as_one_started_from_its_enumerator_starts_without_allocating_and_only_once()
+    {
+        var w = new World();
+        var prepared = new GameObject("prepared").AddComponent<Runner>();
+        var plain = new GameObject("plain").AddComponent<Runner>();
+        var warm = new GameObject("warm").AddComponent<Runner>();
+        w.Frames(1);
+        // one start of each kind first: the runner's list has room and the code has run once
+        warm.StartCoroutine(warm.PrepareCoroutine(warm.Counting()));
+        warm.StartCoroutine(warm.Counting());
+        w.Frames(3);
+        var routine = prepared.PrepareCoroutine(prepared.Counting());
+        w.Frames(2);
+        Assert.Equal(0, prepared.Counted); // made ahead, it waits for its start
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        prepared.StartCoroutine(routine);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        plain.StartCoroutine(plain.Counting());
+        var steps = new List<(int, int)>();
+        for (var i = 0; i < 4; i++)
+        {
+            steps.Add((prepared.Counted, plain.Counted));
+            w.Frames(1);
+        }
+
+        Assert.Equal(0, allocated);
+        Assert.All(steps, s => Assert.Equal(s.Item2, s.Item1));
+        Assert.Equal(3, prepared.Counted);
+        Assert.True(routine.IsDone);
+
+        var capture = new CaptureLogSink();
+        Log.AddSink(capture);
+        try
+        {
+            prepared.StartCoroutine(routine);
+            w.Frames(2);
+        }
+        finally
+        {
+            Log.RemoveSink(capture);
+        }
+        Assert.Equal(3, prepared.Counted);
+        Assert.Contains("Error: Runner on 'prepared': a prepared routine starts only once", capture.Lines);
+    }
+
+    [Fact]
+    public void A_prepared_routine_stopped_before_its_start_never_runs()
+    {
+        var w = new World();
+        var r = new GameObject("r").AddComponent<Runner>();
+        w.Frames(1);
+        var routine = r.PrepareCoroutine(r.Counting());
+        r.StopCoroutine(routine);
+        r.StartCoroutine(routine);
+        w.Frames(3);
+        Assert.Equal(0, r.Counted);
+    }
+
     private sealed class Runner : Behaviour
     {
         public readonly List<string> Journal = new();
+        public int Counted;
+
+        /// <summary>Three steps a frame apart, counted without allocating.</summary>
+        public IEnumerator Counting()
+        {
+            Counted++;
+            yield return null;
+            Counted++;
+            yield return null;
+            Counted++;
+        }
         public Func<IEnumerator>? StartInUpdate;
         public Func<IEnumerator>? StartInStart;
         public bool Flag;

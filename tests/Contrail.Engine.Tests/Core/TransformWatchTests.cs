@@ -2,7 +2,7 @@ namespace Contrail.Engine.Tests.Core;
 
 /// <summary>
 /// A system that keeps the world positions of watched transforms reads them again only when the watched version
-/// grows, so every change that can move a watched transform must grow it, and changes elsewhere should not.
+/// grows, so every change that can move or destroy a watched transform must grow it, and changes elsewhere should not.
 /// </summary>
 public class TransformWatchTests
 {
@@ -15,6 +15,8 @@ public class TransformWatchTests
         MoveItsGrandparent,
         ReparentIt,
         MoveANewParentAfterReparenting,
+        DestroyIt,
+        DestroyItsParent,
     }
 
     [Theory]
@@ -25,9 +27,11 @@ public class TransformWatchTests
     [InlineData(Change.MoveItsGrandparent)]
     [InlineData(Change.ReparentIt)]
     [InlineData(Change.MoveANewParentAfterReparenting)]
-    public void Every_change_that_can_move_a_watched_transform_grows_the_version(Change change)
+    [InlineData(Change.DestroyIt)]
+    [InlineData(Change.DestroyItsParent)]
+    public void Every_change_that_can_move_or_destroy_a_watched_transform_grows_the_version(Change change)
     {
-        _ = new World();
+        var world = new World();
         var grand = new GameObject("grand");
         var parent = new GameObject("parent", grand.Transform);
         var point = new GameObject("point", parent.Transform);
@@ -47,6 +51,15 @@ public class TransformWatchTests
                 point.Transform.SetParent(elsewhere.Transform);
                 seen = Transform.WatchedVersion;
                 elsewhere.Transform.Position = new Vector3(5f, 0f, 0f);
+                break;
+            // a system keeping it must not take a kept clone made again in its place for it
+            case Change.DestroyIt:
+                EngineObject.Destroy(point);
+                world.Frames(1);
+                break;
+            case Change.DestroyItsParent:
+                EngineObject.Destroy(parent);
+                world.Frames(1);
                 break;
         }
         Assert.NotEqual(seen, Transform.WatchedVersion);
@@ -71,5 +84,28 @@ public class TransformWatchTests
         clone.Transform.Position = new Vector3(4f, 0f, 0f);
 
         Assert.Equal(seen, Transform.WatchedVersion);
+    }
+
+    // A system may watch what it keeps each time it reads it anew: watching again must not make every other system read
+    // its kept positions again.
+    [Fact]
+    public void Watching_a_transform_that_is_watched_already_leaves_the_version_alone()
+    {
+        _ = new World();
+        var parent = new GameObject("parent");
+        var point = new GameObject("point", parent.Transform);
+        point.Transform.Watch();
+
+        var seen = Transform.WatchedVersion;
+        point.Transform.Watch();
+        parent.Transform.Watch(); // holds a watched one: its changes grow the version already
+        Assert.Equal(seen, Transform.WatchedVersion);
+
+        var sibling = new GameObject("sibling", parent.Transform);
+        sibling.Transform.Watch(); // newly watched: its own moves now grow the version
+        Assert.NotEqual(seen, Transform.WatchedVersion);
+        seen = Transform.WatchedVersion;
+        sibling.Transform.LocalPosition = Vector3.One;
+        Assert.NotEqual(seen, Transform.WatchedVersion);
     }
 }

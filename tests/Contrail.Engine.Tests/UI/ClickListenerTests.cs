@@ -1,6 +1,6 @@
 namespace Contrail.Engine.Tests.UI;
 
-/// <summary>A click calls the listeners the button had when it came, each once, and clicking allocates nothing.</summary>
+/// <summary>A click calls the listeners the button had when it came, each once, and clicking allocates nothing, the first click included.</summary>
 public class ClickListenerTests
 {
     [Fact]
@@ -36,17 +36,28 @@ public class ClickListenerTests
         Assert.Equal(new[] { "scene", "later" }, calls);
     }
 
-    [Fact]
-    public void Clicking_again_and_again_allocates_nothing()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Clicking_allocates_nothing_from_the_first_click_on(bool firstClick)
     {
-        var e = new ButtonClickedEvent();
         var count = 0;
-        e.AddPersistentListener(() => count++);
-        e.AddListener(() => count++);
-        e.Invoke();
+        ButtonClickedEvent Bound()
+        {
+            var e = new ButtonClickedEvent();
+            e.AddPersistentListener(() => count++);
+            e.AddListener(() => count++);
+            return e;
+        }
+        // a button of the same make clicked once runs every path first
+        Bound().Invoke();
+        var button = Bound();
+        if (!firstClick) button.Invoke();
+        count = 0;
+
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++) e.Invoke();
+        for (var i = 0; i < 100; i++) button.Invoke();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(202, count);
+        Assert.Equal(200, count);
     }
 }

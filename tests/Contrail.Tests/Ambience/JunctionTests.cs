@@ -93,6 +93,39 @@ public class JunctionTests
         Assert.True(car.Transform.Position.Z > waitingAt.Z);
     }
 
+    // approaches never move in the city, so the place a vehicle measures its stop line from is kept: an approach turned
+    // round under a waiting vehicle must put it past its stop line at once, as working the place out again does
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_vehicle_waiting_in_an_approach_turned_round_is_past_its_stop_line_and_goes(bool shortcutsOff)
+    {
+        var world = new AmbienceWorld();
+        var road = world.RoadSystem();
+        var crossing = new Crossing(world, 2);
+        world.Host.RunFrames(1);
+        crossing.Junctions[0].hasVehicle = true; // held green by a vehicle elsewhere
+        var car = world.Car(road, new Vector3(200f, 0f, 0f));
+        TrafficShortcuts.Off = shortcutsOff;
+        try
+        {
+            Assert.True(world.Host.RunUntil(() => crossing.Junctions[1].hasVehicle, 5f));
+            world.Host.RunFrames(2);
+            var waitingAt = car.Transform.Position;
+            Assert.Equal(0f, car.speed);
+
+            crossing.Junctions[1].Transform.EulerAngles = new Vector3(0f, 180f, 0f);
+            world.Host.RunFrames(2);
+            Assert.Equal(30f, car.speed);
+            Assert.True(car.Transform.Position.Z > waitingAt.Z);
+            Assert.True(crossing.Junctions[1].passingAt > 0.0);
+        }
+        finally
+        {
+            TrafficShortcuts.Off = false;
+        }
+    }
+
     [Fact]
     public void The_approach_is_released_5_s_after_the_vehicle_leaves_it_and_the_next_waiting_one_gets_its_turn()
     {

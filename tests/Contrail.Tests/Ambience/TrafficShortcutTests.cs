@@ -94,6 +94,269 @@ public class TrafficShortcutTests
         }
     }
 
+    public enum MarkerChange
+    {
+        MoveTheMarker,
+        MoveTheMarkersParent,
+        ReparentTheMarker,
+        DestroyTheMarker,
+        MakeTheMarkerAgainElsewhere,
+    }
+
+    // A driving vehicle keeps where the marker it steers by stands (and its stretch ahead keeps the markers it turns
+    // by) while nothing watched moves; a marker moved, with its parent, re-parented or gone mid-drive must steer the
+    // vehicle exactly as reading the marker every frame does (the city's markers never move, so the flights above
+    // cannot show this); so must a marker destroyed and made again as a kept clone somewhere else, the same object.
+    [Theory]
+    [InlineData(MarkerChange.MoveTheMarker)]
+    [InlineData(MarkerChange.MoveTheMarkersParent)]
+    [InlineData(MarkerChange.ReparentTheMarker)]
+    [InlineData(MarkerChange.DestroyTheMarker)]
+    [InlineData(MarkerChange.MakeTheMarkerAgainElsewhere)]
+    public void A_vehicle_steers_by_a_marker_moved_mid_drive_exactly_as_reading_it_every_frame(MarkerChange change)
+    {
+        var fast = Steer(change, shortcutsOff: false);
+        var slow = Steer(change, shortcutsOff: true);
+        Assert.Equal(slow.Count, fast.Count);
+        for (var f = 0; f < slow.Count; f++) Assert.True(slow[f] == fast[f], $"frame {f}: {fast[f]} against {slow[f]}");
+    }
+
+    private static List<(Vector3, Quaternion, bool)> Steer(MarkerChange change, bool shortcutsOff)
+    {
+        var world = new AmbienceWorld();
+        world.Plane(new Vector3(0f, 300f, 0f));
+        var road = world.RoadSystem(new Vector3(0.1f, 0.1f, 0.1f));
+        var markers = new GameObject("RoadMarkers");
+        var template = GameObject.CreateTemplate("Marker");
+        template.ReuseClones = true;
+        var first = EngineObject.Instantiate(template, new Vector3(60f, 0f, 200f), Quaternion.Identity);
+        var second = AmbienceWorld.Marker(new Vector3(-100f, 0f, 400f));
+        first.Transform.SetParent(markers.Transform);
+        second.Transform.SetParent(markers.Transform);
+        // another vehicle standing just ahead keeps the first one's bumper busy, so it works out its stretch ahead too
+        var car = world.Car(road, Vector3.Zero);
+        var ahead = world.Car(road, new Vector3(0f, 0f, 9f));
+        ahead.speed = 0f;
+        ahead.carSpeed = 0f;
+        car.currentPath = new List<GameObject> { first, second };
+        TrafficShortcuts.Off = shortcutsOff;
+        try
+        {
+            var placed = new List<(Vector3, Quaternion, bool)>();
+            for (var i = 0; i < 150; i++)
+            {
+                if (i == 20) EngineObject.Destroy(ahead.GameObject);
+                if (i == 45)
+                {
+                    switch (change)
+                    {
+                        case MarkerChange.MoveTheMarker: first.Transform.Position = new Vector3(-80f, 0f, 150f); break;
+                        case MarkerChange.MoveTheMarkersParent: markers.Transform.Position = new Vector3(-120f, 0f, 30f); break;
+                        case MarkerChange.ReparentTheMarker:
+                            var elsewhere = new GameObject("elsewhere");
+                            elsewhere.Transform.Position = new Vector3(-150f, 0f, -20f);
+                            first.Transform.SetParent(elsewhere.Transform, worldPositionStays: false);
+                            break;
+                        case MarkerChange.DestroyTheMarker:
+                        case MarkerChange.MakeTheMarkerAgainElsewhere:
+                            EngineObject.Destroy(first);
+                            break;
+                    }
+                }
+                if (i == 50 && change == MarkerChange.MakeTheMarkerAgainElsewhere)
+                {
+                    var again = EngineObject.Instantiate(template, new Vector3(-90f, 0f, 160f), Quaternion.Identity);
+                    Assert.Same(first, again);
+                }
+                world.Host.RunFrames(1);
+                placed.Add((car.Transform.Position, car.Transform.Rotation, car.bumping));
+            }
+            Assert.Contains(placed, p => p.Item3); // it did stand behind the other one
+            return placed;
+        }
+        finally
+        {
+            TrafficShortcuts.Off = false;
+        }
+    }
+
+    // A vehicle keeps that its body is alive while no component is destroyed on its own; its body destroyed mid-drive
+    // (after another object's component, which only makes it look again), it must stand from then on exactly as looking
+    // at its body every frame tells.
+    [Fact]
+    public void A_vehicle_whose_body_is_destroyed_mid_drive_stands_exactly_as_looking_at_its_body_every_frame()
+    {
+        var fast = Drive(shortcutsOff: false);
+        var slow = Drive(shortcutsOff: true);
+        for (var f = 0; f < slow.Count; f++) Assert.True(slow[f] == fast[f], $"frame {f}: {fast[f]} against {slow[f]}");
+        Assert.Equal(slow[45], slow[^1]); // it stood
+    }
+
+    private static List<Vector3> Drive(bool shortcutsOff)
+    {
+        var world = new AmbienceWorld();
+        world.Plane(new Vector3(0f, 300f, 0f));
+        var road = world.RoadSystem(new Vector3(0.1f, 0.1f, 0.1f));
+        var car = world.Car(road, Vector3.Zero);
+        var other = world.Car(road, new Vector3(300f, 0f, 0f));
+        TrafficShortcuts.Off = shortcutsOff;
+        try
+        {
+            var placed = new List<Vector3>();
+            for (var i = 0; i < 60; i++)
+            {
+                if (i == 20) EngineObject.Destroy(other.GetComponent<BoxCollider>());
+                if (i == 40) EngineObject.Destroy(car.GetComponent<Rigidbody>());
+                world.Host.RunFrames(1);
+                placed.Add(car.Transform.Position);
+            }
+            return placed;
+        }
+        finally
+        {
+            TrafficShortcuts.Off = false;
+        }
+    }
+
+    // A vehicle keeps where the approach it waits in stands and faces while nothing watched moves; the approach moved
+    // or turned so the vehicle is past its stop line (the turned one's lies ahead of it then), the vehicle must go on
+    // exactly as reading the approach every time.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_vehicle_waiting_in_an_approach_moved_or_turned_behind_it_goes_on_exactly_as_reading_the_approach(bool turn)
+    {
+        var fast = Wait(turn, shortcutsOff: false);
+        var slow = Wait(turn, shortcutsOff: true);
+        for (var f = 0; f < slow.Count; f++) Assert.True(slow[f] == fast[f], $"frame {f}: {fast[f]} against {slow[f]}");
+        Assert.Equal(0f, slow[19].Item2); // it waited at the red
+        Assert.NotEqual(slow[19].Item1, slow[^1].Item1); // and moved on once past the stop line
+    }
+
+    private static List<(Vector3, float)> Wait(bool turn, bool shortcutsOff)
+    {
+        var world = new AmbienceWorld();
+        world.Plane(new Vector3(0f, 300f, 0f));
+        var road = world.RoadSystem();
+        // a box across the lane at z = 100, 20 deep, facing +z: its stop line is 5 past its middle
+        var (approach, _) = world.JunctionTrigger(new Vector3(0f, 0f, 100f), new Vector3(60f, 20f, 20f));
+        var car = world.Car(road, new Vector3(0f, 0f, 92f));
+        TrafficShortcuts.Off = shortcutsOff;
+        try
+        {
+            var placed = new List<(Vector3, float)>();
+            for (var i = 0; i < 60; i++)
+            {
+                if (i == 20)
+                {
+                    if (turn) approach.Transform.Rotation = EulerMath.FromEuler(0f, 180f, 0f);
+                    else approach.Transform.Position = new Vector3(0f, 0f, 80f);
+                }
+                world.Host.RunFrames(1);
+                placed.Add((car.Transform.Position, car.speed));
+            }
+            return placed;
+        }
+        finally
+        {
+            TrafficShortcuts.Off = false;
+        }
+    }
+
+    public enum PathChange
+    {
+        MoveTheCorner,
+        MoveTheSpawnPoint,
+        TurnThePath,
+        ReparentThePedestrian,
+        MakeTheCornerAgainElsewhere,
+    }
+
+    // A pedestrian keeps where its next corner stands, its parents' placements and its own place while nothing watched
+    // moves; a corner, its spawn point or its path moved, or the pedestrian put under another parent that then moves, it must walk on
+    // exactly as when everything is worked out every frame; so must a corner destroyed and made again as a kept clone
+    // somewhere else, the same object, then put back by hand (the pedestrian reaches it and turns).
+    [Theory]
+    [InlineData(PathChange.MoveTheCorner)]
+    [InlineData(PathChange.MoveTheSpawnPoint)]
+    [InlineData(PathChange.TurnThePath)]
+    [InlineData(PathChange.ReparentThePedestrian)]
+    [InlineData(PathChange.MakeTheCornerAgainElsewhere)]
+    public void A_pedestrian_walks_on_after_its_corner_or_parents_changed_exactly_as_without_the_kept_values(PathChange change)
+    {
+        var fast = WalkThrough(change, shortcutsOff: false);
+        var slow = WalkThrough(change, shortcutsOff: true);
+        Assert.Equal(slow.Count, fast.Count);
+        for (var f = 0; f < slow.Count; f++) Assert.True(slow[f] == fast[f], $"frame {f}: {fast[f]} against {slow[f]}");
+    }
+
+    private static List<(Vector3, Quaternion, int)> WalkThrough(PathChange change, bool shortcutsOff)
+    {
+        var world = new AmbienceWorld();
+        world.Plane(new Vector3(0f, 300f, 0f));
+        var system = world.WalkSystem();
+        var path = world.WalkPathObject(new Vector3(30f, 0f, 40f), side: 30f);
+        path.Transform.EulerAngles = new Vector3(0f, 20f, 0f);
+        // the corner walked to first, a kept clone
+        var cornerTemplate = GameObject.CreateTemplate("1");
+        cornerTemplate.ReuseClones = true;
+        var firstCorner = AmbienceWorld.CornerOf(path, 1);
+        var clonedCorner = EngineObject.Instantiate(cornerTemplate, firstCorner.Position, Quaternion.Identity);
+        clonedCorner.Name = "1";
+        clonedCorner.Transform.SetParent(firstCorner.Parent);
+        firstCorner.GameObject.Name = "left out";
+        var cornerAt = clonedCorner.Transform.Position;
+        var spawn = world.WalkSpawn(path, new Vector3(0f, 0f, 5f));
+        world.Host.RunFrames(1); // the spawn point starts (and may make its own pedestrian)
+        var person = world.PersonAt(system, spawn);
+        TrafficShortcuts.Off = shortcutsOff;
+        try
+        {
+            var placed = new List<(Vector3, Quaternion, int)>();
+            GameObject? other = null;
+            for (var i = 0; i < 150; i++)
+            {
+                if (i == 30)
+                {
+                    switch (change)
+                    {
+                        case PathChange.MoveTheCorner: AmbienceWorld.CornerOf(path, person.nextPoint).LocalPosition += new Vector3(4f, 0f, 9f); break;
+                        case PathChange.MoveTheSpawnPoint: spawn.Transform.LocalPosition = new Vector3(3f, 1f, -2f); break;
+                        case PathChange.TurnThePath: path.Transform.EulerAngles = new Vector3(0f, -35f, 0f); break;
+                        case PathChange.ReparentThePedestrian:
+                            other = new GameObject("not a spawn point", path.Transform);
+                            other.Transform.LocalPosition = new Vector3(12f, 0f, 3f);
+                            other.Transform.LocalEulerAngles = new Vector3(0f, 70f, 0f);
+                            person.Transform.SetParent(other.Transform);
+                            break;
+                        case PathChange.MakeTheCornerAgainElsewhere:
+                            Assert.Equal(1, person.nextPoint);
+                            EngineObject.Destroy(clonedCorner);
+                            break;
+                    }
+                }
+                // nothing watches the new parent but the pedestrian
+                if (i == 60 && other is not null) other.Transform.LocalPosition = new Vector3(-6f, 2f, 8f);
+                if (i == 35 && change == PathChange.MakeTheCornerAgainElsewhere)
+                {
+                    var again = EngineObject.Instantiate(cornerTemplate, clonedCorner.Transform.Position + new Vector3(0f, 0f, 40f), Quaternion.Identity);
+                    Assert.Same(clonedCorner, again);
+                }
+                // and put back by hand a little short of where it stood: nothing watches it but the pedestrian now
+                if (i == 45 && change == PathChange.MakeTheCornerAgainElsewhere)
+                    clonedCorner.Transform.Position = cornerAt - Vector3.Normalize(cornerAt - spawn.Transform.Position) * 3f;
+                world.Host.RunFrames(1);
+                placed.Add((person.Transform.Position, person.Transform.Rotation, person.nextPoint));
+            }
+            Assert.True(placed[^1].Item3 != placed[0].Item3 || placed[^1].Item1 != placed[0].Item1);
+            return placed;
+        }
+        finally
+        {
+            TrafficShortcuts.Off = false;
+        }
+    }
+
     // A pedestrian keeps its parent's values and its own place between frames; its path moved, or the pedestrian
     // placed or turned by hand, it must walk on from where it now stands exactly as when everything is worked out.
     [Fact]

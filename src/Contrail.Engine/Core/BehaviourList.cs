@@ -7,20 +7,26 @@ namespace Contrail.Engine;
 /// </summary>
 internal sealed class BehaviourList
 {
-    private Behaviour[] _items;
+    /// <summary>A member in a struct: storing it into the array needs no check of the array's element type (behaviours are not sealed).</summary>
+    private struct Slot
+    {
+        public Behaviour B;
+    }
+
+    private Slot[] _items;
     private int _firstGone = int.MaxValue;
 
-    public BehaviourList(int capacity) => _items = new Behaviour[capacity];
+    public BehaviourList(int capacity) => _items = new Slot[capacity];
 
     public int Count { get; private set; }
 
     /// <summary>The member at <paramref name="index"/> (below <see cref="Count"/>).</summary>
-    public Behaviour this[int index] => _items[index];
+    public Behaviour this[int index] => _items[index].B;
 
     public void Add(Behaviour b)
     {
         if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-        _items[Count++] = b;
+        _items[Count++].B = b;
     }
 
     /// <summary>
@@ -36,7 +42,7 @@ internal sealed class BehaviourList
         {
             for (var i = 0; i < end; i++)
             {
-                if (!ReferenceEquals(items[i], b))
+                if (!ReferenceEquals(items[i].B, b))
                 {
                     if (Searched()) return;
                     continue;
@@ -50,7 +56,7 @@ internal sealed class BehaviourList
         // their behaviours side by side: the search runs back from the end or from the last one noted
         for (var i = end - 1; i >= 0; i--)
         {
-            if (!ReferenceEquals(items[i], b))
+            if (!ReferenceEquals(items[i].B, b))
             {
                 if (Searched()) return;
                 continue;
@@ -78,8 +84,8 @@ internal sealed class BehaviourList
         var n = _firstGone;
         for (var i = _firstGone; i < Count; i++)
         {
-            var b = items[i];
-            if (!b.IsDestroyed) items[n++] = b;
+            var b = items[i].B;
+            if (!b.IsDestroyed) items[n++].B = b;
         }
         Array.Clear(items, n, Count - n);
         Count = n;

@@ -72,7 +72,11 @@ internal sealed class ClonePool
             e.Components[i] = own.GetRange(1, own.Count - 1).ToArray();
             if (e.Components[i].Length != e.TemplateComponents[i].Length) return;
             e.Owned[i] = new object?[]?[e.Components[i].Length];
-            for (var k = 0; k < e.Components[i].Length; k++) e.Owned[i][k] = Cloner.OwnedOf(e.Components[i][k]);
+            for (var k = 0; k < e.Components[i].Length; k++)
+            {
+                e.Owned[i][k] = Cloner.OwnedOf(e.Components[i][k]);
+                Cloner.KeepsClones(e.Components[i][k], map);
+            }
         }
         clone.PoolEntry = e;
         // the template's queue of kept clones made now at its largest: grown as more of them went at once than ever
@@ -222,17 +226,17 @@ internal sealed class ClonePool
 
     private static bool SameShape(Entry e)
     {
-        for (var i = 0; i < e.TemplateParts.Length; i++)
+        // each part's children among the parts, counted in one pass (not over every pair of parts)
+        var n = e.TemplateParts.Length;
+        Span<int> childCounts = n <= 256 ? stackalloc int[n] : new int[n];
+        childCounts.Clear();
+        for (var i = 1; i < n; i++) childCounts[e.ParentOf[i]]++;
+        for (var i = 0; i < n; i++)
         {
             var t = e.TemplateParts[i];
             if (t.IsDestroyed) return false;
             if (i > 0 && t.Transform.Parent != e.TemplateParts[e.ParentOf[i]].Transform) return false;
-            var childCount = 0;
-            for (var j = i + 1; j < e.TemplateParts.Length; j++)
-            {
-                if (e.ParentOf[j] == i) childCount++;
-            }
-            if (t.Transform.ChildCount != childCount) return false;
+            if (t.Transform.ChildCount != childCounts[i]) return false;
             var list = t.ComponentList;
             var sources = e.TemplateComponents[i];
             var live = 0;

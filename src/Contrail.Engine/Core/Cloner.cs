@@ -11,10 +11,55 @@ namespace Contrail.Engine;
 /// </summary>
 internal static class Cloner
 {
-    private static readonly Dictionary<Type, FieldPlan[]> Plans = new();
+    // read without a lock: looked up for every component of every clone made (again)
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ClassPlan> Plans = new();
     private static readonly Assembly EngineAssembly = typeof(Cloner).Assembly;
 
     private readonly record struct FieldPlan(FieldInfo Field, FieldKind Kind);
+
+    /// <summary>
+    /// A class's fields the cloner handles, and the remapper of those that hold scene objects, emitted once clones of the
+    /// class are kept (made ahead with a scene, or the first kept clone tracked): a class only ever cloned anew (the
+    /// aircraft) reads and writes them by reflection, as the emitting would cost more than it saves.
+    /// </summary>
+    private sealed class ClassPlan
+    {
+        private readonly Type _type;
+        private readonly FieldInfo[] _references;
+        private Action<object, CloneMap>? _remap;
+        private volatile bool _emitted;
+
+        public ClassPlan(Type type, FieldPlan[] fields, FieldInfo[] references)
+        {
+            _type = type;
+            Fields = fields;
+            _references = references;
+        }
+
+        public FieldPlan[] Fields { get; }
+
+        /// <summary>
+        /// Emits the remapper now (its clones are kept), so no clone made again emits it, and runs it once over
+        /// <paramref name="sample"/>, whose references <paramref name="map"/> already leaves as they are (a template with
+        /// an empty map, a new clone with its own), so its code is compiled now too and not at the first reuse.
+        /// </summary>
+        public void MakeRemapper(object sample, CloneMap map)
+        {
+            if (_emitted) return;
+            var remap = ReferenceRemapper.Emit(_type, _references);
+            remap?.Invoke(sample, map);
+            _remap = remap;
+            _emitted = true;
+        }
+
+        /// <summary>True with the remapper (null when the class holds no scene object) once it is made.</summary>
+        public bool Remapper(out Action<object, CloneMap>? remap)
+        {
+            var emitted = _emitted;
+            remap = _remap;
+            return emitted;
+        }
+    }
 
     private enum FieldKind
     {
@@ -100,7 +145,9 @@ internal static class Cloner
             var c = comps[i];
             if (c is Transform) continue;
             FieldCopier.Prepare(c.GetType());
-            var plan = PlanFor(c.GetType());
+            var classPlan = PlanFor(c.GetType());
+            classPlan.MakeRemapper(c, NoMap);
+            var plan = classPlan.Fields;
             for (var k = 0; k < plan.Length; k++)
             {
                 if (plan[k].Kind == FieldKind.List && plan[k].Field.GetValue(c) is { } list) ListCopier.For(list.GetType());
@@ -116,7 +163,7 @@ internal static class Cloner
     /// </summary>
     internal static object?[]? OwnedOf(Component copy)
     {
-        var plan = PlanFor(copy.GetType());
+        var plan = PlanFor(copy.GetType()).Fields;
         object?[]? owned = null;
         for (var i = 0; i < plan.Length; i++)
         {
@@ -175,10 +222,15 @@ internal static class Cloner
     /// </summary>
     private static void RemapFields(Component c, CloneMap map, object?[]? owned = null)
     {
-        var plan = PlanFor(c.GetType());
+        var classPlan = PlanFor(c.GetType());
+        // the fields holding scene objects first, all at once: each is remapped on its own, so their order to the rest does not matter
+        var emitted = classPlan.Remapper(out var remap);
+        remap?.Invoke(c, map);
+        var plan = classPlan.Fields;
         for (var i = 0; i < plan.Length; i++)
         {
             var p = plan[i];
+            if (emitted && p.Kind == FieldKind.Reference) continue;
             var value = p.Field.GetValue(c);
             if (value is null) continue;
             switch (p.Kind)
@@ -274,27 +326,35 @@ internal static class Cloner
         }
     }
 
-    private static FieldPlan[] PlanFor(Type type)
+    private static ClassPlan PlanFor(Type type) =>
+        Plans.TryGetValue(type, out var plan) ? plan : Plans.GetOrAdd(type, static t => MakePlan(t));
+
+    private static ClassPlan MakePlan(Type type)
     {
-        lock (Plans)
+        var list = new List<FieldPlan>();
+        var references = new List<FieldInfo>();
+        for (var t = type; t is not null && t.Assembly != EngineAssembly; t = t.BaseType)
         {
-            if (Plans.TryGetValue(type, out var plan)) return plan;
-            var list = new List<FieldPlan>();
-            for (var t = type; t is not null && t.Assembly != EngineAssembly; t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                var ft = f.FieldType;
+                if (typeof(EngineObject).IsAssignableFrom(ft))
                 {
-                    var ft = f.FieldType;
-                    if (typeof(EngineObject).IsAssignableFrom(ft)) list.Add(new FieldPlan(f, FieldKind.Reference));
-                    else if (ft.IsArray) list.Add(new FieldPlan(f, FieldKind.Array));
-                    else if (IsList(ft)) list.Add(new FieldPlan(f, FieldKind.List));
+                    list.Add(new FieldPlan(f, FieldKind.Reference));
+                    references.Add(f);
                 }
+                else if (ft.IsArray) list.Add(new FieldPlan(f, FieldKind.Array));
+                else if (IsList(ft)) list.Add(new FieldPlan(f, FieldKind.List));
             }
-            plan = list.ToArray();
-            Plans[type] = plan;
-            return plan;
         }
+        return new ClassPlan(type, list.ToArray(), references.ToArray());
     }
+
+    /// <summary>Clones of this copy's class are kept and made again: their remapper is made now, with a new clone (its map), not at a reuse.</summary>
+    internal static void KeepsClones(Component copy, CloneMap map) => PlanFor(copy.GetType()).MakeRemapper(copy, map);
+
+    // maps nothing: a template's references stay as they are
+    private static readonly CloneMap NoMap = new();
 
     private static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
 }

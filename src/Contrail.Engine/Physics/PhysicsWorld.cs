@@ -293,7 +293,9 @@ public sealed class PhysicsWorld
                 RemoveFromGrid(c);
                 continue;
             }
-            _others[kept++] = c;
+            // moved down only behind one that left: a store into a list of an abstract class checks the element's type
+            if (kept != i) _others[kept] = c;
+            kept++;
             if (!Live(c))
             {
                 RemoveFromGrid(c);

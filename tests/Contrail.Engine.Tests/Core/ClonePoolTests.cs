@@ -159,6 +159,11 @@ public class ClonePoolTests
         Assert.Same(first, again); // it really was made again
         Assert.True(again.InstanceId > firstIds);
         Assert.Equal(Look(fresh), Look(again));
+        // and not both alike wrong: its references into the template point at its own parts, the others stay
+        var againLife = again.GetComponent<Life>()!;
+        Assert.Same(again.Transform.GetChild(0).GameObject, againLife.Child);
+        Assert.Same(outside, againLife.Outside);
+        Assert.Same(fresh.Transform.GetChild(0).GameObject, fresh.GetComponent<Life>()!.Child);
         // its own lists and arrays, the ones it was first made with, filled again from the template: never the template's
         Assert.NotSame(reused.GetComponent<Life>()!.Numbers, again.GetComponent<Life>()!.Numbers);
         Assert.NotSame(reused.GetComponent<Life>()!.Refs, again.GetComponent<Life>()!.Refs);
@@ -208,11 +213,13 @@ public class ClonePoolTests
     {
         PartMovedOut,
         TemplateChanged,
+        TemplateGainedPart,
     }
 
     [Theory]
     [InlineData(Broken.PartMovedOut)]
     [InlineData(Broken.TemplateChanged)]
+    [InlineData(Broken.TemplateGainedPart)]
     public void A_clone_that_no_longer_matches_its_template_is_not_made_again(Broken how)
     {
         var w = new World();
@@ -224,11 +231,13 @@ public class ClonePoolTests
         EngineObject.Destroy(first);
         w.Frames(2);
         if (how == Broken.TemplateChanged) template.AddComponent<SphereCollider>();
+        if (how == Broken.TemplateGainedPart) new GameObject("Spoiler", template.Transform.GetChild(0));
 
         var next = EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
         Assert.NotSame(first, next);
         if (how == Broken.PartMovedOut) Assert.True(wheel.GameObject.Exists());
-        else Assert.NotNull(next.GetComponent<SphereCollider>());
+        else if (how == Broken.TemplateChanged) Assert.NotNull(next.GetComponent<SphereCollider>());
+        else Assert.NotNull(next.Transform.GetChild(0).Find("Spoiler"));
     }
 
     private sealed class Plain : Behaviour

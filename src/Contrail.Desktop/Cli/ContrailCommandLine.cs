@@ -13,8 +13,13 @@ public static class ContrailCommandLine
     /// <param name="ownsProcess">The executable's own run (not a test's): its game is the process's default context.</param>
     public static int Run(string[] args, TextWriter? error = null, bool ownsProcess = false)
     {
-        // the executable's window: the code its start-up needs and no image holds is compiled beside it from here on
-        if (ownsProcess && !Array.Exists(args, a => a is "--headless" or "--help" or "-h" or "-?" or "--version" or "--write-icon")) FirstFrameCode.Begin();
+        // the executable's window: the code its start-up needs and no image holds is compiled beside it from here on,
+        // and the city (its seed is the game's own, whatever the options) is planned on the thread pool meanwhile
+        if (ownsProcess && !Array.Exists(args, a => a is "--headless" or "--help" or "-h" or "-?" or "--version" or "--write-icon"))
+        {
+            FirstFrameCode.Begin();
+            Contrail.Scene.CityPlanner.PlanAhead(new Contrail.Scene.GameOptions().CitySeed);
+        }
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves, preferences, logs and screenshots (the cache goes to DIR/cache)" };
         var settings = new Option<string?>("--settings") { Description = "Settings file to use instead of settings.json in the data folder" };
         var headless = new Option<bool>("--headless") { Description = "No window and no sound: the fixed-step loop at 1/30 s a frame, as fast as possible" };
@@ -167,8 +172,9 @@ public static class ContrailCommandLine
         // the game builds its scenes while the window, the renderer and the sound open; what its classes may be
         // called by name with is looked up beside the build
         Engine.BehaviourClasses.ResolveByNameAside = true;
-        // and the city is planned while the services are made, before the build reaches it
-        Contrail.Scene.CityPlanner.PlanAhead(new Contrail.Scene.GameOptions().CitySeed);
+        // and the city is planned while the services are made, before the build reaches it (the executable's own run
+        // began it with the command line)
+        if (!ownsProcess) Contrail.Scene.CityPlanner.PlanAhead(new Contrail.Scene.GameOptions().CitySeed);
         // the executable's own window: no collection until its first picture is shown
         if (ownsProcess) StartupGc.Begin();
         var ahead = new FirstFrameAhead();

@@ -25,6 +25,8 @@ public sealed class StaticWorld : IDisposable
         // merged in main memory, waiting for the upload
         public List<MeshData>? Pending;
         public ulong PendingSignature;
+        // the content's fingerprint as last looked at
+        public ulong Signature;
         public Vector3 Min, Max;
 
         public Chunk(ChunkKey key) => Key = key;
@@ -78,10 +80,10 @@ public sealed class StaticWorld : IDisposable
         if (_chunks.TryGetValue(key, out var chunk)) chunk.Dirty = true;
     }
 
-    /// <summary>Bakes the chunks whose content changed; returns how many were rebuilt.</summary>
+    /// <summary>Bakes the chunks whose content changed (several at once over the cores); returns how many were rebuilt.</summary>
     public int EndCollect()
     {
-        Prepare();
+        Prepare(parallel: true);
         return Upload();
     }
 
@@ -96,35 +98,50 @@ public sealed class StaticWorld : IDisposable
         }
     }
 
+    // the chunks a Prepare found changed, merged after the look at all of them
+    private readonly List<Chunk> _changed = new();
+
     /// <summary>
     /// The CPU half of <see cref="EndCollect"/>: merges the meshes of every chunk whose content differs from what
-    /// was baked (or prepared) before, without a GPU call; on several threads at once when asked.
+    /// was baked (or prepared) before, without a GPU call; when asked and more than one changed, on several threads
+    /// at once (each chunk is merged alone, so the result is the same).
     /// </summary>
     public void Prepare(bool parallel = false)
     {
-        if (parallel) Parallel.For(0, _list.Count, i => Prepare(_list[i]));
-        else for (int i = 0; i < _list.Count; i++) Prepare(_list[i]);
+        _changed.Clear();
+        for (int i = 0; i < _list.Count; i++)
+            if (Changed(_list[i])) _changed.Add(_list[i]);
+        if (parallel && _changed.Count > 1) Parallel.For(0, _changed.Count, i => Merge(_changed[i]));
+        else for (int i = 0; i < _changed.Count; i++) Merge(_changed[i]);
+        _changed.Clear();
     }
 
-    private void Prepare(Chunk chunk)
+    /// <summary>Whether a chunk must be merged again; the ones that need nothing are settled here.</summary>
+    private static bool Changed(Chunk chunk)
     {
         if (chunk.Items.Count == 0)
         {
             chunk.Pending = null;
-            return;
+            return false;
         }
         ulong sig = StaticChunkBaker.Signature(chunk.Items);
+        chunk.Signature = sig;
         if (!chunk.Dirty)
         {
-            if (chunk.Pending is not null && chunk.PendingSignature == sig) return;
+            if (chunk.Pending is not null && chunk.PendingSignature == sig) return false;
             if (chunk.Baked && chunk.BakedSignature == sig)
             {
                 chunk.Pending = null;
-                return;
+                return false;
             }
         }
+        return true;
+    }
+
+    private void Merge(Chunk chunk)
+    {
         chunk.Pending = StaticChunkBaker.Bake(chunk.Items, HighestFirst);
-        chunk.PendingSignature = sig;
+        chunk.PendingSignature = chunk.Signature;
         chunk.Dirty = false;
         Interlocked.Increment(ref _merges);
     }

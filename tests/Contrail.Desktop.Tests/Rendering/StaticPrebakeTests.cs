@@ -122,6 +122,46 @@ public sealed class StaticPrebakeTests : IClassFixture<WindowFixture>
         Assert.Equal(blueShows, blues > 1000);
     }
 
+    [DisplayFact]
+    public void Several_chunks_changed_at_once_are_merged_side_by_side_into_the_same_picture()
+    {
+        Assert.NotNull(_fx.Window);
+        RenderSettings.Reset();
+        RenderSettings.SkyEnabled = false;
+        RenderSettings.AmbientColor = EngineColor.White;
+        var rt = new Runtime(1);
+        var camera = new GameObject("Camera");
+        camera.AddComponent<Contrail.Engine.Camera>();
+        camera.Transform.Position = new Vector3(0f, 0f, 900f);
+        // four walls in view, each in a chunk of its own (the chunks meet at x = 0, z = 1000)
+        var walls = new List<GameObject>();
+        for (var i = 0; i < 4; i++)
+            walls.Add(Wall("Wall" + i, new Vector3(i % 2 == 0 ? -25f : 25f, i < 2 ? -15f : 15f, i < 2 ? 990f : 1010f), Contrail.Engine.Mesh.Cube));
+        using var renderer = new SceneRenderer(new WorldRenderer(), new UiPainter(UiFont.FromRaster(null)));
+        renderer.WarmUp();
+        (int Reds, int Blues) Frame()
+        {
+            rt.Frame(1f / 60f);
+            Raylib.BeginDrawing();
+            renderer.Draw(rt);
+            var image = Capture.ReadScreen();
+            Raylib.EndDrawing();
+            var seen = (Count(image, (r, g, b) => r > 150 && g < 80 && b < 80), Count(image, (r, g, b) => b > 150 && r < 80 && g < 80));
+            Raylib.UnloadImage(image);
+            return seen;
+        }
+        var (allRed, _) = Frame();
+        int before = renderer.World.Static.Merges;
+        Assert.Equal(4, before);
+        // three of them recoloured in one step: three chunks merged again in the next frame, side by side
+        for (var i = 0; i < 3; i++) walls[i].GetComponent<MeshRenderer>()!.Color = EngineColor.Blue;
+        var (reds, blues) = Frame();
+        Assert.Equal(3, renderer.World.Static.Merges - before);
+        // every wall still drawn, three of them blue (the one left red is one of the two farther ones)
+        Assert.True(reds > 1000 && blues > 3 * reds, $"{reds} red and {blues} blue pixels");
+        Assert.InRange(reds + blues, allRed - allRed / 50, allRed + allRed / 50);
+    }
+
     private static GameObject Wall(string name, Vector3 at, Contrail.Engine.Mesh mesh)
     {
         var go = new GameObject(name) { IsStatic = true };

@@ -108,6 +108,13 @@ public sealed class GameObject : EngineObject
     /// </summary>
     internal static long ReceiverChanges => Volatile.Read(ref _receiverChanges);
 
+    /// <summary>Stamps <see cref="HierarchyStamp"/> anew and tells physics that the colliders at or below this object have changed.</summary>
+    internal void StampHierarchy()
+    {
+        HierarchyStamp = Transform.NextStamp();
+        if (Transform.DepHead != 0) Transform.ReportDeps(hierarchy: true);
+    }
+
     private string _name = "";
 
     public string Name
@@ -271,7 +278,7 @@ public sealed class GameObject : EngineObject
         if (_activeSelf == value) return;
         var wasActive = ActiveInHierarchy;
         _activeSelf = value;
-        HierarchyStamp = Transform.NextStamp(); // seen by a physics step run in the same frame, after trigger calls
+        StampHierarchy(); // seen by a physics step run in the same frame, after trigger calls
         RefreshActiveInHierarchy();
         if (MayHoldStaticScenery())
         {

@@ -526,7 +526,7 @@ public sealed class Runtime
     private void EnterPlay(Component c)
     {
         // physics keeps each collider's trigger receivers until this grows (a behaviour's calls are set here)
-        if (c.GameObjectOrNull is { } go) go.HierarchyStamp = Transform.NextStamp();
+        if (c.GameObjectOrNull is { } go) go.StampHierarchy();
         c.OnEnterPlay(this);
         if (c is Behaviour b)
         {
@@ -789,7 +789,7 @@ public sealed class Runtime
             c.PendingDestroy = true;
         }
         var owner = target as GameObject ?? (target as Component)?.GameObjectOrNull;
-        if (owner is not null) owner.HierarchyStamp = Transform.NextStamp();
+        if (owner is not null) owner.StampHierarchy();
         if (owner is not null && owner.InPlay && owner.MayHoldStaticScenery()) Physics.StructureVersion++;
         _destroyQueue.Add(target);
     }

@@ -58,6 +58,7 @@ public sealed class GameObject : EngineObject
         InPlay = false;
         PlayIndex = -1;
         TagIndex = -1;
+        TagList = null;
         SurvivesSceneLoad = false;
         PoolEntry = null;
         Spares = null;
@@ -173,6 +174,9 @@ public sealed class GameObject : EngineObject
     internal List<Component>? Spares;
 
     internal int TagIndex = -1;
+
+    /// <summary>The runtime's list of its tag's objects it stands in while in play (its place there is <see cref="TagIndex"/>).</summary>
+    internal List<GameObject>? TagList;
 
     public string Tag
     {

@@ -591,6 +591,7 @@ public sealed class Runtime
         // a tag's list made with room for its objects at their most (traffic, threats): no growth as they come and go
         if (!_byTag.TryGetValue(tag, out var list)) _byTag[tag] = list = new List<GameObject>(TagRoom);
         go.TagIndex = list.Count;
+        go.TagList = list;
         list.Add(go);
     }
 
@@ -598,7 +599,10 @@ public sealed class Runtime
     // made destroying clones cost more the bigger the scene
     private void RemoveFromTag(GameObject go, string tag)
     {
-        if (!_byTag.TryGetValue(tag, out var list)) return;
+        // the list it joined (its tag's, as a tag's list is never replaced), without hashing the tag again
+        var list = go.TagList;
+        go.TagList = null;
+        if (list is null && !_byTag.TryGetValue(tag, out list)) return;
         var i = go.TagIndex;
         go.TagIndex = -1;
         if (i < 0 || i >= list.Count || list[i] != go)

@@ -327,6 +327,9 @@ public sealed class PhysicsWorld
             if (!Live(c))
             {
                 RemoveFromGrid(c);
+                // switched off for now: looked at with the others, so it takes part again once back on (static scenery
+                // switched on again is sorted again anyway)
+                if (!c.GameObject.IsStatic) JoinOthers(c);
                 continue;
             }
             c.BodyCache = c.AttachedRigidbody;

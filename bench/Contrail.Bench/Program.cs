@@ -9,6 +9,7 @@ public static class Program
         ["scene"] = SceneBench.Run,
         ["pilot"] = PilotBench.Run,
         ["pilot-run"] = PilotBench.RunOne,
+        ["plan"] = PlanBench.Run,
         ["game"] = GameBench.Run,
         ["ambience"] = AmbienceBench.Run,
         ["startup"] = StartupBench.Run,

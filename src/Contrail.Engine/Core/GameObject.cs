@@ -58,6 +58,7 @@ public sealed class GameObject : EngineObject
         InPlay = false;
         PlayIndex = -1;
         TagIndex = -1;
+        TagList = null;
         SurvivesSceneLoad = false;
         PoolEntry = null;
         Spares = null;
@@ -106,6 +107,13 @@ public sealed class GameObject : EngineObject
     /// stands, every trigger receiver of every collider and every tag they may be limited to is as it was.
     /// </summary>
     internal static long ReceiverChanges => Volatile.Read(ref _receiverChanges);
+
+    /// <summary>Stamps <see cref="HierarchyStamp"/> anew and tells physics that the colliders at or below this object have changed.</summary>
+    internal void StampHierarchy()
+    {
+        HierarchyStamp = Transform.NextStamp();
+        if (Transform.DepHead != 0) Transform.ReportDeps(hierarchy: true);
+    }
 
     private string _name = "";
 
@@ -166,6 +174,9 @@ public sealed class GameObject : EngineObject
     internal List<Component>? Spares;
 
     internal int TagIndex = -1;
+
+    /// <summary>The runtime's list of its tag's objects it stands in while in play (its place there is <see cref="TagIndex"/>).</summary>
+    internal List<GameObject>? TagList;
 
     public string Tag
     {
@@ -267,7 +278,7 @@ public sealed class GameObject : EngineObject
         if (_activeSelf == value) return;
         var wasActive = ActiveInHierarchy;
         _activeSelf = value;
-        HierarchyStamp = Transform.NextStamp(); // seen by a physics step run in the same frame, after trigger calls
+        StampHierarchy(); // seen by a physics step run in the same frame, after trigger calls
         RefreshActiveInHierarchy();
         if (MayHoldStaticScenery())
         {

@@ -13,7 +13,7 @@ namespace Contrail.Engine;
 /// same answer, bit for bit, as comparing <c>acos(dot)</c> with the cap would. The half-angle sine and cosine are
 /// read out of the engine's own axis-angle quaternion, so a rotation built from them has its bits too.
 /// </remarks>
-internal readonly struct TurnLimit
+public readonly struct TurnLimit
 {
     private const int Room = 8;
 
@@ -41,14 +41,20 @@ internal readonly struct TurnLimit
 
     public float CosHalf { get; }
 
+    /// <summary>
+    /// The limit for <paramref name="radians"/>, worked out now (about thirty acos calls): for a caller that keeps its
+    /// own few caps, such as the autopilot's predictions, and turns by them with <see cref="VectorMath.TurnTowards"/>.
+    /// </summary>
+    public static TurnLimit Of(float radians) => new(radians);
+
     /// <summary>Makes this thread's room for kept caps now (a runtime does it as it is made), not at its first turn.</summary>
-    public static void Prepare() => _kept ??= new KeptCaps();
+    internal static void Prepare() => _kept ??= new KeptCaps();
 
     /// <summary>
     /// The kept limit for this cap, if any: a cap is kept the second time in a row it is asked for and missing,
     /// so a caller turning by a different amount each call (an interpolation) costs one comparison, not a search.
     /// </summary>
-    public static bool Find(float radians, out TurnLimit limit)
+    internal static bool Find(float radians, out TurnLimit limit)
     {
         var kept = _kept ??= new KeptCaps();
         var bits = BitConverter.SingleToInt32Bits(radians);
@@ -89,7 +95,7 @@ internal readonly struct TurnLimit
     }
 
     /// <summary>True when acos of <paramref name="dot"/> (from -1 to 1, or NaN) lies within <paramref name="radians"/>, or is too small to turn.</summary>
-    public static bool Within(float dot, float radians)
+    internal static bool Within(float dot, float radians)
     {
         var angle = MathF.Acos(dot);
         return angle <= radians || angle < 1e-6f;

@@ -50,6 +50,28 @@ public static class VectorMath
         return Vector3.Transform(from, q) * newLen;
     }
 
+    /// <summary>
+    /// <see cref="RotateTowards(Vector3, Vector3, float, float)"/> by the cap of <paramref name="limit"/>, keeping the
+    /// length (no magnitude change), with the same bits: for callers that keep their caps' limits themselves instead of
+    /// having them looked up per call.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector3 TurnTowards(Vector3 current, Vector3 target, in TurnLimit limit)
+    {
+        var curLen = current.Length();
+        var tarLen = target.Length();
+        // lengths that are not finite and positive take the general way, exceptions and all
+        if (!(curLen >= 1e-6f && tarLen >= 1e-6f && tarLen < float.PositiveInfinity)) return RotateTowards(current, target, BitConverter.Int32BitsToSingle(limit.Bits), 0f);
+        var from = current / curLen;
+        var to = target / tarLen;
+        var dot = Mathf.Clamp(Vector3.Dot(from, to), -1f, 1f);
+        // moving a finite length toward another by nothing leaves it as it was, to the bit
+        if (dot >= limit.LeastDot) return to * curLen;
+        var axis = dot < -0.9999f ? Vector3.Cross(from, MathF.Abs(from.X) < 0.9f ? Vector3.UnitX : Vector3.UnitY) : Vector3.Cross(from, to);
+        axis = Vector3.Normalize(axis);
+        return Vector3.Transform(from, new Quaternion(axis * limit.SinHalf, limit.CosHalf)) * curLen;
+    }
+
     public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistanceDelta)
     {
         var d = target - current;

@@ -71,6 +71,9 @@ public sealed class Autopilot
 
     public int Runs { get; private set; }
 
+    /// <summary>The planner it flies by (the planner's replays watch its decisions).</summary>
+    internal EvasionPlanner Planner => _planner;
+
     private bool Tired => _scaledNow - _spawnedAt > _tiresAfter;
 
     public void Step(Runtime rt, IPilotControls controls)

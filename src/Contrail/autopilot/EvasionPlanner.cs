@@ -31,6 +31,7 @@ public sealed class EvasionPlanner
 
     private readonly ThreatTrack[] _threats = new ThreatTrack[MaxThreats];
     private int _count;
+    private readonly TurnCaps _caps = new();
 
     // the paths of one decision: straight, one turning path per stick, and the straight ones forked from those
     private readonly List<PredictedPath> _paths = new(PathsAtMost);
@@ -50,7 +51,7 @@ public sealed class EvasionPlanner
     public EvasionPlanner()
     {
         // made with the pilot, so no frame of the game pays for them
-        for (var i = 0; i < PathsAtMost; i++) _paths.Add(new PredictedPath(MaxThreats, MaxHorizon));
+        for (var i = 0; i < PathsAtMost; i++) _paths.Add(new PredictedPath(MaxThreats, MaxHorizon, _caps));
     }
 
     /// <summary>True when even the best manoeuvre found at the last decision ends in a hit.</summary>
@@ -61,6 +62,23 @@ public sealed class EvasionPlanner
 
     /// <summary>The least cost found at the last decision; NaN when the others were not played out (for the planner's tests).</summary>
     internal float BestCost { get; private set; }
+
+    /// <summary>Sees each decision's inputs as it begins, with the threats already added (the planner's replays record them); null in play.</summary>
+    internal Action<EvasionPlanner, Vector3, Vector3, float, SceneryMap?, float>? Watch { get; set; }
+
+    /// <summary>The threats the next decision plays out (for the planner's replays).</summary>
+    internal ReadOnlySpan<ThreatTrack> Threats => new(_threats, 0, _count);
+
+    /// <summary>The manoeuvre under way: its stick, the frames it still holds, and the frames since it was chosen.</summary>
+    internal (float Stick, int Frames, int CommittedFor) State
+    {
+        get => (_current.Stick, _current.Frames, _committedFor);
+        set
+        {
+            _current = new Manoeuvre(value.Stick, value.Frames);
+            _committedFor = value.CommittedFor;
+        }
+    }
 
     /// <summary>The stick the current manoeuvre holds this frame; call once a frame.</summary>
     public float Hold()
@@ -87,6 +105,7 @@ public sealed class EvasionPlanner
     /// </summary>
     public void Decide(Vector3 position, Vector3 forward, float speed, SceneryMap? map, float frameTime)
     {
+        Watch?.Invoke(this, position, forward, speed, map, frameTime);
         _dt = Math.Clamp(frameTime, 1f / 120f, 0.1f);
         _horizon = Math.Clamp((int)MathF.Round(LookAhead / _dt), 10, MaxHorizon);
         var flat = new Vector3(forward.X, 0f, forward.Z);
@@ -136,7 +155,7 @@ public sealed class EvasionPlanner
 
     private PredictedPath NextPath()
     {
-        if (_pathsUsed == _paths.Count) _paths.Add(new PredictedPath(MaxThreats, MaxHorizon));
+        if (_pathsUsed == _paths.Count) _paths.Add(new PredictedPath(MaxThreats, MaxHorizon, _caps));
         return _paths[_pathsUsed++];
     }
 

@@ -31,6 +31,7 @@ internal sealed class PredictedPath
     private float _speed;
     private float _dt;
     private SceneryMap? _map;
+    private readonly TurnCaps _caps; // the planner's, shared by its paths
     private Quaternion _turn;
     private bool _turning;
     private bool _started;
@@ -44,8 +45,9 @@ internal sealed class PredictedPath
     private float _homeTerm;
     private bool _hasHomeTerm;
 
-    public PredictedPath(int maxThreats, int maxHorizon)
+    public PredictedPath(int maxThreats, int maxHorizon, TurnCaps caps)
     {
+        _caps = caps;
         _threats = new ThreatTrack[maxThreats];
         _alive = new bool[maxThreats];
         _frameStart = new int[maxHorizon + 2];
@@ -160,7 +162,7 @@ internal sealed class PredictedPath
             if (!_alive[k]) continue;
             ref var w = ref _threats[k];
             var was = w.Position - before;
-            if (!w.Step(p, dt))
+            if (!w.Step(p, dt, _caps))
             {
                 _alive[k] = false;
                 continue;

@@ -35,6 +35,10 @@ public struct ThreatTrack
     public bool Accelerates;
     public bool FollowerSpeedUp;
 
+    // the limit of the cap it last turned by, kept with it so a step looks one up only when its cap changes
+    internal TurnLimit Limit;
+    internal bool HasLimit;
+
     /// <summary>Reads a tagged threat's state from the scene; false for an object the pilot does not know how to predict.</summary>
     public static bool Read(GameObject go, out ThreatTrack track)
     {
@@ -114,8 +118,11 @@ public struct ThreatTrack
         return false;
     }
 
-    /// <summary>One frame of the threat's own rules, against the aircraft at <paramref name="aircraft"/>. False once it has given up (out of range).</summary>
-    public bool Step(Vector3 aircraft, float dt)
+    /// <summary>
+    /// One frame of the threat's own rules, against the aircraft at <paramref name="aircraft"/>, turning by the limit of
+    /// its cap (from <paramref name="caps"/> when the cap changes). False once it has given up (out of range).
+    /// </summary>
+    internal bool Step(Vector3 aircraft, float dt, TurnCaps caps)
     {
         if (Accelerates)
         {
@@ -124,21 +131,22 @@ public struct ThreatTrack
             if (Age >= 6f) Speed += 3f * dt;
             if (Motion != ThreatMotion.StepHoming && Speed > 180f) TurnRate = 2f;
         }
-        if (RangeLimited && Vector3.DistanceSquared(aircraft, Position) > MissileSteps.Range * MissileSteps.Range) return false;
-        // one steering call for every kind, so it is compiled into this step once
-        var steers = Motion switch
+        var motion = Motion;
+        // the range check and the fast missile's pass are both read before it moves: one distance serves both
+        var apart = RangeLimited || motion == ThreatMotion.FastHoming ? Vector3.DistanceSquared(aircraft, Position) : 0f;
+        if (RangeLimited && apart > MissileSteps.Range * MissileSteps.Range) return false;
+        if (motion == ThreatMotion.StepHoming || (Homing && motion != ThreatMotion.Straight))
         {
-            ThreatMotion.FastHoming or ThreatMotion.Homing => Homing,
-            ThreatMotion.StepHoming => true,
-            _ => false,
-        };
-        if (steers)
-        {
-            var target = Motion == ThreatMotion.FastHoming ? aircraft + new Vector3(AimOffsetX, 0f, 0f) - Position : aircraft - Position;
-            var cap = Motion == ThreatMotion.StepHoming ? 4f * Mathf.Deg2Rad : TurnRate * dt;
-            Forward = VectorMath.RotateTowards(Forward, target, cap, 0f);
+            var target = motion == ThreatMotion.FastHoming ? aircraft + new Vector3(AimOffsetX, 0f, 0f) - Position : aircraft - Position;
+            var cap = motion == ThreatMotion.StepHoming ? 4f * Mathf.Deg2Rad : TurnRate * dt;
+            if (!HasLimit || Limit.Bits != BitConverter.SingleToInt32Bits(cap))
+            {
+                Limit = caps.For(cap);
+                HasLimit = true;
+            }
+            Forward = VectorMath.TurnTowards(Forward, target, in Limit);
         }
-        if (Motion == ThreatMotion.FastHoming && Vector3.DistanceSquared(Position, aircraft) < 45f * 45f) Homing = false;
+        if (motion == ThreatMotion.FastHoming && apart < 45f * 45f) Homing = false;
         Position += Forward * (Speed * dt);
         if (FollowerSpeedUp)
         {

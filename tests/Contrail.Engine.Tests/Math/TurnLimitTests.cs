@@ -75,6 +75,7 @@ public class TurnLimitTests
     public void Turning_gives_the_bits_of_the_acos_form_near_the_cap_and_anywhere(float cap)
     {
         var rnd = new Random(7);
+        var limit = TurnLimit.Of(cap); // a caller's own, turned by without a look-up
         for (var i = 0; i < 4000; i++)
         {
             var from = new Vector3(rnd.NextSingle() * 2f - 1f, rnd.NextSingle() * 2f - 1f, rnd.NextSingle() * 2f - 1f) * (0.5f + rnd.NextSingle() * 300f);
@@ -85,11 +86,16 @@ public class TurnLimitTests
             var target = Vector3.Transform(from, Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle)) * (0.2f + rnd.NextSingle() * 5f);
             var magnitude = i % 3 == 0 ? 0f : rnd.NextSingle() * 2f;
             SameBits(Reference(from, target, cap, magnitude), VectorMath.RotateTowards(from, target, cap, magnitude), $"case {i}");
+            SameBits(Reference(from, target, cap, 0f), VectorMath.TurnTowards(from, target, limit), $"case {i}, the caller's limit");
         }
         // head-on, parallel and degenerate vectors
         SameBits(Reference(Vector3.UnitX, -Vector3.UnitX, cap, 0f), VectorMath.RotateTowards(Vector3.UnitX, -Vector3.UnitX, cap, 0f), "opposite");
         SameBits(Reference(Vector3.UnitZ, Vector3.UnitZ * 4f, cap, 0f), VectorMath.RotateTowards(Vector3.UnitZ, Vector3.UnitZ * 4f, cap, 0f), "parallel");
         SameBits(Reference(Vector3.Zero, Vector3.UnitZ, cap, 0.5f), VectorMath.RotateTowards(Vector3.Zero, Vector3.UnitZ, cap, 0.5f), "no length");
+        SameBits(Reference(Vector3.UnitX, -Vector3.UnitX, cap, 0f), VectorMath.TurnTowards(Vector3.UnitX, -Vector3.UnitX, limit), "opposite, the caller's limit");
+        SameBits(Reference(Vector3.UnitZ, Vector3.UnitZ * 4f, cap, 0f), VectorMath.TurnTowards(Vector3.UnitZ, Vector3.UnitZ * 4f, limit), "parallel, the caller's limit");
+        SameBits(Reference(Vector3.Zero, Vector3.UnitZ, cap, 0f), VectorMath.TurnTowards(Vector3.Zero, Vector3.UnitZ, limit), "no length, the caller's limit");
+        SameBits(Reference(Vector3.UnitZ, Vector3.Zero, cap, 0f), VectorMath.TurnTowards(Vector3.UnitZ, Vector3.Zero, limit), "no target, the caller's limit");
     }
 
     [Fact]

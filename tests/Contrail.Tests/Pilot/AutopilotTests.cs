@@ -82,4 +82,51 @@ public sealed class AutopilotTests : IDisposable
         Assert.Equal(0, allocated - hand.Allocated);
         Assert.Equal(0, _rt.ExceptionCount);
     }
+
+    [Fact]
+    public void Decides_in_play_as_the_planner_that_played_every_manoeuvre_out_alone()
+    {
+        // every decision of two minutes of play (salvos, helicopters, the water, continues and retries) made
+        // again by the reference from the same inputs and the same manoeuvre under way: the same choice, to the bit
+        var pilot = new Autopilot();
+        var hand = new Hand(_rt);
+        var planner = pilot.Planner;
+        var reference = new ReferencePlanner();
+        var decided = false;
+        planner.Watch = (p, position, forward, speed, map, frameTime) =>
+        {
+            reference.ClearThreats();
+            foreach (var track in p.Threats) reference.AddThreat(track, position);
+            reference.State = p.State;
+            reference.Decide(position, forward, speed, map, frameTime);
+            decided = true;
+        };
+        var mismatches = new List<string>();
+        int decisions = 0, full = 0, threats = 0;
+        _host.BeforeFrame = _ =>
+        {
+            pilot.Step(_rt, hand);
+            if (!decided) return;
+            decided = false;
+            decisions++;
+            reference.Hold(); // as the pilot held its planner's stick after deciding
+            threats += planner.Threats.Length;
+            var frame = _rt.FrameCount;
+            if (reference.State != planner.State) mismatches.Add($"frame {frame}: manoeuvre {planner.State}, expected {reference.State}");
+            if (reference.Cornered != planner.Cornered) mismatches.Add($"frame {frame}: cornered {planner.Cornered}");
+            if (!SameBits(reference.KeepCost, planner.KeepCost)) mismatches.Add($"frame {frame}: keep cost {planner.KeepCost:R}, expected {reference.KeepCost:R}");
+            if (reference.Settled) return;
+            full++;
+            if (!SameBits(reference.BestCost, planner.BestCost)) mismatches.Add($"frame {frame}: best cost {planner.BestCost:R}, expected {reference.BestCost:R}");
+        };
+        _host.RunSeconds(120f);
+
+        Assert.Empty(mismatches);
+        // the play went through what the planner must get right (a pilot this good is never cornered here: the
+        // planner's own tests corner it)
+        Assert.True(decisions > 1000 && full > 800 && threats > 3 * decisions, $"{decisions} decisions, {full} with every manoeuvre played out, {threats} threats");
+        Assert.Equal(0, _rt.ExceptionCount);
+    }
+
+    private static bool SameBits(float expected, float actual) => BitConverter.SingleToInt32Bits(expected) == BitConverter.SingleToInt32Bits(actual);
 }

@@ -174,7 +174,7 @@ public sealed class EvasionPlannerTests : IDisposable
             for (var k = threats.Count - 1; k >= 0; k--)
             {
                 var w = threats[k];
-                if (!w.Step(p, frameTime) || Vector3.Distance(w.Position, p) < w.HitRadius) threats.RemoveAt(k);
+                if (!ReferenceThreat.Step(ref w, p, frameTime) || Vector3.Distance(w.Position, p) < w.HitRadius) threats.RemoveAt(k);
                 else threats[k] = w;
             }
         }

@@ -42,6 +42,17 @@ internal sealed class ReferencePlanner
     /// <summary>True when the last decision kept the manoeuvre under way because it was freshly chosen and clear.</summary>
     public bool Settled { get; private set; }
 
+    /// <summary>The manoeuvre under way: its stick, the frames it still holds, and the frames since it was chosen.</summary>
+    public (float Stick, int Frames, int CommittedFor) State
+    {
+        get => (_current.Stick, _current.Frames, _committedFor);
+        set
+        {
+            _current = new Manoeuvre(value.Stick, value.Frames);
+            _committedFor = value.CommittedFor;
+        }
+    }
+
     /// <summary>The stick the current manoeuvre holds this frame; call once a frame.</summary>
     public float Hold()
     {
@@ -121,7 +132,7 @@ internal sealed class ReferencePlanner
                 if (!_alive[k]) continue;
                 ref var w = ref _work[k];
                 var was = w.Position - before;
-                if (!w.Step(p, dt))
+                if (!ReferenceThreat.Step(ref w, p, dt))
                 {
                     _alive[k] = false;
                     continue;

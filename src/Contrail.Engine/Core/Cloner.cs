@@ -265,22 +265,18 @@ internal static class Cloner
     /// <summary>Copies a list's items into a list of the same type (a new one, or one kept from a reused clone), remapping references.</summary>
     private abstract class ListCopier
     {
-        private static readonly Dictionary<Type, ListCopier> ByType = new();
+        // read without a lock: looked up for every list field of every clone made (again)
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ListCopier> ByType = new();
 
         public abstract object Copy(object source, object? into, CloneMap map);
 
-        public static ListCopier For(Type listType)
-        {
-            lock (ByType)
-            {
-                if (ByType.TryGetValue(listType, out var copier)) return copier;
-                copier = listType.IsGenericType && listType.GetGenericTypeDefinition() == typeof(List<>)
-                    ? (ListCopier)Activator.CreateInstance(typeof(Typed<>).MakeGenericType(listType.GetGenericArguments()[0]))!
-                    : new Untyped(listType);
-                ByType[listType] = copier;
-                return copier;
-            }
-        }
+        public static ListCopier For(Type listType) =>
+            ByType.TryGetValue(listType, out var copier) ? copier : ByType.GetOrAdd(listType, static t => Make(t));
+
+        private static ListCopier Make(Type listType) =>
+            listType.IsGenericType && listType.GetGenericTypeDefinition() == typeof(List<>)
+                ? (ListCopier)Activator.CreateInstance(typeof(Typed<>).MakeGenericType(listType.GetGenericArguments()[0]))!
+                : new Untyped(listType);
 
         private sealed class Typed<T> : ListCopier
         {

@@ -58,6 +58,7 @@ public sealed class GameObject : EngineObject
         InPlay = false;
         PlayIndex = -1;
         TagIndex = -1;
+        TagList = null;
         SurvivesSceneLoad = false;
         PoolEntry = null;
         Spares = null;
@@ -68,7 +69,8 @@ public sealed class GameObject : EngineObject
         Transform.IsDestroyed = false;
         Transform.PendingDestroy = false;
         _tag = source.Tag;
-        Interlocked.Increment(ref _receiverChanges);
+        // made anew after its contacts ended: no answer kept by physics reads it any more
+        Heard = false;
         _layer = source.Layer;
         // through the setters, from a new object's values, so the same versions grow as for a new copy
         _isStatic = false;
@@ -94,7 +96,7 @@ public sealed class GameObject : EngineObject
         set
         {
             _hierarchyStamp = value;
-            Interlocked.Increment(ref _receiverChanges);
+            if (Heard) Interlocked.Increment(ref _receiverChanges);
         }
     }
 
@@ -102,10 +104,23 @@ public sealed class GameObject : EngineObject
     private static long _receiverChanges = 1;
 
     /// <summary>
-    /// Grows whenever any object's <see cref="HierarchyStamp"/> is set or its tag changes, in any runtime: while it
-    /// stands, every trigger receiver of every collider and every tag they may be limited to is as it was.
+    /// Physics keeps an answer read from this object's hierarchy stamp or tag (a contact's stays reaching no receiver),
+    /// so a change of either is counted in <see cref="ReceiverChanges"/>.
+    /// </summary>
+    internal bool Heard;
+
+    /// <summary>
+    /// Grows whenever the <see cref="HierarchyStamp"/> or the tag of a <see cref="Heard"/> object changes, in any
+    /// runtime: while it stands, every answer physics kept from such objects holds.
     /// </summary>
     internal static long ReceiverChanges => Volatile.Read(ref _receiverChanges);
+
+    /// <summary>Stamps <see cref="HierarchyStamp"/> anew and tells physics that the colliders at or below this object have changed.</summary>
+    internal void StampHierarchy()
+    {
+        HierarchyStamp = Transform.NextStamp();
+        if (Transform.DepHead != 0) Transform.ReportDeps(hierarchy: true);
+    }
 
     private string _name = "";
 
@@ -167,6 +182,9 @@ public sealed class GameObject : EngineObject
 
     internal int TagIndex = -1;
 
+    /// <summary>The runtime's list of its tag's objects it stands in while in play (its place there is <see cref="TagIndex"/>).</summary>
+    internal List<GameObject>? TagList;
+
     public string Tag
     {
         get => _tag;
@@ -175,7 +193,7 @@ public sealed class GameObject : EngineObject
             if (_tag == value) return;
             var old = _tag;
             _tag = value ?? "Untagged";
-            Interlocked.Increment(ref _receiverChanges);
+            if (Heard) Interlocked.Increment(ref _receiverChanges);
             if (InPlay && !IsDestroyed) Runtime.OnTagChanged(this, old);
         }
     }
@@ -267,7 +285,7 @@ public sealed class GameObject : EngineObject
         if (_activeSelf == value) return;
         var wasActive = ActiveInHierarchy;
         _activeSelf = value;
-        HierarchyStamp = Transform.NextStamp(); // seen by a physics step run in the same frame, after trigger calls
+        StampHierarchy(); // seen by a physics step run in the same frame, after trigger calls
         RefreshActiveInHierarchy();
         if (MayHoldStaticScenery())
         {

@@ -526,7 +526,7 @@ public sealed class Runtime
     private void EnterPlay(Component c)
     {
         // physics keeps each collider's trigger receivers until this grows (a behaviour's calls are set here)
-        if (c.GameObjectOrNull is { } go) go.HierarchyStamp = Transform.NextStamp();
+        if (c.GameObjectOrNull is { } go) go.StampHierarchy();
         c.OnEnterPlay(this);
         if (c is Behaviour b)
         {
@@ -591,6 +591,7 @@ public sealed class Runtime
         // a tag's list made with room for its objects at their most (traffic, threats): no growth as they come and go
         if (!_byTag.TryGetValue(tag, out var list)) _byTag[tag] = list = new List<GameObject>(TagRoom);
         go.TagIndex = list.Count;
+        go.TagList = list;
         list.Add(go);
     }
 
@@ -598,7 +599,10 @@ public sealed class Runtime
     // made destroying clones cost more the bigger the scene
     private void RemoveFromTag(GameObject go, string tag)
     {
-        if (!_byTag.TryGetValue(tag, out var list)) return;
+        // the list it joined (its tag's, as a tag's list is never replaced), without hashing the tag again
+        var list = go.TagList;
+        go.TagList = null;
+        if (list is null && !_byTag.TryGetValue(tag, out list)) return;
         var i = go.TagIndex;
         go.TagIndex = -1;
         if (i < 0 || i >= list.Count || list[i] != go)
@@ -785,7 +789,7 @@ public sealed class Runtime
             c.PendingDestroy = true;
         }
         var owner = target as GameObject ?? (target as Component)?.GameObjectOrNull;
-        if (owner is not null) owner.HierarchyStamp = Transform.NextStamp();
+        if (owner is not null) owner.StampHierarchy();
         if (owner is not null && owner.InPlay && owner.MayHoldStaticScenery()) Physics.StructureVersion++;
         _destroyQueue.Add(target);
     }

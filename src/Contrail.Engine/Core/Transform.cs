@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Contrail.Engine;
 
 public enum Space
@@ -111,6 +113,24 @@ public class Transform : Component
     {
         ChangeStamp = NextStamp();
         if (_holdsWatched) Interlocked.Increment(ref _watchedVersion);
+        if (DepHead != 0) ReportDeps(hierarchy: false);
+    }
+
+    /// <summary>
+    /// The colliders at or below this transform that physics looks at when they change (those not on static scenery), so
+    /// a move, turn or scale here tells each of them at once and a step visits only the colliders that changed.
+    /// </summary>
+    /// <summary>The first of those on the world's <see cref="ReportLinks"/>, plus one (0: none).</summary>
+    internal int DepHead;
+
+    /// <summary>
+    /// Tells physics that every collider at or below this transform has changed: moved, or with <paramref name="hierarchy"/>
+    /// something that may change whether it takes part or which body it moves with.
+    /// </summary>
+    internal void ReportDeps(bool hierarchy)
+    {
+        var links = GameObject.Runtime.Physics.Links;
+        for (var n = DepHead; n != 0; n = links.Next(n)) links.At(n).Report(hierarchy);
     }
 
     public Vector3 LocalPosition
@@ -351,9 +371,13 @@ public class Transform : Component
     internal void SetParentRaw(Transform? parent)
     {
         _parent?._children.Remove(this);
+        // the colliders below leave the old chain's lists and join the new one's
+        var world = DepHead != 0 ? GameObject.Runtime.Physics : null;
+        world?.DetachDeps(this);
         _parent = parent;
+        world?.AttachDeps();
         var go = GameObjectOrNull;
-        if (go is not null) go.HierarchyStamp = NextStamp();
+        if (go is not null) go.StampHierarchy();
         go?.OnParentChanged(parent);
         if (go is not null && go.InPlay && go.MayHoldStaticScenery()) go.Runtime.Physics.StructureVersion++;
         Changed();
@@ -411,6 +435,7 @@ public class Transform : Component
         _children.Clear();
         _parent = null;
         _holdsWatched = false;
+        Debug.Assert(DepHead == 0, "a kept clone's colliders left physics with it");
         // the caches as a new transform has them (recomputed before any read either way)
         _world = default;
         _worldStamp = -1;
@@ -424,5 +449,6 @@ public class Transform : Component
         _children = new List<Transform>(_children.Count);
         _parent = null;
         _holdsWatched = false;
+        DepHead = 0;
     }
 }

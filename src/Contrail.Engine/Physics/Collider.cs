@@ -18,7 +18,7 @@ public abstract class Collider : Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (GameObjectOrNull is { } owner) owner.HierarchyStamp = Transform.NextStamp();
+            if (GameObjectOrNull is { } owner) owner.StampHierarchy();
             if (GameObjectOrNull is { IsStatic: true } go) go.Runtime.Physics.StructureVersion++;
         }
     }
@@ -57,6 +57,7 @@ public abstract class Collider : Component
     protected void ShapeChanged()
     {
         ShapeStamp = Transform.NextStamp();
+        Report(hierarchy: false);
         if (GameObjectOrNull is { IsStatic: true } go) go.Runtime.Physics.StructureVersion++;
     }
 
@@ -102,6 +103,57 @@ public abstract class Collider : Component
 
     internal int WorldIndex = -1;
 
+    /// <summary>The world this collider is in while it tells it its changes (see <see cref="Transform.DepHead"/>).</summary>
+    internal PhysicsWorld? World;
+
+    /// <summary>On the world's list of colliders changed since its last step.</summary>
+    internal bool Reported;
+
+    /// <summary>Among its changes was one that may change whether it takes part or which body it moves with (not only its place or volume).</summary>
+    internal bool ReportedHierarchy;
+
+    /// <summary>Puts it on its world's list of colliders to look at again in the next step (once).</summary>
+    internal void Report(bool hierarchy)
+    {
+        if (Reported)
+        {
+            if (hierarchy) ReportedHierarchy = true;
+            return;
+        }
+        if (World is null || !World.TakesReport(this)) return;
+        Reported = true;
+        ReportedHierarchy = hierarchy;
+    }
+
+    /// <summary>
+    /// Its place in the <see cref="Transform.DepHead"/> lists of the transforms up its chain, from its own, while it is
+    /// registered (<see cref="RegDepth"/> of them). The chain is the one it registered with: a change of parent takes the
+    /// colliders below out of the old chain's lists first. The first few places sit in the collider itself, so a spare
+    /// collider made new (its fields copied from a new one) registers again without allocating.
+    /// </summary>
+    private RegSlots _reg;
+    private int[]? _regMore;
+    internal int RegDepth;
+
+    internal const int InlineRegSlots = 4;
+
+    internal ref int RegAt(int depth)
+    {
+        if (depth < InlineRegSlots) return ref _reg[depth];
+        var more = depth - InlineRegSlots;
+        if (_regMore is null || more >= _regMore.Length) Array.Resize(ref _regMore, Math.Max(4, more * 2));
+        return ref _regMore[more];
+    }
+
+    /// <summary>Its place in the order of the world's colliders that are not static scenery (the order movers are paired in).</summary>
+    internal long OthersSeq;
+
+    /// <summary>Which of the world's lists of the step it is on: none, the movers or the loose still colliders.</summary>
+    internal byte Role;
+    internal const byte NoRole = 0, MoverRole = 1, StillRole = 2;
+    /// <summary>The last step that gave it its role by a look at every collider.</summary>
+    internal int RoleStep = int.MinValue;
+
     /// <summary>Its trigger receivers: a run of the world's receiver buffer, found in that buffer's round, with the chain's stamp and the body's object of then.</summary>
     internal int ReceiversStart;
     internal int ReceiversCount;
@@ -129,8 +181,6 @@ public abstract class Collider : Component
 
     // kept answers of the pair search (see MoverPairs): this collider's place among the step's movers
     internal int MoverIndex;
-    /// <summary>The last step it was among the movers.</summary>
-    internal int MoverStep = int.MinValue;
     /// <summary>The last step its pairs were found again.</summary>
     internal int DirtyStep = int.MinValue;
     /// <summary>The volume stamp and the body its pairs were last found with.</summary>
@@ -165,7 +215,14 @@ public abstract class Collider : Component
         _keptBodyStamp = long.MinValue;
         ReceiversRound = -1;
         ReceiversOf = null;
-        MoverStep = int.MinValue;
+        World = null;
+        Reported = false;
+        ReportedHierarchy = false;
+        _reg = default;
+        _regMore = null;
+        RegDepth = 0;
+        Role = NoRole;
+        RoleStep = int.MinValue;
         DirtyStep = int.MinValue;
         PairShapeStamp = long.MinValue;
         PairBody = null;
@@ -176,6 +233,12 @@ public abstract class Collider : Component
     internal override void OnEnterPlay(Runtime runtime) => runtime.Physics.Add(this);
 
     internal override void OnLeavePlay(Runtime runtime) => runtime.Physics.Remove(this);
+}
+
+[System.Runtime.CompilerServices.InlineArray(Collider.InlineRegSlots)]
+internal struct RegSlots
+{
+    private int _first;
 }
 
 internal enum ShapeKind

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Contrail.Engine;
@@ -27,6 +28,9 @@ internal sealed class MoverPairs
         public int Slot;
         public ulong Order1, Order2;
         public int Order3;
+        /// <summary>The cell of the lowest corner of the pair's common part and its hash, found with the pair (its movers have not changed since).</summary>
+        public int CellX, CellZ;
+        public uint Hash;
     }
 
     private struct Entry
@@ -34,6 +38,19 @@ internal sealed class MoverPairs
         public Aabb Box;
         public int DirtyStep;
         public int Index;
+        /// <summary>Its layer's bit, the layers it meets, its trigger flag and its body's id, so most pairs are turned away here.</summary>
+        public uint LayerBit;
+        public uint Meets;
+        public int Body;
+        public bool IsTrigger;
+
+        /// <summary>
+        /// Whether the pair may meet as far as the kept flags tell: one of them a trigger, two bodies, layers that meet.
+        /// <see cref="PhysicsWorld.Accepts"/> decides; this only turns away what it would turn away.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public readonly bool MayMeet(in Entry o) =>
+            (IsTrigger || o.IsTrigger) && Body != o.Body && (Meets & o.LayerBit) != 0;
     }
 
     private readonly uint[] _layerMask;
@@ -57,6 +74,8 @@ internal sealed class MoverPairs
     private readonly List<Collider> _wide = new(8);
     private readonly List<Collider> _placed = new(1024);
     private Touch[] _touching = new Touch[256];
+    /// <summary>Where the kept pairs and those found again are merged in order.</summary>
+    private Touch[] _merged = new Touch[256];
     private int _touchCount;
     private int _entryCount;
     private int _tableSize = 256;
@@ -78,6 +97,7 @@ internal sealed class MoverPairs
 
     public ref Touch this[int i] => ref _touching[i];
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Cell(float v) => (int)MathF.Floor(v / CellSize);
 
     private static long CellKey(int x, int z) => ((long)x << 32) ^ (uint)z;
@@ -105,23 +125,23 @@ internal sealed class MoverPairs
 
     /// <summary>
     /// Brings the touching pairs up to this step: <paramref name="moving"/> are this step's movers (each with its
-    /// <see cref="Collider.MoverIndex"/> and <see cref="Collider.MoverStep"/> set), <paramref name="changed"/> those of
-    /// them whose pairs must be found again. Returns how many box tests it made.
+    /// <see cref="Collider.MoverIndex"/> set and the mover's role), <paramref name="changed"/> those of them whose pairs
+    /// must be found again, <paramref name="left"/> the last step's movers that are not among them. Returns how many box
+    /// tests it made.
     /// </summary>
-    public int Update(List<Collider> moving, List<Collider> changed, int step)
+    public int Update(List<Collider> moving, List<Collider> changed, List<Collider> left, int step)
     {
-        // movers that left since the last step
-        for (var k = _placed.Count - 1; k >= 0; k--)
+        for (var k = 0; k < left.Count; k++)
         {
-            var c = _placed[k];
-            if (c.MoverStep != step) Unplace(c);
+            var c = left[k];
+            if (c.PairPlaced) Unplace(c);
         }
         // pairs whose answer no longer holds
         var kept = 0;
         for (var k = 0; k < _touchCount; k++)
         {
             ref readonly var t = ref _touching[k];
-            if (t.A.MoverStep != step || t.B.MoverStep != step || t.A.DirtyStep == step || t.B.DirtyStep == step) continue;
+            if (t.A.Role != Collider.MoverRole || t.B.Role != Collider.MoverRole || t.A.DirtyStep == step || t.B.DirtyStep == step) continue;
             _touching[kept++] = t;
         }
         Array.Clear(_touching, kept, _touchCount - kept);
@@ -137,8 +157,18 @@ internal sealed class MoverPairs
                 if (c.PairPlaced) Unplace(c);
                 Place(c, x0, z0, x1, z1);
             }
-            // also when it stays in its cells: its box moved
-            _entries[c.PairId] = new Entry { Box = new Aabb(s.Min, s.Max), DirtyStep = step, Index = c.MoverIndex };
+            // also when it stays in its cells: its box moved (and its flag, layer or body may have changed: those change it too)
+            var layer = c.GameObject.Layer;
+            _entries[c.PairId] = new Entry
+            {
+                Box = new Aabb(s.Min, s.Max),
+                DirtyStep = step,
+                Index = c.MoverIndex,
+                LayerBit = 1u << layer,
+                Meets = _layerMask[layer],
+                Body = c.BodyCache!.InstanceId,
+                IsTrigger = c.IsTrigger,
+            };
         }
 
         var tests = 0;
@@ -147,7 +177,8 @@ internal sealed class MoverPairs
             var a = changed[k];
             var ia = a.MoverIndex;
             var aId = a.PairId;
-            var box = _entries[aId].Box;
+            ref readonly var ae = ref _entries[aId];
+            var box = ae.Box;
             if (a.PairWide)
             {
                 // every mover of the step is placed, so the entries in use are the step's movers (in another order: the pairs are sorted below)
@@ -157,7 +188,7 @@ internal sealed class MoverPairs
                     // a pair of two changed movers is found from the lower of them only
                     if (id == aId || _byId[id] is null || (e.DirtyStep == step && e.Index < ia)) continue;
                     tests++;
-                    if (box.Overlaps(e.Box)) Try(a, _byId[id]!);
+                    if (box.Overlaps(e.Box) && ae.MayMeet(e)) Try(a, _byId[id]!);
                 }
                 continue;
             }
@@ -182,7 +213,7 @@ internal sealed class MoverPairs
                         if (!box.Overlaps(e.Box)) continue;
                         // a pair sharing several cells is taken in the cell of the lowest corner of their common part only
                         if (Cell(MathF.Max(box.Min.X, e.Box.Min.X)) != x || Cell(MathF.Max(box.Min.Z, e.Box.Min.Z)) != z) continue;
-                        Try(a, _byId[id]!);
+                        if (ae.MayMeet(e)) Try(a, _byId[id]!);
                     }
                 }
             }
@@ -192,7 +223,7 @@ internal sealed class MoverPairs
                 ref readonly var e = ref _entries[b.PairId];
                 if (e.DirtyStep == step && e.Index < ia) continue;
                 tests++;
-                if (box.Overlaps(e.Box)) Try(a, b);
+                if (box.Overlaps(e.Box) && ae.MayMeet(e)) Try(a, b);
             }
         }
         SortKeys(_touchCount - kept);
@@ -202,8 +233,16 @@ internal sealed class MoverPairs
     private void Try(Collider a, Collider b)
     {
         if (!PhysicsWorld.Accepts(a, b, _layerMask)) return;
-        if (_touchCount == _touching.Length) Array.Resize(ref _touching, _touching.Length * 2);
-        _touching[_touchCount++] = new Touch { A = a, B = b, Key = PhysicsWorld.PairKey(a, b), Slot = -1 };
+        if (_touchCount == _touching.Length)
+        {
+            Array.Resize(ref _touching, _touching.Length * 2);
+            _merged = new Touch[_touching.Length];
+        }
+        var x = Cell(MathF.Max(a.Shape.Min.X, b.Shape.Min.X));
+        var z = Cell(MathF.Max(a.Shape.Min.Z, b.Shape.Min.Z));
+        var h = (uint)(x * 73856093) ^ (uint)(z * 19349663);
+        h ^= h >> 15;
+        _touching[_touchCount++] = new Touch { A = a, B = b, Key = PhysicsWorld.PairKey(a, b), Slot = -1, CellX = x, CellZ = z, Hash = h };
     }
 
     private void Place(Collider c, int x0, int z0, int x1, int z1)
@@ -298,12 +337,8 @@ internal sealed class MoverPairs
             if (!a.PairWide && !b.PairWide)
             {
                 if (b.MoverIndex < a.MoverIndex) (a, b) = (b, a);
-                var x = Cell(MathF.Max(a.Shape.Min.X, b.Shape.Min.X));
-                var z = Cell(MathF.Max(a.Shape.Min.Z, b.Shape.Min.Z));
-                var h = (uint)(x * 73856093) ^ (uint)(z * 19349663);
-                h ^= h >> 15;
-                t.Order1 = ((ulong)(h & mask) << 31) | (uint)a.MoverIndex;
-                t.Order2 = ((ulong)(uint)(x ^ int.MinValue) << 32) | (uint)(z ^ int.MinValue);
+                t.Order1 = ((ulong)(t.Hash & mask) << 31) | (uint)a.MoverIndex;
+                t.Order2 = ((ulong)(uint)(t.CellX ^ int.MinValue) << 32) | (uint)(t.CellZ ^ int.MinValue);
             }
             else
             {
@@ -316,20 +351,45 @@ internal sealed class MoverPairs
             t.A = a;
             t.B = b;
         }
+        // the kept pairs stand in last step's order, which holds while the movers keep theirs and the table its size:
+        // then only the pairs found again are sorted, and merged in
+        var kept = _touchCount - found;
+        var keptInOrder = true;
+        for (var k = 1; k < kept && keptInOrder; k++) keptInOrder = !Before(_touching[k], _touching[k - 1]);
+        if (!keptInOrder)
+        {
+            SortRun(0, _touchCount, found);
+            return;
+        }
+        if (found == 0) return;
+        SortRun(kept, found, found);
+        if (kept == 0) return;
+        int i = 0, j = kept, m = 0;
+        while (i < kept && j < _touchCount) _merged[m++] = Before(_touching[j], _touching[i]) ? _touching[j++] : _touching[i++];
+        while (i < kept) _merged[m++] = _touching[i++];
+        while (j < _touchCount) _merged[m++] = _touching[j++];
+        (_touching, _merged) = (_merged, _touching);
+        Array.Clear(_merged, 0, _touchCount);
+    }
+
+    /// <summary>Sorts <paramref name="count"/> pairs from <paramref name="start"/>, <paramref name="found"/> of them found again this step.</summary>
+    private void SortRun(int start, int count, int found)
+    {
         // dense traffic finds most of its pairs again every step, and those come in the order their movers were
         // looked at, not in the table's: an insertion sort of them would cost the square of the pairs
         if (found > InsertionSortLimit)
         {
-            _touching.AsSpan(0, _touchCount).Sort(TouchOrder);
+            _touching.AsSpan(start, count).Sort(TouchOrder);
             GeneralSorts++;
             return;
         }
         // insertion sort: from one step to the next the order hardly changes
-        for (var k = 1; k < _touchCount; k++)
+        var end = start + count;
+        for (var k = start + 1; k < end; k++)
         {
             var t = _touching[k];
             var j = k - 1;
-            while (j >= 0 && Before(t, _touching[j]))
+            while (j >= start && Before(t, _touching[j]))
             {
                 _touching[j + 1] = _touching[j];
                 j--;
@@ -347,6 +407,7 @@ internal sealed class MoverPairs
     // each pair has a place of its own (its two movers' indexes are in it), so an unstable sort gives the one order
     private static readonly Comparison<Touch> TouchOrder = static (x, y) => Before(x, y) ? -1 : Before(y, x) ? 1 : 0;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Before(in Touch x, in Touch y)
     {
         if (x.Order1 != y.Order1) return x.Order1 < y.Order1;

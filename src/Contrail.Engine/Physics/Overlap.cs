@@ -1,8 +1,11 @@
+using System.Runtime.CompilerServices;
+
 namespace Contrail.Engine;
 
 /// <summary>Exact overlap tests between world shapes (separating axes for boxes).</summary>
 internal static class Overlap
 {
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool Bounds(in WorldShape a, in WorldShape b) =>
         a.Min.X <= b.Max.X && a.Max.X >= b.Min.X &&
         a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y &&
@@ -36,10 +39,26 @@ internal static class Overlap
         // a centre deep inside the other box (a car in a zone, a car under the bumper behind it): they overlap, and
         // the margin, far above what rounding can move any of the fifteen tests below, means none of them could say otherwise
         var t = b.Center - a.Center;
-        var margin = InsideMargin * (MaxAbs(a.Center) + MaxAbs(b.Center) + Sum(a.HalfExtents) + Sum(b.HalfExtents));
+        var margin = MarginOf(a, b);
         if (DeepInside(t, b, margin) || DeepInside(t, a, margin)) return true;
+        if (ShareDeepPoint(a, b, margin)) return true;
         return NoSeparatingAxis(a, b);
     }
+
+    /// <summary>
+    /// Whether the middle of the two bounding boxes' common part lies deep inside both boxes (a bumper over the back of
+    /// the car ahead, both along one street). A point inside both by the margin keeps their shadows on any axis
+    /// overlapping by twice the margin, which no rounding in the fifteen tests can undo: they would all find no gap.
+    /// </summary>
+    internal static bool ShareDeepPoint(in WorldShape a, in WorldShape b, float margin)
+    {
+        var p = (Vector3.Max(a.Min, b.Min) + Vector3.Min(a.Max, b.Max)) * 0.5f;
+        return DeepInside(p - a.Center, a, margin) && DeepInside(p - b.Center, b, margin);
+    }
+
+    /// <summary>The margin <see cref="BoxBox"/> holds points inside a box by.</summary>
+    internal static float MarginOf(in WorldShape a, in WorldShape b) =>
+        InsideMargin * (MaxAbs(a.Center) + MaxAbs(b.Center) + Sum(a.HalfExtents) + Sum(b.HalfExtents));
 
     /// <summary>The share of the pair's size a centre must lie inside the other box by: some 80 float steps.</summary>
     internal const float InsideMargin = 1e-5f;

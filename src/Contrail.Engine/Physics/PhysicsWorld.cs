@@ -13,7 +13,9 @@ namespace Contrail.Engine;
 /// Neither grows with the square of the colliders, and a step allocates nothing once the lists have grown
 /// to the scene. Answers are kept: a pair of movers that did not change keeps its last answer, and a mover
 /// that did not change over cells of the still grid that did not change keeps the still colliders it touched,
-/// so a step tests only what moved. The pairs still come in the order a full search takes them, so contacts
+/// so a step tests only what moved. Nor does a step pass over every collider to see what moved: transforms, volumes
+/// and objects tell the colliders at and below them of each change (<see cref="Transform.DepHead"/>), and a step looks
+/// only at those that were told. The pairs still come in the order a full search takes them, so contacts
 /// begin and calls go out in the same order as ever. The pairs met become contacts and calls in <see cref="Contacts"/>.
 /// </summary>
 public sealed class PhysicsWorld
@@ -22,9 +24,9 @@ public sealed class PhysicsWorld
     // room for the bodies and movers of a city's traffic and threats at their busiest: they come and go in play,
     // where a list growing to a new peak would allocate
     private readonly List<Rigidbody> _bodies = new(1024);
-    private readonly List<Collider> _moving = new(1024);
+    private List<Collider> _moving = new(1024);
     /// <summary>Still colliders of this step that are not static scenery (those stay on their own list).</summary>
-    private readonly List<Collider> _still = new(1024);
+    private List<Collider> _still = new(1024);
     private readonly StillGrid _grid = new();
 
     internal StillGrid StillGrid => _grid;
@@ -140,11 +142,13 @@ public sealed class PhysicsWorld
 
     internal void Add(Collider c)
     {
+        c.World = this;
         if (c.GameObject.IsStatic) StructureVersion++;
-        else if (!c.InOthers)
+        else
         {
-            c.InOthers = true;
-            _others.Add(c);
+            // it tells its changes once the next step has looked at it (made static before that, it never does)
+            if (!c.InOthers) JoinOthers(c);
+            c.Report(hierarchy: true);
         }
         c.WorldIndex = _colliders.Count;
         _colliders.Add(c);
@@ -156,6 +160,8 @@ public sealed class PhysicsWorld
     {
         // a collider that is not static scenery drops out of the others at the next step
         if (c.GameObject.IsStatic) StructureVersion++;
+        Unregister(c);
+        c.Report(hierarchy: true);
         _membership++;
         var i = c.WorldIndex;
         if (i >= 0 && i < _colliders.Count && _colliders[i] == c)
@@ -178,6 +184,9 @@ public sealed class PhysicsWorld
 
     internal void RemoveBody(Rigidbody rb)
     {
+        // the colliders that moved with it are looked at again (a body destroyed at once was never queued for it)
+        var t = rb.GameObjectOrNull?.Transform;
+        if (t is not null && t.DepHead != 0) t.ReportDeps(hierarchy: true);
         _membership++;
         var i = rb.WorldIndex;
         if (i >= 0 && i < _bodies.Count && _bodies[i] == rb)
@@ -188,6 +197,85 @@ public sealed class PhysicsWorld
             _bodies.RemoveAt(_bodies.Count - 1);
         }
         rb.WorldIndex = -1;
+    }
+
+    private void JoinOthers(Collider c)
+    {
+        c.InOthers = true;
+        c.OthersSeq = _othersSeq++;
+        _others.Add(c);
+    }
+
+    private long _othersSeq;
+
+    // ---- what changed ------------------------------------------------------------------------------
+
+    /// <summary>The colliders that told of a change since the last step looked (each once, see <see cref="Collider.Report"/>).</summary>
+    private readonly List<Collider> _reported = new(1024);
+
+    /// <summary>
+    /// Puts a changed collider on the list, unless the next step looks at every collider anyway (a scene being built
+    /// reports each of its thousands of colliders before they turn out static scenery).
+    /// </summary>
+    internal bool TakesReport(Collider c)
+    {
+        if (_seenStructure != StructureVersion || _sortAgain || !UseBroadPhase || !KeepAnswers || _pairsLayerVersion != _layerVersion)
+        {
+            // and should it not after all (answers kept again meanwhile), it still does
+            _reportsMissed = true;
+            return false;
+        }
+        _reported.Add(c);
+        return true;
+    }
+
+    private bool _reportsMissed;
+
+    /// <summary>
+    /// Puts the collider on the change lists of every transform up its chain, so a move, turn or scale of any of them,
+    /// a change of parent, activation, components or destruction up there tells it (see <see cref="Transform.DepHead"/>).
+    /// </summary>
+    private void Register(Collider c)
+    {
+        if (c.RegDepth != 0) return;
+        var depth = 0;
+        for (var t = c.Transform; t is not null; t = t.Parent) c.RegAt(depth++) = Links.Add(t, c);
+        c.RegDepth = depth;
+    }
+
+    private void Unregister(Collider c)
+    {
+        var t = c.Transform;
+        for (var d = 0; d < c.RegDepth; d++, t = t.Parent!)
+        {
+            ref var at = ref c.RegAt(d);
+            Links.Remove(t, at);
+            at = 0;
+        }
+        c.RegDepth = 0;
+    }
+
+    internal readonly ReportLinks Links = new();
+
+    private readonly List<Collider> _moved = new(256);
+
+    /// <summary>A transform changes parent: the colliders at or below it leave the lists of its old chain (see <see cref="AttachDeps"/>).</summary>
+    internal void DetachDeps(Transform t)
+    {
+        _moved.Clear();
+        for (var n = t.DepHead; n != 0; n = Links.Next(n)) _moved.Add(Links.At(n));
+        for (var i = 0; i < _moved.Count; i++) Unregister(_moved[i]);
+    }
+
+    /// <summary>...and join those of the new chain, and are looked at again.</summary>
+    internal void AttachDeps()
+    {
+        for (var i = 0; i < _moved.Count; i++)
+        {
+            Register(_moved[i]);
+            _moved[i].Report(hierarchy: true);
+        }
+        _moved.Clear();
     }
 
     private static bool Live(Collider c)
@@ -227,7 +315,11 @@ public sealed class PhysicsWorld
         _seenStructure = StructureVersion;
         FullPasses++;
         _staticStill.Clear();
-        for (var i = 0; i < _others.Count; i++) _others[i].InOthers = false;
+        for (var i = 0; i < _others.Count; i++)
+        {
+            _others[i].InOthers = false;
+            Unregister(_others[i]);
+        }
         _others.Clear();
         for (var i = 0; i < _colliders.Count; i++)
         {
@@ -243,11 +335,7 @@ public sealed class PhysicsWorld
                 PlaceStill(c);
                 _staticStill.Add(c);
             }
-            else
-            {
-                c.InOthers = true;
-                _others.Add(c);
-            }
+            else JoinOthers(c);
         }
     }
 
@@ -273,74 +361,16 @@ public sealed class PhysicsWorld
         }
         _lookedAtStamp = Transform.LastStamp;
         _lookedAtMembership = _membership;
-        _moving.Clear();
-        _still.Clear();
         _changed.Clear();
+        _left.Clear();
+        var everyone = !keep || _seenStructure != StructureVersion || !UseBroadPhase || _sortAgain || _reportsMissed;
         if (_seenStructure != StructureVersion || !UseBroadPhase || _sortAgain)
         {
             _sortAgain = false;
             SortColliders();
         }
-        // the static ones are not copied in: walked from their own list where every still collider is needed
-        var kept = 0;
-        for (var i = 0; i < _others.Count; i++)
-        {
-            var c = _others[i];
-            if (c.WorldIndex < 0)
-            {
-                // left the world since the last step
-                c.InOthers = false;
-                RemoveFromGrid(c);
-                continue;
-            }
-            // moved down only behind one that left: a store into a list of an abstract class checks the element's type
-            if (kept != i) _others[kept] = c;
-            kept++;
-            if (!Live(c))
-            {
-                RemoveFromGrid(c);
-                continue;
-            }
-            // bodies are added to and removed from these without a new sort
-            c.BodyCache = KeepAnswers ? c.KeptBody() : c.AttachedRigidbody;
-            if (c.BodyCache is not null && !c.BodyCache.IsDestroyed)
-            {
-                RemoveFromGrid(c);
-                // its pairs are found again when it is new among the movers, its volume, flag, layer or body changed, or it moved
-                var changed = !keep || c.MoverStep != _fullStep || c.ShapeStamp != c.PairShapeStamp || c.BodyCache != c.PairBody;
-                var stamp = Math.Max(c.Transform.WorldStamp, c.ShapeStamp);
-                if (stamp != c.StampAtShape)
-                {
-                    if (changed) c.ComputeShape(out c.Shape);
-                    else
-                    {
-                        // a transform written with the place it had (a parked car) leaves the shape as it was
-                        var old = c.Shape;
-                        c.ComputeShape(out c.Shape);
-                        changed = !WorldShape.Same(old, c.Shape);
-                    }
-                    c.StampAtShape = stamp;
-                }
-                c.MoverStep = _step;
-                c.MoverIndex = _moving.Count;
-                if (changed)
-                {
-                    c.DirtyStep = _step;
-                    c.PairShapeStamp = c.ShapeStamp;
-                    c.PairBody = c.BodyCache;
-                    _changed.Add(c);
-                }
-                _moving.Add(c);
-            }
-            else
-            {
-                c.BodyCache = null;
-                PlaceStill(c);
-                _still.Add(c);
-            }
-        }
-
-        _others.RemoveRange(kept, _others.Count - kept);
+        if (everyone) LookAtEveryone(keep);
+        else LookAtReported();
 
         LastPairTests = 0;
         _contacts.BeginStep(_step);
@@ -354,6 +384,242 @@ public sealed class PhysicsWorld
         }
         else FindPairsBrute();
         _contacts.EndStep();
+    }
+
+    /// <summary>Movers of the last step that are not among this step's.</summary>
+    private readonly List<Collider> _left = new(1024);
+    private List<Collider> _lastMoving = new(1024);
+    private List<Collider> _lastStill = new(1024);
+
+    /// <summary>
+    /// Every collider that is not static scenery looked at again, in their order: the movers and the loose still colliders
+    /// of the step made anew, the still ones placed again where they moved. Kept answers are kept where they hold
+    /// (<paramref name="keep"/>), as for the colliders that reported a change.
+    /// </summary>
+    private void LookAtEveryone(bool keep)
+    {
+        _reportsMissed = false;
+        for (var i = 0; i < _reported.Count; i++)
+        {
+            _reported[i].Reported = false;
+            _reported[i].ReportedHierarchy = false;
+        }
+        _reported.Clear();
+        (_lastMoving, _moving) = (_moving, _lastMoving);
+        (_lastStill, _still) = (_still, _lastStill);
+        _moving.Clear();
+        _still.Clear();
+        // the static ones are not copied in: walked from their own list where every still collider is needed
+        var kept = 0;
+        for (var i = 0; i < _others.Count; i++)
+        {
+            var c = _others[i];
+            var was = c.Role;
+            c.Role = Collider.NoRole;
+            c.RoleStep = _step;
+            if (c.WorldIndex < 0)
+            {
+                // left the world since the last step
+                c.InOthers = false;
+                RemoveFromGrid(c);
+                continue;
+            }
+            // moved down only behind one that left: a store into a list of an abstract class checks the element's type
+            if (kept != i) _others[kept] = c;
+            kept++;
+            Register(c);
+            if (!Live(c))
+            {
+                RemoveFromGrid(c);
+                continue;
+            }
+            // bodies are added to and removed from these without a new sort
+            c.BodyCache = KeepAnswers ? c.KeptBody() : c.AttachedRigidbody;
+            if (c.BodyCache is not null && !c.BodyCache.IsDestroyed)
+            {
+                RemoveFromGrid(c);
+                LookAtMover(c, !keep || was != Collider.MoverRole);
+                c.MoverIndex = _moving.Count;
+                _moving.Add(c);
+            }
+            else
+            {
+                c.BodyCache = null;
+                PlaceStill(c);
+                c.Role = Collider.StillRole;
+                _still.Add(c);
+            }
+        }
+        _others.RemoveRange(kept, _others.Count - kept);
+        // those of the last step no longer among the others (dropped by a new sort) have no role now
+        for (var i = 0; i < _lastMoving.Count; i++)
+        {
+            var c = _lastMoving[i];
+            if (c.RoleStep != _step) c.Role = Collider.NoRole;
+            if (c.Role != Collider.MoverRole) _left.Add(c);
+        }
+        for (var i = 0; i < _lastStill.Count; i++)
+        {
+            var c = _lastStill[i];
+            if (c.RoleStep != _step) c.Role = Collider.NoRole;
+        }
+        _lastMoving.Clear();
+        _lastStill.Clear();
+    }
+
+    /// <summary>A collider with a body, this step: its shape brought up to date, and on the changed list when its pairs must be found again.</summary>
+    private void LookAtMover(Collider c, bool changed)
+    {
+        c.Role = Collider.MoverRole;
+        // its pairs are found again when it is new among the movers, its volume, flag, layer or body changed, or it moved
+        changed = changed || c.ShapeStamp != c.PairShapeStamp || c.BodyCache != c.PairBody;
+        var stamp = Math.Max(c.Transform.WorldStamp, c.ShapeStamp);
+        if (stamp != c.StampAtShape)
+        {
+            if (changed) c.ComputeShape(out c.Shape);
+            else
+            {
+                // a transform written with the place it had (a parked car) leaves the shape as it was
+                var old = c.Shape;
+                c.ComputeShape(out c.Shape);
+                changed = !WorldShape.Same(old, c.Shape);
+            }
+            c.StampAtShape = stamp;
+        }
+        if (changed)
+        {
+            c.DirtyStep = _step;
+            c.PairShapeStamp = c.ShapeStamp;
+            c.PairBody = c.BodyCache;
+            _changed.Add(c);
+        }
+    }
+
+    private readonly List<Collider> _gridWork = new(1024);
+    private readonly List<Collider> _joinedMovers = new(1024);
+    private readonly List<Collider> _joinedStill = new(1024);
+    private List<Collider> _merge = new(1024);
+
+    /// <summary>
+    /// Only the colliders that reported a change since the last step are looked at; the others keep their role, shape and
+    /// place. What the full look does in the colliders' order (taking still colliders out of the grid and putting them
+    /// back, which orders a cell's colliders) is done in that order here too, and the movers and loose still colliders
+    /// keep the colliders' order, so the step goes on exactly as after a look at every collider.
+    /// </summary>
+    private void LookAtReported()
+    {
+        _gridWork.Clear();
+        _joinedMovers.Clear();
+        _joinedStill.Clear();
+        var leftStill = false;
+        var leftWorld = false;
+        for (var i = 0; i < _reported.Count; i++)
+        {
+            var c = _reported[i];
+            c.Reported = false;
+            var was = c.Role;
+            var role = Collider.NoRole;
+            if (c.InOthers)
+            {
+                if (c.WorldIndex < 0) leftWorld = true;
+                else
+                {
+                    if (c.RegDepth == 0)
+                    {
+                        // new in the world, or back: from now on it tells its changes
+                        Register(c);
+                        c.ReportedHierarchy = true;
+                    }
+                    // moved, turned, scaled or its volume, flag or layer changed: whether it takes part and its body stand
+                    if (!c.ReportedHierarchy) role = was;
+                    else if (Live(c))
+                    {
+                        c.BodyCache = c.KeptBody();
+                        role = c.BodyCache is not null && !c.BodyCache.IsDestroyed ? Collider.MoverRole : Collider.StillRole;
+                    }
+                }
+            }
+            c.ReportedHierarchy = false;
+            if (role == Collider.MoverRole)
+            {
+                LookAtMover(c, was != Collider.MoverRole);
+                if (was != Collider.MoverRole) _joinedMovers.Add(c);
+            }
+            else
+            {
+                if (role == Collider.StillRole) c.BodyCache = null;
+                if (role == Collider.StillRole && was != Collider.StillRole) _joinedStill.Add(c);
+                if (was == Collider.MoverRole) _left.Add(c);
+            }
+            if (was == Collider.StillRole && role != Collider.StillRole) leftStill = true;
+            c.Role = role;
+            if (c.InOthers && (role == Collider.StillRole || c.InGrid)) _gridWork.Add(c);
+        }
+        _reported.Clear();
+
+        // taken out of the grid and placed again in the colliders' order, as a look at every collider does
+        SortBySeq(_gridWork);
+        for (var i = 0; i < _gridWork.Count; i++)
+        {
+            var c = _gridWork[i];
+            if (c.Role == Collider.StillRole) PlaceStill(c);
+            else RemoveFromGrid(c);
+        }
+        if (leftWorld)
+        {
+            var kept = 0;
+            for (var i = 0; i < _others.Count; i++)
+            {
+                var c = _others[i];
+                if (c.WorldIndex < 0)
+                {
+                    c.InOthers = false;
+                    continue;
+                }
+                if (kept != i) _others[kept] = c;
+                kept++;
+            }
+            _others.RemoveRange(kept, _others.Count - kept);
+        }
+        if (_joinedMovers.Count > 0 || _left.Count > 0)
+        {
+            Rejoin(ref _moving, _joinedMovers, Collider.MoverRole);
+            for (var i = 0; i < _moving.Count; i++) _moving[i].MoverIndex = i;
+        }
+        if (_joinedStill.Count > 0 || leftStill) Rejoin(ref _still, _joinedStill, Collider.StillRole);
+    }
+
+    /// <summary>The list's colliders that keep the role, with those that joined it merged in, all in the colliders' order.</summary>
+    private void Rejoin(ref List<Collider> list, List<Collider> joined, byte role)
+    {
+        SortBySeq(joined);
+        _merge.Clear();
+        var j = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.Role != role) continue;
+            while (j < joined.Count && joined[j].OthersSeq < c.OthersSeq) _merge.Add(joined[j++]);
+            _merge.Add(c);
+        }
+        while (j < joined.Count) _merge.Add(joined[j++]);
+        (list, _merge) = (_merge, list);
+    }
+
+    private static void SortBySeq(List<Collider> list)
+    {
+        // a few a step, mostly in order already
+        for (var k = 1; k < list.Count; k++)
+        {
+            var c = list[k];
+            var j = k - 1;
+            while (j >= 0 && list[j].OthersSeq > c.OthersSeq)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = c;
+        }
     }
 
     /// <summary>A step in which nothing changed: the last step's touching pairs, in their order, and nothing else.</summary>
@@ -409,7 +675,7 @@ public sealed class PhysicsWorld
     private void FindPairsBroad(bool keep)
     {
         // moving against moving: the pairs that touch, kept for the movers that did not change, in the order of a full search
-        var looked = _moverPairs.Update(_moving, _changed, _step);
+        var looked = _moverPairs.Update(_moving, _changed, _left, _step);
         for (var i = 0; i < _moverPairs.Count; i++)
         {
             ref var t = ref _moverPairs[i];

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Contrail.Engine;
@@ -53,6 +54,7 @@ internal sealed class StillGrid
     /// <summary>Colliders too large for cells, with the same cached box, layer and trigger flag as a cell entry, in insertion order.</summary>
     public ReadOnlySpan<GridEntry> Oversize => CollectionsMarshal.AsSpan(_oversize);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int Cell(float v) => (int)MathF.Floor(v / CellSize);
 
     /// <summary>Grows with every collider placed or taken out, so a search can tell whether what it found still stands.</summary>

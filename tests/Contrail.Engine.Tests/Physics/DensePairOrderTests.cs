@@ -20,10 +20,11 @@ public class DensePairOrderTests
         protected internal override void OnTriggerExit(Collider other) => Note("exit", other);
     }
 
-    private static List<string> Play(int insertionSortLimit, out int generalSorts)
+    private static List<string> Play(int insertionSortLimit, out int generalSorts, bool keep = true, bool someParked = false, bool latecomers = false)
     {
         var w = new World();
         w.Runtime.Physics.MoverPairs.InsertionSortLimit = insertionSortLimit;
+        w.Runtime.Physics.KeepAnswers = keep;
         var lines = new List<string>();
         // twelve lanes of cars nose to tail over several cells, every car moving every step at its own pace, so the
         // pairs change and are found again each step
@@ -46,8 +47,24 @@ public class DensePairOrderTests
         }
         for (var frame = 0; frame < 24; frame++)
         {
+            // many movers far off, each in cells of its own: the pair search's table grows, and the kept pairs stand
+            // in another order of its buckets
+            if (latecomers && frame == 10)
+            {
+                for (var i = 0; i < 400; i++)
+                {
+                    var far = new GameObject($"far{i}");
+                    far.Transform.Position = new Vector3(5000f + i % 20 * 70f, 0f, i / 20 * 70f);
+                    var body = far.AddComponent<Rigidbody>();
+                    body.IsKinematic = true;
+                    body.UseGravity = false;
+                    far.AddComponent<BoxCollider>().IsTrigger = true;
+                }
+            }
             for (var k = 0; k < cars.Count; k++)
             {
+                // a parked car keeps its pairs with the parked cars about it while the others are found again
+                if (someParked && k % 3 != 0) continue;
                 var t = cars[k].Transform;
                 t.Position += new Vector3(0.37f * ((k * 7) % 5 - 2), 0f, 1.1f + (k % 3) * 0.9f);
             }
@@ -66,5 +83,19 @@ public class DensePairOrderTests
         Assert.True(sorts > 10, $"the general sort ran in {sorts} steps only");
         Assert.True(oneByOne.Count > 2000, $"only {oneByOne.Count} calls");
         Assert.Equal(oneByOne, atOnce);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, false)]
+    [InlineData(32, false)]
+    [InlineData(32, true)]
+    public void Kept_pairs_merged_with_those_found_again_meet_in_the_order_of_every_pair_sorted_anew(int insertionSortLimit, bool latecomers)
+    {
+        // most cars parked, the others driving through them; kept answers off: every pair is found again and sorted
+        // each step, none kept and merged
+        var fresh = Play(insertionSortLimit, out _, keep: false, someParked: true, latecomers: latecomers);
+        var kept = Play(insertionSortLimit, out _, someParked: true, latecomers: latecomers);
+        Assert.True(fresh.Count > 2000, $"only {fresh.Count} calls");
+        Assert.Equal(fresh, kept);
     }
 }

@@ -26,6 +26,7 @@ public class KeptAnswerTests
         ParkedCarOffAndOnAgain,
         DestroyParkedCar,
         ReparentBumper,
+        ReparentBumperUnderDrivingCar,
         GiveBumperItsOwnBody,
         NewListenerOnParkedCar,
         ListenerDestroyed,
@@ -161,6 +162,8 @@ public class KeptAnswerTests
             case Change.DestroyParkedCar: EngineObject.Destroy(parked); break;
             // under an older car: the newest stamp up its chain is its own, unless the move stamps it
             case Change.ReparentBumper: bumper.Transform.SetParent(scene.Cars[2].Transform, worldPositionStays: false); break;
+            // the car it goes with now drives on: each of its moves must move the bumper too
+            case Change.ReparentBumperUnderDrivingCar: bumper.Transform.SetParent(scene.Cars[0].Transform, worldPositionStays: true); break;
             case Change.GiveBumperItsOwnBody:
                 // its own body now: the bumper and its car are two bodies, and meet
                 var own = bumper.AddComponent<Rigidbody>();
@@ -244,6 +247,7 @@ public class KeptAnswerTests
     [InlineData(Change.ParkedCarOffAndOnAgain)]
     [InlineData(Change.DestroyParkedCar)]
     [InlineData(Change.ReparentBumper)]
+    [InlineData(Change.ReparentBumperUnderDrivingCar)]
     [InlineData(Change.GiveBumperItsOwnBody)]
     [InlineData(Change.NewListenerOnParkedCar)]
     [InlineData(Change.ListenerDestroyed)]

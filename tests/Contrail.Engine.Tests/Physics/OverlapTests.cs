@@ -157,6 +157,50 @@ public class OverlapTests
         Assert.True(inside > 400, $"only {inside} centres inside");
     }
 
+    /// <summary>
+    /// Two boxes whose common part has its middle deep inside both are taken as touching without the fifteen axes: it
+    /// must answer as the axes do, bit for bit, for boxes side by side along one street (turned alike, or nearly),
+    /// overlapping by a little, touching face to face within rounding, or just apart, near the origin and far off.
+    /// </summary>
+    [Theory]
+    [InlineData(4, 10f)]
+    [InlineData(5, 3000f)]
+    [InlineData(6, 60000f)]
+    public void A_common_point_inside_both_answers_as_the_separating_axes_do(int seed, float spread)
+    {
+        var w = new World(seed);
+        var shared = 0;
+        for (var i = 0; i < 4000; i++)
+        {
+            var at = new Vector3(GameRandom.Range(-spread, spread), GameRandom.Range(-50f, 50f), GameRandom.Range(-spread, spread));
+            var heading = GameRandom.Value < 0.5f ? 90f * GameRandom.Range(0, 4) : GameRandom.Range(0f, 360f);
+            var first = Box(at, new Vector3(0f, heading, 0f), size: RandomSize());
+            first.ComputeShape(out var sa);
+            // the second beside the first along one of its axes, its face at the first's face give or take a little
+            var axis = GameRandom.Range(0, 3);
+            var side = GameRandom.Value < 0.5f ? -1f : 1f;
+            var size = RandomSize();
+            var reach = (axis == 0 ? sa.HalfExtents.X + size.X * 0.5f : axis == 1 ? sa.HalfExtents.Y + size.Y * 0.5f : sa.HalfExtents.Z + size.Z * 0.5f) * side;
+            var r = GameRandom.Value;
+            var gap = r < 0.15f ? GameRandom.Range(-1e-5f, 1e-5f) : r < 0.3f ? GameRandom.Range(-3e-7f, 3e-7f) : r < 0.8f ? GameRandom.Range(-0.5f, -1e-4f) : GameRandom.Range(1e-4f, 0.2f);
+            var dir = axis == 0 ? sa.AxisX : axis == 1 ? sa.AxisY : sa.AxisZ;
+            var where = sa.Center + dir * (reach * (1f + gap));
+            // sideways a little, and turned alike or nearly
+            where += (axis == 0 ? sa.AxisZ : sa.AxisX) * GameRandom.Range(-0.3f, 0.3f);
+            var turn = GameRandom.Value < 0.6f ? 0f : GameRandom.Range(-3f, 3f);
+            var second = Box(where, new Vector3(0f, heading + turn, 0f), size: size);
+            second.ComputeShape(out var sb);
+            // the bounding boxes come first, as ever (they may part where rounding leaves the axes touching)
+            Assert.Equal(Overlap.Bounds(sa, sb) && Overlap.NoSeparatingAxis(sa, sb), Overlap.Test(sa, sb));
+            Assert.Equal(Overlap.Bounds(sb, sa) && Overlap.NoSeparatingAxis(sb, sa), Overlap.Test(sb, sa));
+            if (Overlap.ShareDeepPoint(sa, sb, Overlap.MarginOf(sa, sb))) shared++;
+            EngineObject.Destroy(first.GameObject);
+            EngineObject.Destroy(second.GameObject);
+            if (i % 500 == 0) w.Frames(1);
+        }
+        Assert.True(shared > 1000, $"only {shared} pairs decided by a common point");
+    }
+
     private static float Near()
     {
         var r = GameRandom.Value;

@@ -12,8 +12,8 @@ public class WalkPath : RingSpawnPoint
         // not be watched (which makes every kept position be read again) one by one in play
         if (Transform.Parent is { } path) WatchCorners(path);
         // its pedestrians walk as its children: room for them now rather than when one more than before steps out
-        // (six at once at most in 10-minute autopilot runs of several seeds)
-        Transform.ReserveChildren(8);
+        // (six at once at most in 10-minute autopilot runs that never crash, nine in runs of many crashes and retries)
+        Transform.ReserveChildren(16);
         var marker = GetComponent<MeshRenderer>();
         if (marker is not null) marker.Enabled = false;
 

@@ -99,6 +99,9 @@ public class Waypoint1 : Behaviour
 
     private void QueueStopEnd(double due)
     {
+        // a wait ending with the one queued last (time stands still: the game is paused) ends nothing more than it
+        // does, so it is not kept twice, and a long pause cannot grow the queue
+        if (_stopCount > 0 && _stopEnds[(_stopHead + _stopCount - 1) % _stopEnds.Length] == due) return;
         if (_stopCount == _stopEnds.Length)
         {
             var grown = new double[_stopEnds.Length * 2];

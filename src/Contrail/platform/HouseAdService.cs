@@ -32,10 +32,19 @@ public sealed class HouseAdService : IAdService
     private bool _rewardGranted;
     private bool _paused;
 
+    // events waiting for the next frame start, each posted as the one kept action that delivers the oldest (the order
+    // of the posts), so raising one makes no closure; the availability's two answers boxed once
+    private readonly Queue<(AdEvent Event, object? Arg)> _raised = new(16);
+    private readonly Action _deliverNext;
+    private static readonly object Available = true;
+    private static readonly object NotAvailable = false;
+    private AdPlacement? _rewardedPlacement;
+
     public HouseAdService(GameSettings settings, MainThreadQueue queue)
     {
         _settings = settings;
         _queue = queue;
+        _deliverNext = DeliverNext;
         _started = !string.IsNullOrWhiteSpace(settings.AdAppKey);
         queue.AddTicker(Tick);
         if (_started)
@@ -89,7 +98,17 @@ public sealed class HouseAdService : IAdService
     /// <summary>Rewarded card progress, 0 to 1.</summary>
     public float RewardedProgress => _progress;
 
-    public AdPlacement RewardedPlacement => new(_settings.AdRewardedPlacement, "Continue", 1);
+    /// <summary>The rewarded placement (one kept while its name stays the settings').</summary>
+    public AdPlacement RewardedPlacement
+    {
+        get
+        {
+            var p = _rewardedPlacement;
+            if (p is null || !string.Equals(p.PlacementName, _settings.AdRewardedPlacement, StringComparison.Ordinal))
+                _rewardedPlacement = p = new AdPlacement(_settings.AdRewardedPlacement, "Continue", 1);
+            return p;
+        }
+    }
 
     /// <summary>The scene's cards and banner; without one the service still runs, with nothing drawn.</summary>
     public void AttachView(IHouseAdView? view)
@@ -226,7 +245,7 @@ public sealed class HouseAdService : IAdService
         }
         if (!_rewardGranted) Log.Info("House ads: rewarded video closed before its end; no reward");
         Raise(AdEvent.RewardedVideoAdClosed);
-        Raise(AdEvent.RewardedVideoAvailabilityChanged, false);
+        Raise(AdEvent.RewardedVideoAvailabilityChanged, NotAvailable);
         StartRewardedLoad();
     }
 
@@ -319,16 +338,27 @@ public sealed class HouseAdService : IAdService
         if (_settings.AdRewarded == AdFormatMode.Unavailable)
         {
             _rewardedLoad = LoadState.Failed;
-            Raise(AdEvent.RewardedVideoAvailabilityChanged, false);
+            Raise(AdEvent.RewardedVideoAvailabilityChanged, NotAvailable);
             return;
         }
         _rewardedLoad = LoadState.Loaded;
-        Raise(AdEvent.RewardedVideoAvailabilityChanged, true);
+        Raise(AdEvent.RewardedVideoAvailabilityChanged, Available);
     }
 
     // ---- delivery: queued now, raised at the next frame start ----------------------------------
 
-    private void Raise(AdEvent e, object? arg = null) => _queue.Post(() => Deliver(e, arg));
+    private void Raise(AdEvent e, object? arg = null)
+    {
+        lock (_raised) _raised.Enqueue((e, arg));
+        _queue.Post(_deliverNext);
+    }
+
+    private void DeliverNext()
+    {
+        (AdEvent Event, object? Arg) next;
+        lock (_raised) next = _raised.Dequeue();
+        Deliver(next.Event, next.Arg);
+    }
 
     // Handlers are read when the event is delivered, so one registered in between still hears it.
     private void Deliver(AdEvent e, object? arg)

@@ -83,4 +83,40 @@ public class AmbienceSteadyFrameTests
         Assert.True(red.lastExit > 0.0);
         Assert.Equal(0, world.Runtime.ExceptionCount);
     }
+
+    [Fact]
+    public void A_loop_vehicle_standing_through_a_long_pause_allocates_nothing_and_sets_off_when_time_runs_again()
+    {
+        var world = new AmbienceWorld();
+        var boat = new GameObject("Boat") { Layer = AmbienceLayers.LoopVehicle };
+        var loop = boat.AddComponent<Waypoint1>();
+        var marker = new GameObject("Ring0");
+        marker.Transform.Position = new Vector3(0f, 0f, 50f);
+        loop.waypoints = new[] { marker.Transform };
+        world.Host.RunFrames(2);
+        // it reached a marker and coasts down: every frame of the slow-down starts a wait of stopTime
+        loop.functionState = 1f;
+        loop.currentSpeed = 0f;
+        world.Host.RunFrames(2);
+        try
+        {
+            // the game paused (the continue offer): time stands, and the slow-down goes on frame after frame
+            Time.TimeScale = 0f;
+            world.Host.RunFrames(5);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            world.Host.RunFrames(300);
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(0, allocated);
+            Assert.Equal(1f, loop.functionState);
+        }
+        finally
+        {
+            Time.TimeScale = 1f;
+        }
+        // the waits end a stopTime of game time after they began, all together
+        world.Host.RunSeconds(loop.stopTime - 0.2f);
+        Assert.Equal(1f, loop.functionState);
+        world.Host.RunSeconds(0.3f);
+        Assert.Equal(0f, loop.functionState);
+    }
 }

@@ -17,25 +17,26 @@ public static class TrafficScaleBench
         var n = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 150;
         var counts = new[] { n, 2 * n, 4 * n };
         var ms = new double[counts.Length];
+        var contacts = new int[counts.Length];
         Array.Fill(ms, double.MaxValue);
         // each size three times, interleaved, the best kept: a loaded machine only ever adds time
         for (var pass = 0; pass < 3; pass++)
         {
-            for (var i = 0; i < counts.Length; i++) ms[i] = Math.Min(ms[i], FrameMs(counts[i]));
+            for (var i = 0; i < counts.Length; i++) ms[i] = Math.Min(ms[i], FrameMs(counts[i], out contacts[i]));
         }
-        Console.WriteLine("| vehicles | ms per frame | growth for 2× the vehicles |");
-        Console.WriteLine("|---|---|---|");
+        Console.WriteLine("| vehicles | ms per frame | growth for 2× the vehicles | contacts at the end |");
+        Console.WriteLine("|---|---|---|---|");
         var worst = 0.0;
         for (var i = 0; i < counts.Length; i++)
         {
             var growth = i == 0 ? "" : $"{ms[i] / ms[i - 1]:F2}×";
             if (i > 0) worst = Math.Max(worst, ms[i] / ms[i - 1]);
-            Console.WriteLine($"| {counts[i]} | {ms[i]:F3} | {growth} |");
+            Console.WriteLine($"| {counts[i]} | {ms[i]:F3} | {growth} | {contacts[i]} |");
         }
         return worst <= 2.5 ? 0 : 1;
     }
 
-    private static double FrameMs(int vehicles)
+    private static double FrameMs(int vehicles, out int contacts)
     {
         ProcessStatics.Reset();
         PlayerPrefs.Use(PreferenceStore.InMemory());
@@ -74,6 +75,8 @@ public static class TrafficScaleBench
             for (var i = 0; i < frames / 3; i++) rt.Frame(dt);
             best = Math.Min(best, (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency / (frames / 3));
         }
+        // the same every pass: the drive is the same
+        contacts = rt.Physics.ContactCount;
         return best;
     }
 }

@@ -69,7 +69,8 @@ public sealed class GameObject : EngineObject
         Transform.IsDestroyed = false;
         Transform.PendingDestroy = false;
         _tag = source.Tag;
-        Interlocked.Increment(ref _receiverChanges);
+        // made anew after its contacts ended: no answer kept by physics reads it any more
+        Heard = false;
         _layer = source.Layer;
         // through the setters, from a new object's values, so the same versions grow as for a new copy
         _isStatic = false;
@@ -95,7 +96,7 @@ public sealed class GameObject : EngineObject
         set
         {
             _hierarchyStamp = value;
-            Interlocked.Increment(ref _receiverChanges);
+            if (Heard) Interlocked.Increment(ref _receiverChanges);
         }
     }
 
@@ -103,8 +104,14 @@ public sealed class GameObject : EngineObject
     private static long _receiverChanges = 1;
 
     /// <summary>
-    /// Grows whenever any object's <see cref="HierarchyStamp"/> is set or its tag changes, in any runtime: while it
-    /// stands, every trigger receiver of every collider and every tag they may be limited to is as it was.
+    /// Physics keeps an answer read from this object's hierarchy stamp or tag (a contact's stays reaching no receiver),
+    /// so a change of either is counted in <see cref="ReceiverChanges"/>.
+    /// </summary>
+    internal bool Heard;
+
+    /// <summary>
+    /// Grows whenever the <see cref="HierarchyStamp"/> or the tag of a <see cref="Heard"/> object changes, in any
+    /// runtime: while it stands, every answer physics kept from such objects holds.
     /// </summary>
     internal static long ReceiverChanges => Volatile.Read(ref _receiverChanges);
 
@@ -186,7 +193,7 @@ public sealed class GameObject : EngineObject
             if (_tag == value) return;
             var old = _tag;
             _tag = value ?? "Untagged";
-            Interlocked.Increment(ref _receiverChanges);
+            if (Heard) Interlocked.Increment(ref _receiverChanges);
             if (InPlay && !IsDestroyed) Runtime.OnTagChanged(this, old);
         }
     }

@@ -76,15 +76,14 @@ internal sealed class Contacts
     {
         _step = step;
         _touchedThisStep = 0;
-        _changesAtStep = GameObject.ReceiverChanges;
+        _stampAtStep = Transform.LastStamp;
     }
 
     /// <summary>
-    /// The count of receiver changes as the step's calls were about to begin. A stay found unheard is kept so only
-    /// while it still stands: a change made by a call of the step leaves each collider's body as the step found it,
-    /// and the next step may find another.
+    /// The last stamp handed out as the step's calls were about to begin: an object stamped since was changed by a call
+    /// of the step, which leaves each collider's body as the step found it (the next step may find another).
     /// </summary>
-    private long _changesAtStep;
+    private long _stampAtStep;
 
     /// <summary>
     /// A pair that meets this step: enter when it is new, stay when it was there, nothing when already seen this step.
@@ -159,9 +158,9 @@ internal sealed class Contacts
                 // read as each side's stay comes up, after the calls before it: a side whose last stay reached no receiver
                 // while no receiver or tag anywhere has changed since cannot have come to be heard
                 var changes = GameObject.ReceiverChanges;
-                if (_slots[e.Slot].SilentA != changes && !Deliver(e.A, e.B, e.Kind) && Unchanged(changes)) _slots[e.Slot].SilentA = changes;
+                if (_slots[e.Slot].SilentA != changes && !Deliver(e.A, e.B, e.Kind) && Keeps(e.A, e.B, changes)) _slots[e.Slot].SilentA = changes;
                 changes = GameObject.ReceiverChanges;
-                if (_slots[e.Slot].SilentB != changes && !Deliver(e.B, e.A, e.Kind) && Unchanged(changes)) _slots[e.Slot].SilentB = changes;
+                if (_slots[e.Slot].SilentB != changes && !Deliver(e.B, e.A, e.Kind) && Keeps(e.B, e.A, changes)) _slots[e.Slot].SilentB = changes;
                 continue;
             }
             Deliver(e.A, e.B, e.Kind);
@@ -170,8 +169,26 @@ internal sealed class Contacts
         _events.Clear();
     }
 
-    // nothing changed since the step's calls began (so each collider's body is the one the step found) nor since the stay came up
-    private bool Unchanged(long changes) => changes == _changesAtStep && changes == GameObject.ReceiverChanges;
+    /// <summary>
+    /// Whether the stay of <paramref name="self"/> about <paramref name="other"/>, just settled without a receiver, may be
+    /// kept so: nothing counted changed while it was settled, and nothing up its chain or at its body has changed since
+    /// the step began (so its body is the one the step found). Those objects and the other's are marked heard from now
+    /// on, so any change to them is counted.
+    /// </summary>
+    private bool Keeps(Collider self, Collider other, long changes)
+    {
+        if (changes != GameObject.ReceiverChanges) return false;
+        for (var t = self.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.HierarchyStamp > _stampAtStep) return false;
+        }
+        var bodyObject = self.BodyCache?.GameObjectOrNull;
+        if (bodyObject is not null && bodyObject.HierarchyStamp > _stampAtStep) return false;
+        for (var t = self.Transform; t is not null; t = t.Parent) t.GameObject.Heard = true;
+        if (bodyObject is not null) bodyObject.Heard = true;
+        if (other.GameObjectOrNull is { } og) og.Heard = true;
+        return true;
+    }
 
     /// <summary>
     /// Calls the receivers of <paramref name="self"/> about <paramref name="other"/>. False when the stay was settled

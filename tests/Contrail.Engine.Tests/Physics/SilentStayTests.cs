@@ -19,6 +19,8 @@ public class SilentStayTests
         ListenerOnBumper,
         BumperUnderListeningCar,
         BumperGetsItsOwnBody,
+        ListeningBodyOnZonesParent,
+        TagListeningZoneAsJunction,
     }
 
     private const int VehicleLayer = 1;
@@ -90,9 +92,9 @@ public class SilentStayTests
         return car;
     }
 
-    private static GameObject Zone(Scene scene, string name, Vector3 at, string tag)
+    private static GameObject Zone(Scene scene, string name, Vector3 at, string tag, Transform? parent = null)
     {
-        var zone = new GameObject(name) { Layer = ZoneLayer, Tag = tag };
+        var zone = new GameObject(name, parent) { Layer = ZoneLayer, Tag = tag };
         zone.Transform.Position = at;
         var box = zone.AddComponent<BoxCollider>();
         box.IsTrigger = true;
@@ -114,7 +116,8 @@ public class SilentStayTests
         }
         var scene = new Scene { Lines = lines };
         for (var i = 0; i < 6; i++) Car(scene, "car" + i, new Vector3(0f, 0f, i * 6f));
-        Zone(scene, "square", new Vector3(0f, 0f, 3f), "Zone");
+        // the square stands in a block that nothing else reads
+        Zone(scene, "square", new Vector3(0f, 0f, 3f), "Zone", new GameObject("block").Transform);
         Zone(scene, "junction", new Vector3(0f, 0f, 27f), "Junction");
         return scene;
     }
@@ -127,7 +130,10 @@ public class SilentStayTests
         switch (change)
         {
             case Change.TagCarAsJunction: car.Tag = "Junction"; break;
-            case Change.TagZoneAsJunction: scene.Zones[0].Tag = "Junction"; break;
+            case Change.TagZoneAsJunction:
+            case Change.TagListeningZoneAsJunction:
+                scene.Zones[0].Tag = "Junction";
+                break;
             case Change.ListenerOnCar: car.AddComponent<Listener>().Lines = scene.Lines; break;
             case Change.ListenerOnZone: scene.Zones[0].AddComponent<Listener>().Lines = scene.Lines; break;
             case Change.ListenerOnBumper: bumper.AddComponent<Listener>().Lines = scene.Lines; break;
@@ -135,6 +141,14 @@ public class SilentStayTests
                 scene.Cars[4].AddComponent<Listener>().Lines = scene.Lines;
                 // the listener's own stays come in with its addition; from here on it hears the moved bumper's as well
                 bumper.Transform.SetParent(scene.Cars[4].Transform, worldPositionStays: true);
+                break;
+            case Change.ListeningBodyOnZonesParent:
+                // the square moves with the block's body from now on, and the block's listener hears the square's stays
+                var block = scene.Zones[0].Transform.Parent!.GameObject;
+                block.AddComponent<Listener>().Lines = scene.Lines;
+                var blockBody = block.AddComponent<Rigidbody>();
+                blockBody.IsKinematic = true;
+                blockBody.UseGravity = false;
                 break;
             case Change.BumperGetsItsOwnBody:
                 bumper.AddComponent<Listener>().Lines = scene.Lines;
@@ -167,6 +181,8 @@ public class SilentStayTests
         w.Runtime.Physics.KeepAnswers = keep;
         var lines = new List<string>();
         var scene = Build(lines);
+        // heard on its own side from the start: only the cars' side of its contacts goes unheard
+        if (change == Change.TagListeningZoneAsJunction) scene.Zones[0].AddComponent<Listener>().Lines = lines;
         if (fromACall)
         {
             // on the first car, whose contacts come first in a step
@@ -197,6 +213,10 @@ public class SilentStayTests
     [InlineData(Change.BumperUnderListeningCar, true)]
     [InlineData(Change.BumperGetsItsOwnBody, false)]
     [InlineData(Change.BumperGetsItsOwnBody, true)]
+    [InlineData(Change.ListeningBodyOnZonesParent, false)]
+    [InlineData(Change.ListeningBodyOnZonesParent, true)]
+    [InlineData(Change.TagListeningZoneAsJunction, false)]
+    [InlineData(Change.TagListeningZoneAsJunction, true)]
     public void A_stay_made_audible_is_heard_as_if_every_stay_were_delivered(Change change, bool fromACall)
     {
         var fresh = Play(change, keep: false, fromACall);

@@ -33,6 +33,7 @@ public static class StepBench
         // as the executable runs, unless told otherwise (to measure against)
         CodeWarmup.Enabled = Environment.GetEnvironmentVariable("CONTRAIL_NO_WARMUP") != "1";
         StepTimeline? timeline = null;
+        FramePacer? pacer = null;
         var capacity = (int)(seconds * 30) + 64;
         // the game's log lines go where a benchmark run's go (nowhere), not into the report
         var output = Console.Out;
@@ -57,7 +58,12 @@ public static class StepBench
                 WindowHost.Run(session, host =>
                 {
                     timeline = new StepTimeline(host, capacity * Math.Max(1, (fps.Value == 0 ? 200 : fps.Value) / 30 + 1));
-                    if (host is WindowFrameHost window) timeline.RenderStats = () => window.Renderer.Stats;
+                    if (host is WindowFrameHost window)
+                    {
+                        timeline.RenderStats = () => window.Renderer.Stats;
+                        timeline.CapWaitMs = () => window.Pacer.LastWait * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+                        pacer = window.Pacer;
+                    }
                     return timeline;
                 });
             }
@@ -68,6 +74,11 @@ public static class StepBench
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
         Report(timeline!, top, fps);
+        if (pacer is { Rate: > 0 } p && timeline!.DrawnFrames.Length > 0)
+        {
+            var spunMs = p.SpunTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+            Console.WriteLine(Inv($"the frame cap's spinning: {spunMs / timeline.DrawnFrames.Length:F2} ms a drawn frame, {spunMs / 10.0 / seconds:F1}% of a core; its margin at the end {p.Margin * 1000.0 / System.Diagnostics.Stopwatch.Frequency:F2} ms"));
+        }
         return 0;
     }
 
@@ -102,17 +113,17 @@ public static class StepBench
             var a = v.OrderBy(x => x).ToArray();
             return a[Math.Clamp((int)Math.Ceiling(p / 100 * a.Length) - 1, 0, a.Length - 1)];
         }
-        Console.WriteLine(Inv($"{drawn.Length} drawn frames: whole frame median {Pct(drawn.Select(d => d.WallMs), 50):F2} / p99 {Pct(drawn.Select(d => d.WallMs), 99):F2} ms; drawing {Pct(drawn.Select(d => d.DrawMs), 50):F2} / {Pct(drawn.Select(d => d.DrawMs), 99):F2}; presenting (swap and cap) {Pct(drawn.Select(d => d.PresentMs), 50):F2} / {Pct(drawn.Select(d => d.PresentMs), 99):F2}; of it the renderer's collecting {Pct(drawn.Select(d => d.CollectMs), 50):F3} / {Pct(drawn.Select(d => d.CollectMs), 99):F3}; steps per frame 0: {drawn.Count(d => d.Steps == 0)}, 1: {drawn.Count(d => d.Steps == 1)}, 2+: {drawn.Count(d => d.Steps >= 2)}"));
+        Console.WriteLine(Inv($"{drawn.Length} drawn frames: whole frame median {Pct(drawn.Select(d => d.WallMs), 50):F2} / p99 {Pct(drawn.Select(d => d.WallMs), 99):F2} ms; drawing {Pct(drawn.Select(d => d.DrawMs), 50):F2} / {Pct(drawn.Select(d => d.DrawMs), 99):F2}; presenting (cap and swap) {Pct(drawn.Select(d => d.PresentMs), 50):F2} / {Pct(drawn.Select(d => d.PresentMs), 99):F2}, the cap's wait {Pct(drawn.Select(d => d.CapWaitMs), 50):F2} / {Pct(drawn.Select(d => d.CapWaitMs), 99):F2}, the rest {Pct(drawn.Select(d => d.PresentMs - d.CapWaitMs), 50):F2} / {Pct(drawn.Select(d => d.PresentMs - d.CapWaitMs), 99):F2}; of it the renderer's collecting {Pct(drawn.Select(d => d.CollectMs), 50):F3} / {Pct(drawn.Select(d => d.CollectMs), 99):F3}; steps per frame 0: {drawn.Count(d => d.Steps == 0)}, 1: {drawn.Count(d => d.Steps == 1)}, 2+: {drawn.Count(d => d.Steps >= 2)}"));
         var frameP99 = Pct(drawn.Select(d => d.WallMs), 99);
         var late = drawn.Where(d => d.WallMs >= frameP99).ToArray();
-        Console.WriteLine(Inv($"the slowest 1% of drawn frames ({late.Length}, ≥ {frameP99:F1} ms): steps {late.Average(d => SimOf(steps, d)):F2} ms, drawing {late.Average(d => d.DrawMs):F2}, presenting {late.Average(d => d.PresentMs):F2} (mean); 2+ steps in {late.Count(d => d.Steps >= 2)}"));
-        Console.WriteLine("| drawn frame | t s | whole ms | steps | their ms | draw | present | chunks | instances | calls | static bakes so far |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
+        Console.WriteLine(Inv($"the slowest 1% of drawn frames ({late.Length}, ≥ {frameP99:F1} ms): steps {late.Average(d => SimOf(steps, d)):F2} ms, drawing {late.Average(d => d.DrawMs):F2}, presenting {late.Average(d => d.PresentMs):F2} of which the cap's wait {late.Average(d => d.CapWaitMs):F2} (mean); 2+ steps in {late.Count(d => d.Steps >= 2)}"));
+        Console.WriteLine("| drawn frame | t s | whole ms | steps | their ms | draw | present | cap's wait | chunks | instances | calls | static bakes so far |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|");
         for (var i = 0; i < drawn.Length; i++)
         {
             var d = drawn[i];
             if (d.WallMs < frameP99) continue;
-            Console.WriteLine(Inv($"| {i} | {d.Time:F1} | {d.WallMs:F1} | {d.Steps} | {SimOf(steps, d):F2} | {d.DrawMs:F2} | {d.PresentMs:F2} | {d.Chunks} | {d.Instances} | {d.Calls} | {d.StaticRebuilds} |"));
+            Console.WriteLine(Inv($"| {i} | {d.Time:F1} | {d.WallMs:F1} | {d.Steps} | {SimOf(steps, d):F2} | {d.DrawMs:F2} | {d.PresentMs:F2} | {d.CapWaitMs:F2} | {d.Chunks} | {d.Instances} | {d.Calls} | {d.StaticRebuilds} |"));
         }
     }
 

@@ -33,10 +33,14 @@ public sealed class StepTimeline : IFrameHost
         public double Time;
         public int Chunks, Instances, Calls, StaticRebuilds;
         public double CollectMs;
+        public double CapWaitMs;
     }
 
     /// <summary>The renderer's figures of the frame just drawn, where there is a renderer.</summary>
     public Func<Contrail.Desktop.Rendering.SceneRenderStats>? RenderStats { get; set; }
+
+    /// <summary>Milliseconds the frame just shown waited for the frame cap, where there is one.</summary>
+    public Func<double>? CapWaitMs { get; set; }
 
     private readonly IFrameHost _inner;
     private readonly Step[] _steps;
@@ -118,6 +122,7 @@ public sealed class StepTimeline : IFrameHost
             var r = RenderStats();
             (d.Chunks, d.Instances, d.Calls, d.StaticRebuilds, d.CollectMs) = (r.ChunksDrawn, r.Instances, r.InstancedCalls, r.StaticRebuilds, r.CollectMilliseconds);
         }
+        if (CapWaitMs is not null) d.CapWaitMs = CapWaitMs();
         d.Steps = _stepCount - _frameFirstStep;
     }
 

@@ -47,16 +47,15 @@ public sealed class RaylibWindow : IDisposable
         // Escape belongs to the game (pause), not to raylib's built-in quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
-        SetTargetFps(options.TargetFps);
+        // raylib's own cap waits a period less the frame's work from wherever its last wait ended, so each late
+        // wake-up lengthens a frame; the host paces by deadlines instead (Host.FramePacer), raylib never waits
+        Raylib.SetTargetFPS(0);
         return new RaylibWindow(options, ScreenSaverGuard.Start());
     }
 
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
     public bool CloseRequested => Raylib.WindowShouldClose();
-
-    /// <summary>0 runs uncapped.</summary>
-    public static void SetTargetFps(int fps) => Raylib.SetTargetFPS(Math.Max(0, fps));
 
     /// <summary>The display's refresh rate in hertz; 0 when it is not known.</summary>
     public static int RefreshRate => Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());

@@ -12,7 +12,7 @@ public sealed class WindowOptions
     /// rate of the city scene.
     /// </summary>
     public bool Msaa { get; set; }
-    /// <summary>Frames per second to cap at; 0 runs uncapped (or at the display's rate with <see cref="Vsync"/>).</summary>
+    /// <summary>Frames per second the window's host paces the drawing to (Host.FramePacer); 0 runs uncapped (or at the display's rate with <see cref="Vsync"/>).</summary>
     public int TargetFps { get; set; }
 
     /// <summary>Wait for the display's refresh before showing a frame.</summary>

@@ -211,7 +211,7 @@ public sealed class PhysicsWorld
     // ---- what changed ------------------------------------------------------------------------------
 
     /// <summary>The colliders that told of a change since the last step looked (each once, see <see cref="Collider.Report"/>).</summary>
-    private readonly List<Collider> _reported = new(1024);
+    private readonly RefList<Collider> _reported = new(1024);
 
     /// <summary>
     /// Puts a changed collider on the list, unless the next step looks at every collider anyway (a scene being built

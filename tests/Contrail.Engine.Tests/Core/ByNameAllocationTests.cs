@@ -4,6 +4,7 @@ namespace Contrail.Engine.Tests.Core;
 /// Calls by name are looked up once per class, when it first enters play; after that, scheduling and messages
 /// allocate nothing.
 /// </summary>
+[Collection(MeasuresAllocations.Name)]
 public class ByNameAllocationTests
 {
     private sealed class Caller : Behaviour

@@ -7,6 +7,7 @@ namespace Contrail.Engine.Tests.Core;
 /// it, a clone made again must be a new clone: the same life-cycle calls, the template's field values, its own
 /// lists, references into itself, no schedules, routines, pending destructions or contacts left from before.
 /// </summary>
+[Collection(MeasuresAllocations.Name)]
 public class ClonePoolTests
 {
     public class Life : Behaviour

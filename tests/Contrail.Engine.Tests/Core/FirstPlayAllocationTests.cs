@@ -1,6 +1,7 @@
 namespace Contrail.Engine.Tests.Core;
 
 /// <summary>A clip played for the first time (a launcher's shot, the cockpit's intro) allocates nothing: its room is made with the player.</summary>
+[Collection(MeasuresAllocations.Name)]
 public class FirstPlayAllocationTests
 {
     private static Contrail.Engine.Animation Player(string name, AnimationClip clip)

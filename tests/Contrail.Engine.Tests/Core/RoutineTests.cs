@@ -2,6 +2,7 @@ using System.Collections;
 
 namespace Contrail.Engine.Tests.Core;
 
+[Collection(MeasuresAllocations.Name)]
 public class RoutineTests
 {
     [Fact]

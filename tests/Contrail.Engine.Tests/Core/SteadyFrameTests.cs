@@ -3,6 +3,7 @@ using System.Collections;
 namespace Contrail.Engine.Tests.Core;
 
 /// <summary>Once a scene has settled, a frame allocates nothing: dispatch, schedules, routines, physics, trails, animation.</summary>
+[Collection(MeasuresAllocations.Name)]
 public class SteadyFrameTests
 {
     private const int Period = 60; // frames; every motion below repeats exactly after it

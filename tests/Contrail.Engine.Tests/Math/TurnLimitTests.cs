@@ -4,6 +4,7 @@ namespace Contrail.Engine.Tests.Math;
 /// The steering turn answered without acos must give the very bits the acos form gave: the threats' paths and
 /// the autopilot's decisions are compared bit for bit between builds.
 /// </summary>
+[Collection(MeasuresAllocations.Name)]
 public class TurnLimitTests
 {
     // the caps the game turns by: the fast missiles' 2 and 4 rad/s, the standard missile's 4°, the helicopters'

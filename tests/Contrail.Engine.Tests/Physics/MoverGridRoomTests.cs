@@ -4,6 +4,7 @@ namespace Contrail.Engine.Tests.Physics;
 /// The mover grid is made with room for as many cells and movers as a city's traffic and threats cover at once:
 /// movers spreading over new ground in play take kept lists, not new ones.
 /// </summary>
+[Collection(MeasuresAllocations.Name)]
 public class MoverGridRoomTests
 {
     private const float Cell = 64f;

@@ -4,6 +4,7 @@ namespace Contrail.Engine.Tests.Physics;
 /// The still grid keeps the cells over the city in one dense window that grows as colliders are placed,
 /// and cells too far out for it in a sparse table; a cell must be found wherever it was filed.
 /// </summary>
+[Collection(MeasuresAllocations.Name)]
 public class StillGridWindowTests
 {
     private const float Cell = 128f;

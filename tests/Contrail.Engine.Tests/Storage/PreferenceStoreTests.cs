@@ -3,6 +3,7 @@ using System.Text.Json;
 
 namespace Contrail.Engine.Tests;
 
+[Collection(MeasuresAllocations.Name)]
 public sealed class PreferenceStoreTests : IDisposable
 {
     private readonly TempFolder _folder = new();

@@ -1,6 +1,7 @@
 namespace Contrail.Engine.Tests.UI;
 
 /// <summary>A click calls the listeners the button had when it came, each once, and clicking allocates nothing, the first click included.</summary>
+[Collection(MeasuresAllocations.Name)]
 public class ClickListenerTests
 {
     [Fact]

@@ -211,7 +211,7 @@ public sealed class PhysicsWorld
     // ---- what changed ------------------------------------------------------------------------------
 
     /// <summary>The colliders that told of a change since the last step looked (each once, see <see cref="Collider.Report"/>).</summary>
-    private readonly List<Collider> _reported = new(1024);
+    private readonly RefList<Collider> _reported = new(1024);
 
     /// <summary>
     /// Puts a changed collider on the list, unless the next step looks at every collider anyway (a scene being built
@@ -327,6 +327,9 @@ public sealed class PhysicsWorld
             if (!Live(c))
             {
                 RemoveFromGrid(c);
+                // switched off for now: looked at with the others, so it takes part again once back on (static scenery
+                // switched on again is sorted again anyway)
+                if (!c.GameObject.IsStatic) JoinOthers(c);
                 continue;
             }
             c.BodyCache = c.AttachedRigidbody;

@@ -221,7 +221,8 @@ internal static class Overlap
 
     /// <summary>
     /// Past this share of the pair's size a face judged in lanes goes as the face's own test goes: the two add the same
-    /// products (in the same order here), so rounding moves them apart by a few float steps of that size at most.
+    /// products (in the same order on this kind of machine), so rounding moves them apart by some 16 float steps of that
+    /// size at most; this is about 170.
     /// </summary>
     internal const float FaceMargin = 1e-5f;
 

@@ -2,10 +2,10 @@ namespace Contrail.Engine.Tests.Physics;
 
 /// <summary>
 /// The separating-axis test with its dot products worked out in lanes and its axes judged from them (and its own
-/// one-axis-at-a-time way, taken for axes out of square) answers as the old
-/// fifteen-axis test does, bit for bit, for pairs placed at the very distance where they start to touch: face to face,
-/// edge to edge, corner to face, turned about the vertical only (the traffic), turned alike but for a tiny angle, tilted,
-/// flat, far off, and with axes out of square (those must take the old way).
+/// one-axis-at-a-time way, taken for axes out of square) answers as the old fifteen-axis test does, bit for bit, for
+/// pairs placed at the very distance where they start to touch: face to face, edge to edge, corner to face, turned about
+/// the vertical only (the traffic), turned alike but for a tiny angle, tilted, flat, far off, and with axes out of square
+/// (those must take the old way).
 /// </summary>
 public class SharedDotsTests
 {

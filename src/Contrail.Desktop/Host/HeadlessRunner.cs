@@ -10,6 +10,10 @@ public static class HeadlessRunner
     {
         var o = session.Options;
         var rt = session.Runtime;
+        // making the scene left some 30 MB in the young generations, much of it garbage (the window keeps it out of
+        // collections until its first picture): collected once here, before the frames, so the run starts with the
+        // scene settled and the few megabytes it adds (the code warm-up's among them) meet no collection mid-run
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         var stats = new FrameStats();
         var driver = new FrameDriver(rt, new HeadlessFrameHost(session));
         if (o.Bench)

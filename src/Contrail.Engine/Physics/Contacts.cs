@@ -205,11 +205,14 @@ internal sealed class Contacts
         if (bodyObject is not null && bodyObject.HierarchyStamp > stamp) stamp = bodyObject.HierarchyStamp;
         if (!_world.KeepAnswers || self.ReceiversRound != _receiversRound || self.ReceiversStamp != stamp || self.ReceiversOf != bodyObject)
             FindReceivers(self, go, bodyObject, stamp);
+        // the other's tag, when read just now, holds until the first call is made
+        var tagRead = false;
         if (kind == EventKind.Stay && !self.StaysFromAny)
         {
             // the busiest case by far, a stay no receiver takes about this collider, settled without the receivers
             var only = self.StaysTag;
             if (only is null || (other.GameObjectOrNull is { } og && !Tagged(og, only))) return false;
+            tagRead = true;
         }
         var end = self.ReceiversStart + self.ReceiversCount;
         var call = kind == EventKind.Enter ? BehaviourCalls.TriggerEnter : kind == EventKind.Stay ? BehaviourCalls.TriggerStay : BehaviourCalls.TriggerExit;
@@ -220,7 +223,9 @@ internal sealed class Contacts
             // a call the class does not override is the empty one, and one limited to a tag the other does not carry returns at once
             if ((b.Calls & call) == 0) continue;
             var tags = _receiverTags[i];
-            if (tags is not null && !Admits(tags, kind, other)) continue;
+            // with no stay taken from anyone, every stay receiver is limited to the one tag just read
+            if (tags is not null && !tagRead && !Admits(tags, kind, other)) continue;
+            tagRead = false;
             switch (kind)
             {
                 case EventKind.Enter: _runtime.CallTrigger(b, other, 0); break;

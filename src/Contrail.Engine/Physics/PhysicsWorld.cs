@@ -211,7 +211,7 @@ public sealed class PhysicsWorld
     // ---- what changed ------------------------------------------------------------------------------
 
     /// <summary>The colliders that told of a change since the last step looked (each once, see <see cref="Collider.Report"/>).</summary>
-    private readonly List<Collider> _reported = new(1024);
+    private readonly RefList<Collider> _reported = new(1024);
 
     /// <summary>
     /// Puts a changed collider on the list, unless the next step looks at every collider anyway (a scene being built
@@ -327,6 +327,9 @@ public sealed class PhysicsWorld
             if (!Live(c))
             {
                 RemoveFromGrid(c);
+                // switched off for now: looked at with the others, so it takes part again once back on (static scenery
+                // switched on again is sorted again anyway)
+                if (!c.GameObject.IsStatic) JoinOthers(c);
                 continue;
             }
             c.BodyCache = c.AttachedRigidbody;
@@ -583,16 +586,40 @@ public sealed class PhysicsWorld
         }
         if (_joinedMovers.Count > 0 || _left.Count > 0)
         {
-            Rejoin(ref _moving, _joinedMovers, Collider.MoverRole);
-            for (var i = 0; i < _moving.Count; i++) _moving[i].MoverIndex = i;
+            var from = Rejoin(ref _moving, _joinedMovers, Collider.MoverRole);
+            for (var i = from; i < _moving.Count; i++) _moving[i].MoverIndex = i;
         }
         if (_joinedStill.Count > 0 || leftStill) Rejoin(ref _still, _joinedStill, Collider.StillRole);
     }
 
-    /// <summary>The list's colliders that keep the role, with those that joined it merged in, all in the colliders' order.</summary>
-    private void Rejoin(ref List<Collider> list, List<Collider> joined, byte role)
+    /// <summary>
+    /// The list's colliders that keep the role, with those that joined it merged in, all in the colliders' order; returns
+    /// the first place whose collider changed.
+    /// </summary>
+    private int Rejoin(ref List<Collider> list, List<Collider> joined, byte role)
     {
         SortBySeq(joined);
+        // those that stay move down over the gaps; mostly the newcomers are new in the world, after every other
+        var first = list.Count;
+        var kept = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.Role != role) continue;
+            if (kept != i)
+            {
+                if (first > kept) first = kept;
+                list[kept] = c;
+            }
+            kept++;
+        }
+        list.RemoveRange(kept, list.Count - kept);
+        if (first > kept) first = kept;
+        if (joined.Count == 0 || kept == 0 || joined[0].OthersSeq > list[kept - 1].OthersSeq)
+        {
+            for (var k = 0; k < joined.Count; k++) list.Add(joined[k]);
+            return first;
+        }
         _merge.Clear();
         var j = 0;
         for (var i = 0; i < list.Count; i++)
@@ -604,6 +631,7 @@ public sealed class PhysicsWorld
         }
         while (j < joined.Count) _merge.Add(joined[j++]);
         (list, _merge) = (_merge, list);
+        return 0;
     }
 
     private static void SortBySeq(List<Collider> list)
@@ -687,12 +715,18 @@ public sealed class PhysicsWorld
         _hitCount = 0;
         var oversize = _grid.Oversize;
         _cityWideMover = false;
+        var stillCount = StillCount;
         for (var i = 0; i < _moving.Count; i++)
         {
             var a = _moving[i];
-            var box = new Aabb(a.Shape.Min, a.Shape.Max);
-            int x0 = StillGrid.Cell(box.Min.X), z0 = StillGrid.Cell(box.Min.Z), x1 = StillGrid.Cell(box.Max.X), z1 = StillGrid.Cell(box.Max.Z);
-            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > StillCount)
+            // its cells and the layers it meets are those of the last step it changed in (its shape changes only then)
+            if (a.DirtyStep == _step)
+            {
+                ref readonly var s = ref a.Shape;
+                a.StillCells = (StillGrid.Cell(s.Min.X), StillGrid.Cell(s.Min.Z), StillGrid.Cell(s.Max.X), StillGrid.Cell(s.Max.Z));
+            }
+            var (x0, z0, x1, z1) = a.StillCells;
+            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > stillCount)
             {
                 // a mover wider than the city: every still collider costs less than every cell it covers
                 a.HitStep = int.MinValue;
@@ -705,13 +739,19 @@ public sealed class PhysicsWorld
             var start = _hitCount;
             if (keep && a.DirtyStep != _step && a.HitStep == _fullStep && _grid.Unchanged(x0, z0, x1, z1, a.HitVersion))
             {
-                // nothing it meets has changed: the same still colliders in the same order
-                EnsureHits(a.HitCount);
-                Array.Copy(_lastHits, a.HitStart, _hits, start, a.HitCount);
-                _hitCount += a.HitCount;
+                // nothing it meets has changed: the same still colliders in the same order (most meet none, or one or two)
+                var count = a.HitCount;
+                if (count > 0)
+                {
+                    EnsureHits(count);
+                    var from = a.HitStart;
+                    for (var k = 0; k < count; k++) _hits[start + k] = _lastHits[from + k];
+                    _hitCount += count;
+                }
             }
             else
             {
+                var box = new Aabb(a.Shape.Min, a.Shape.Max);
                 var meets = _layerMask[a.GameObject.Layer];
                 var aTrigger = a.IsTrigger;
                 for (var x = x0; x <= x1; x++)

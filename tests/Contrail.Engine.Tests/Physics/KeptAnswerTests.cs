@@ -43,6 +43,7 @@ public class KeptAnswerTests
         IgnoreLayers,
         AddZoneUnderParkedCar,
         NewCarBesideParkedOne,
+        ParkedCarGoesAsANewOneComesBesideTheLast,
     }
 
     private const int VehicleLayer = 1;
@@ -189,6 +190,11 @@ public class KeptAnswerTests
             case Change.IgnoreLayers: Runtime.Current.Physics.IgnoreLayerCollision(VehicleLayer, ZoneLayer); break;
             case Change.AddZoneUnderParkedCar: Zone(scene, lines, "new zone", parked.Transform.Position, new Vector3(6f, 4f, 6f), isStatic: false); break;
             case Change.NewCarBesideParkedOne: Car(scene, lines, "newcomer", parked.Transform.Position + new Vector3(1f, 0f, 1f)); break;
+            // the movers after it move down their list as the newcomer joins at its end, beside the last of them
+            case Change.ParkedCarGoesAsANewOneComesBesideTheLast:
+                EngineObject.Destroy(parked);
+                Car(scene, lines, "newcomer", scene.Cars[8].Transform.Position + new Vector3(1f, 0f, 1f));
+                break;
         }
     }
 
@@ -264,6 +270,7 @@ public class KeptAnswerTests
     [InlineData(Change.IgnoreLayers)]
     [InlineData(Change.AddZoneUnderParkedCar)]
     [InlineData(Change.NewCarBesideParkedOne)]
+    [InlineData(Change.ParkedCarGoesAsANewOneComesBesideTheLast)]
     public void A_change_to_what_stood_still_is_heard_as_if_every_pair_were_tested_again(Change change)
     {
         var kept = Play(change, keep: true);

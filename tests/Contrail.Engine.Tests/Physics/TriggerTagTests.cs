@@ -114,6 +114,27 @@ public class TriggerTagTests
         protected internal override void OnTriggerStay(Collider other) => other.GameObject.Tag = "Junction";
     }
 
+    // marked as well, and called first: it takes the tag away at its first stay
+    private sealed class Untagger : Behaviour
+    {
+        [OnlyTagged("Junction")]
+        protected internal override void OnTriggerStay(Collider other) => other.GameObject.Tag = "Untagged";
+    }
+
+    [Fact]
+    public void A_tag_taken_away_by_a_marked_call_holds_back_the_marked_calls_after_it()
+    {
+        var w = OneStepPerFrame();
+        var zone = new GameObject("zone");
+        zone.AddComponent<BoxCollider>().IsTrigger = true;
+        zone.AddComponent<Untagger>();
+        var ears = zone.AddComponent<Junctions>();
+        Mover("junction", Vector3.Zero, "Junction");
+        w.Frames(3);
+
+        Assert.Equal(new[] { "enter junction" }, ears.Journal);
+    }
+
     [Fact]
     public void The_tag_is_read_at_the_call_after_the_calls_before_it()
     {

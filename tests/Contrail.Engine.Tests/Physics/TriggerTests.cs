@@ -175,6 +175,35 @@ public class TriggerTests
         Assert.Equal(0, w.Runtime.Physics.ContactCount);
     }
 
+    /// <summary>
+    /// A collider switched off (not static scenery) while the colliders are sorted again, because static scenery changed
+    /// somewhere, takes part again once it is switched back on.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_collider_off_while_the_scenery_changes_meets_again_once_back_on(bool mover)
+    {
+        var w = OneStepPerFrame();
+        var zone = Box("zone", Vector3.Zero, trigger: true, body: !mover);
+        var car = Box("car", new Vector3(0.5f, 0f, 0f), trigger: true, body: mover);
+        var switched = mover ? car : zone;
+        var heard = Listen(mover ? zone : car);
+        w.Frames(2);
+        Assert.Equal(new[] { "enter " + switched.GameObject.Name, "stay " + switched.GameObject.Name }, heard.Journal);
+
+        switched.GameObject.SetActive(false);
+        w.Frames(1);
+        // static scenery changes while it is off: every collider is sorted again
+        Box("tower", new Vector3(500f, 0f, 0f)).GameObject.IsStatic = true;
+        w.Frames(2);
+        switched.GameObject.SetActive(true);
+        w.Frames(2);
+        Assert.Equal(
+            new[] { "enter " + switched.GameObject.Name, "stay " + switched.GameObject.Name, "exit " + switched.GameObject.Name, "enter " + switched.GameObject.Name, "stay " + switched.GameObject.Name },
+            heard.Journal);
+    }
+
     [Fact]
     public void Ignored_layers_never_meet_until_allowed_again()
     {

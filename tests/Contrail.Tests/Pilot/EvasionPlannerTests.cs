@@ -183,4 +183,31 @@ public sealed class EvasionPlannerTests : IDisposable
         Assert.True(skipped > 5 && skipped < decisions - 5, $"{skipped} of {decisions} decisions kept a fresh manoeuvre");
         if (withScenery) Assert.True(cornered > 0, "never cornered");
     }
+
+    [Fact]
+    public void Decisions_at_ever_changing_frame_lengths_allocate_nothing()
+    {
+        // a window's frames change length all the time: every decision turns its threats by new caps, more than the
+        // planner keeps, each worked out in the room of an old one
+        var map = Scenery(8);
+        var rnd = new Random(8);
+        var planner = new EvasionPlanner();
+        var p = new Vector3(200f, 240f, 100f);
+        var f = Vector3.UnitZ;
+        var threats = new ThreatTrack[6];
+        for (var k = 0; k < threats.Length; k++) threats[k] = Threat(rnd, p);
+        void Decide(int i)
+        {
+            planner.ClearThreats();
+            foreach (var track in threats) planner.AddThreat(track, p);
+            planner.Decide(p, f, Speed, map, 1f / (24f + i % 13));
+            planner.Hold();
+            planner.Hold();
+            planner.Hold();
+        }
+        for (var i = 0; i < 40; i++) Decide(i); // the code's first calls
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 40; i++) Decide(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -17,6 +17,7 @@ public static class Program
         ["threats"] = ThreatBench.Run,
         ["steps"] = StepBench.Run,
         ["render"] = RenderBench.Run,
+        ["narrow"] = NarrowBench.Run,
     };
 
     public static int Main(string[] args)

@@ -12,8 +12,9 @@ namespace Contrail.Bench;
 /// load falls on both alike: `render [seconds] [A] [B]` plays the autopilot's game at 1280×720 and, every
 /// two seconds of game time, draws that same frame over and over with renderer A and renderer B in turn
 /// (uncapped, the swap included), then prints each one's median and the ratio. A renderer is
-/// `SIZE[:scene][:pixel]`: static chunks of SIZE units, pieces baked highest first unless `scene` (in the
-/// scene's order, as at first), the scenery lit at its corners unless `pixel` (lit per pixel, as at first). The first compared frame of each is saved (render-A.png, render-B.png in the
+/// `SIZE[:scene][:pixel][:noui]`: static chunks of SIZE units, pieces baked highest first unless `scene` (in the
+/// scene's order, as at first), the scenery lit at its corners unless `pixel` (lit per pixel, as at first), without
+/// the interface's canvases with `noui` (what the interface costs). The first compared frame of each is saved (render-A.png, render-B.png in the
 /// temporary folder) with the count of pixels that differ.
 /// </summary>
 public static class RenderBench
@@ -80,7 +81,7 @@ public static class RenderBench
     {
         var words = setup.Split(':');
         var size = float.Parse(words[0], CultureInfo.InvariantCulture);
-        return SceneRenderer.Create(size, highestFirst: !words.Contains("scene"), sceneryLitAtCorners: !words.Contains("pixel"));
+        return SceneRenderer.Create(size, highestFirst: !words.Contains("scene"), sceneryLitAtCorners: !words.Contains("pixel"), drawsInterface: !words.Contains("noui"));
     }
 
     /// <summary>Draws the frame with each and counts the pixels that differ.</summary>

@@ -16,10 +16,7 @@ public static class ContrailCommandLine
         // the executable's window: the code its start-up needs and no image holds is compiled beside it from here on,
         // and the city (its seed is the game's own, whatever the options) is planned on the thread pool meanwhile
         if (ownsProcess && !Array.Exists(args, a => a is "--headless" or "--help" or "-h" or "-?" or "--version" or "--write-icon"))
-        {
-            FirstFrameCode.Begin();
-            Contrail.Scene.CityPlanner.PlanAhead(new Contrail.Scene.GameOptions().CitySeed);
-        }
+            FirstFrameCode.Begin(static () => Contrail.Scene.CityPlanner.PlanAhead(new Contrail.Scene.GameOptions().CitySeed));
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves, preferences, logs and screenshots (the cache goes to DIR/cache)" };
         var settings = new Option<string?>("--settings") { Description = "Settings file to use instead of settings.json in the data folder" };
         var headless = new Option<bool>("--headless") { Description = "No window and no sound: the fixed-step loop at 1/30 s a frame, as fast as possible" };

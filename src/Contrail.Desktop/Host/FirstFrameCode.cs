@@ -26,13 +26,20 @@ internal static class FirstFrameCode
     private static string[] _lines = Array.Empty<string>();
     private static TypeFinder? _types;
 
-    /// <summary>Starts the threads once per process; later calls, and a run with the switch at 0, do nothing.</summary>
-    public static void Begin(int threads = 2)
+    /// <summary>
+    /// Starts the threads once per process; later calls, and a run with the switch at 0, do nothing (nor run
+    /// <paramref name="aside"/>). The caller starts one thread only (a start waits for the thread to run, which a
+    /// loaded machine makes slow); that one starts the other. <paramref name="aside"/> is other start-up work that
+    /// needs no window and no options, run first on the second thread.
+    /// </summary>
+    public static void Begin(Action? aside = null)
     {
         if (Environment.GetEnvironmentVariable(Switch) == "0" || Interlocked.Exchange(ref _started, 1) == 1) return;
-        // the first thread reads the list; the others wait for it rather than read it again
-        for (var i = 0; i < threads; i++) new Thread(Work) { IsBackground = true, Name = "first-frame code" }.Start(i == 0);
+        _aside = aside;
+        new Thread(Work) { IsBackground = true, Name = "first-frame code" }.Start(true);
     }
+
+    private static Action? _aside;
 
     /// <summary>The list's lines, as built into the executable.</summary>
     public static string[] ReadList()
@@ -53,6 +60,8 @@ internal static class FirstFrameCode
     {
         if (reads is true)
         {
+            // the first thread reads the list; the other waits for it rather than read it again
+            new Thread(Work) { IsBackground = true, Name = "first-frame code" }.Start(false);
             try
             {
                 _types = new TypeFinder();
@@ -65,6 +74,14 @@ internal static class FirstFrameCode
         }
         else
         {
+            try
+            {
+                _aside?.Invoke();
+            }
+            catch (Exception)
+            {
+                // the work aside is only ahead of its time: where it is needed, it is done again (and fails there)
+            }
             // the console's writers are made here meanwhile: the log's first line (on the building thread) finds them
             _ = Console.Out;
             _ = Console.Error;

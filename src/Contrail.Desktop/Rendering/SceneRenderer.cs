@@ -108,9 +108,13 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable, IStaticGeometry
     public static SceneRenderer Create(FontRaster? font) => new(new WorldRenderer(), new UiPainter(UiFont.FromRaster(font)));
 
     /// <summary>The renderer with its static scenery merged otherwise (benchmarks compare the ways).</summary>
-    public static SceneRenderer Create(float chunkSize, bool highestFirst, bool sceneryLitAtCorners) => new(new WorldRenderer(chunkSize, highestFirst, sceneryLitAtCorners), new UiPainter(UiFont.Load()));
+    public static SceneRenderer Create(float chunkSize, bool highestFirst, bool sceneryLitAtCorners, bool drawsInterface = true) =>
+        new(new WorldRenderer(chunkSize, highestFirst, sceneryLitAtCorners), new UiPainter(UiFont.Load())) { DrawsInterface = drawsInterface };
 
     public WorldRenderer World => _world;
+
+    /// <summary>False: the frames are drawn without the interface's canvases (the render benchmark weighs them so).</summary>
+    public bool DrawsInterface { get; init; } = true;
     public UiPainter Painter => _ui;
 
     /// <summary>The immediate-mode GUI to hand to <see cref="Runtime.RunGui"/> while drawing.</summary>
@@ -155,7 +159,7 @@ public sealed class SceneRenderer : IFrameDrawer, IDisposable, IStaticGeometry
         else Raylib.ClearBackground(ToRaylib(RenderSettings.FogColor));
         // under the interface: a panel or the score covers an arrow, never the other way round
         if (_hasView) DrawEdgeArrows(rt, _view, _space, _poses, Blend);
-        DrawCanvases(rt, _space);
+        if (DrawsInterface) DrawCanvases(rt, _space);
         Rlgl.DrawRenderBatchActive();
     }
 

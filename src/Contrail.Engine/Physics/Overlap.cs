@@ -1,4 +1,6 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Contrail.Engine;
 
@@ -75,63 +77,158 @@ internal static class Overlap
 
     /// <summary>
     /// The separating-axis test (true when no axis separates them): the faces of both boxes, then the crossings of their
-    /// edges. It answers as <see cref="SeparatedOnEdges"/> after the face tests does, bit for bit: each dot product the face
-    /// tests take is taken once (a dot product is the same float either way round), and the crossings are judged from those
-    /// dot products as for two exact frames, which lands within <see cref="EdgeMargin"/> of the normalized test's value; a
-    /// crossing judged closer than that, or too near parallel to know whether the normalized test skips it, is tested as ever.
+    /// edges. It answers as <see cref="NoSeparatingAxisAsEver"/> (each axis with its own dot products, the crossings
+    /// normalized) does, bit for bit, with far fewer sums: the dot products are worked out in lanes (each of a's axes against
+    /// b's three at once, each box's axes against its own, the centres' offset against both boxes' axes), and every axis is
+    /// judged from them as for two exact frames. A judgment decides only beyond a margin far above what rounding in either
+    /// way can move it; an axis judged closer than that, or a crossing too near parallel to know whether the other way
+    /// skips it, is tested as ever.
     /// </summary>
     internal static bool NoSeparatingAxis(in WorldShape a, in WorldShape b)
     {
-        Vector3 a0 = a.AxisX, a1 = a.AxisY, a2 = a.AxisZ, b0 = b.AxisX, b1 = b.AxisY, b2 = b.AxisZ;
         Vector3 ha = a.HalfExtents, hb = b.HalfExtents;
         var t = b.Center - a.Center;
-        float r00 = Vector3.Dot(a0, b0), r01 = Vector3.Dot(a0, b1), r02 = Vector3.Dot(a0, b2);
-        float r10 = Vector3.Dot(a1, b0), r11 = Vector3.Dot(a1, b1), r12 = Vector3.Dot(a1, b2);
-        float r20 = Vector3.Dot(a2, b0), r21 = Vector3.Dot(a2, b1), r22 = Vector3.Dot(a2, b2);
-        float ga00 = Vector3.Dot(a0, a0), ga01 = Vector3.Dot(a0, a1), ga02 = Vector3.Dot(a0, a2);
-        float ga11 = Vector3.Dot(a1, a1), ga12 = Vector3.Dot(a1, a2), ga22 = Vector3.Dot(a2, a2);
-        float gb00 = Vector3.Dot(b0, b0), gb01 = Vector3.Dot(b0, b1), gb02 = Vector3.Dot(b0, b2);
-        float gb11 = Vector3.Dot(b1, b1), gb12 = Vector3.Dot(b1, b2), gb22 = Vector3.Dot(b2, b2);
-        float ta0 = Vector3.Dot(t, a0), ta1 = Vector3.Dot(t, a1), ta2 = Vector3.Dot(t, a2);
-        float tb0 = Vector3.Dot(t, b0), tb1 = Vector3.Dot(t, b1), tb2 = Vector3.Dot(t, b2);
-        float ar00 = MathF.Abs(r00), ar01 = MathF.Abs(r01), ar02 = MathF.Abs(r02);
-        float ar10 = MathF.Abs(r10), ar11 = MathF.Abs(r11), ar12 = MathF.Abs(r12);
-        float ar20 = MathF.Abs(r20), ar21 = MathF.Abs(r21), ar22 = MathF.Abs(r22);
+        // each box's axes across the lanes: ax = (a_x.x, a_y.x, a_z.x, 0)
+        var ax = Vector128.Create(a.AxisX.X, a.AxisY.X, a.AxisZ.X, 0f);
+        var ay = Vector128.Create(a.AxisX.Y, a.AxisY.Y, a.AxisZ.Y, 0f);
+        var az = Vector128.Create(a.AxisX.Z, a.AxisY.Z, a.AxisZ.Z, 0f);
+        var bx = Vector128.Create(b.AxisX.X, b.AxisY.X, b.AxisZ.X, 0f);
+        var by = Vector128.Create(b.AxisX.Y, b.AxisY.Y, b.AxisZ.Y, 0f);
+        var bz = Vector128.Create(b.AxisX.Z, b.AxisY.Z, b.AxisZ.Z, 0f);
+        // row i: a_i against b_0..2, r[i][j]; column j: b_j against a_0..2
+        var row0 = Lanes(a.AxisX, bx, by, bz);
+        var row1 = Lanes(a.AxisY, bx, by, bz);
+        var row2 = Lanes(a.AxisZ, bx, by, bz);
+        var col0 = Lanes(b.AxisX, ax, ay, az);
+        var col1 = Lanes(b.AxisY, ax, ay, az);
+        var col2 = Lanes(b.AxisZ, ax, ay, az);
+        var ga0 = Lanes(a.AxisX, ax, ay, az);
+        var ga1 = Lanes(a.AxisY, ax, ay, az);
+        var ga2 = Lanes(a.AxisZ, ax, ay, az);
+        var gb0 = Lanes(b.AxisX, bx, by, bz);
+        var gb1 = Lanes(b.AxisY, bx, by, bz);
+        var gb2 = Lanes(b.AxisZ, bx, by, bz);
+        var ta = Lanes(t, ax, ay, az);
+        var tb = Lanes(t, bx, by, bz);
 
-        // the faces, each sum in the order Separated adds it
-        if (MathF.Abs(ta0) > MathF.Abs(ga00) * ha.X + MathF.Abs(ga01) * ha.Y + MathF.Abs(ga02) * ha.Z + (ar00 * hb.X + ar01 * hb.Y + ar02 * hb.Z)) return false;
-        if (MathF.Abs(ta1) > MathF.Abs(ga01) * ha.X + MathF.Abs(ga11) * ha.Y + MathF.Abs(ga12) * ha.Z + (ar10 * hb.X + ar11 * hb.Y + ar12 * hb.Z)) return false;
-        if (MathF.Abs(ta2) > MathF.Abs(ga02) * ha.X + MathF.Abs(ga12) * ha.Y + MathF.Abs(ga22) * ha.Z + (ar20 * hb.X + ar21 * hb.Y + ar22 * hb.Z)) return false;
-        if (MathF.Abs(tb0) > ar00 * ha.X + ar10 * ha.Y + ar20 * ha.Z + (MathF.Abs(gb00) * hb.X + MathF.Abs(gb01) * hb.Y + MathF.Abs(gb02) * hb.Z)) return false;
-        if (MathF.Abs(tb1) > ar01 * ha.X + ar11 * ha.Y + ar21 * ha.Z + (MathF.Abs(gb01) * hb.X + MathF.Abs(gb11) * hb.Y + MathF.Abs(gb12) * hb.Z)) return false;
-        if (MathF.Abs(tb2) > ar02 * ha.X + ar12 * ha.Y + ar22 * ha.Z + (MathF.Abs(gb02) * hb.X + MathF.Abs(gb12) * hb.Y + MathF.Abs(gb22) * hb.Z)) return false;
-
-        // how far each box's axes are from unit length and square to each other (about one float step as a turn makes them)
-        var skew = MathF.Max(MathF.Max(MathF.Max(MathF.Abs(ga00 - 1f), MathF.Abs(ga11 - 1f)), MathF.Max(MathF.Abs(ga22 - 1f), MathF.Abs(ga01))), MathF.Max(MathF.Abs(ga02), MathF.Abs(ga12)))
-            + MathF.Max(MathF.Max(MathF.Max(MathF.Abs(gb00 - 1f), MathF.Abs(gb11 - 1f)), MathF.Max(MathF.Abs(gb22 - 1f), MathF.Abs(gb01))), MathF.Max(MathF.Abs(gb02), MathF.Abs(gb12)));
+        // how far each box's axes are from unit length and square to each other (about a float step as a turn makes them)
+        var one0 = Vector128.Create(1f, 0f, 0f, 0f);
+        var one1 = Vector128.Create(0f, 1f, 0f, 0f);
+        var one2 = Vector128.Create(0f, 0f, 1f, 0f);
+        var skewLanes = Vector128.Max(Vector128.Max(Vector128.Abs(ga0 - one0), Vector128.Abs(ga1 - one1)), Vector128.Abs(ga2 - one2))
+            + Vector128.Max(Vector128.Max(Vector128.Abs(gb0 - one0), Vector128.Abs(gb1 - one1)), Vector128.Abs(gb2 - one2));
+        var skew = MathF.Max(MathF.Max(skewLanes.GetElement(0), skewLanes.GetElement(1)), skewLanes.GetElement(2));
         var size = MathF.Abs(t.X) + MathF.Abs(t.Y) + MathF.Abs(t.Z) + (ha.X + ha.Y + ha.Z) + (hb.X + hb.Y + hb.Z);
-        // out of square, vanishing or not numbers at all (NaN fails both): every crossing as ever
-        if (!(skew <= SkewLimit) || !(size >= 1e-20f && size <= 1e30f)) return !SeparatedOnEdges(a, b);
-        var m = (EdgeMargin + EdgeSkewFactor * skew) * size;
+        // out of square, vanishing, huge or not numbers at all (NaN fails each test): every axis as ever
+        if (!(skew <= SkewLimit) || !(size >= 1e-20f && size <= 1e30f)) return NoSeparatingAxisAsEver(a, b);
 
-        // the crossing of a's axis i with b's axis j, from i's two other axes (i1, i2) and j's (j1, j2):
+        var hax = Vector128.Create(ha.X);
+        var hay = Vector128.Create(ha.Y);
+        var haz = Vector128.Create(ha.Z);
+        var hbx = Vector128.Create(hb.X);
+        var hby = Vector128.Create(hb.Y);
+        var hbz = Vector128.Create(hb.Z);
+        var arow0 = Vector128.Abs(row0);
+        var arow1 = Vector128.Abs(row1);
+        var arow2 = Vector128.Abs(row2);
+
+        // the faces: a's in lanes i, b's in lanes j
+        var faceA = Vector128.Abs(ta) - (Vector128.Abs(ga0) * hax + Vector128.Abs(ga1) * hay + Vector128.Abs(ga2) * haz + (Vector128.Abs(col0) * hbx + Vector128.Abs(col1) * hby + Vector128.Abs(col2) * hbz));
+        var faceB = Vector128.Abs(tb) - (arow0 * hax + arow1 * hay + arow2 * haz + (Vector128.Abs(gb0) * hbx + Vector128.Abs(gb1) * hby + Vector128.Abs(gb2) * hbz));
+        var fm = Vector128.Create(FaceMargin * size);
+        if (((Vector128.GreaterThan(faceA, fm) | Vector128.GreaterThan(faceB, fm)).ExtractMostSignificantBits() & 7) != 0) return false;
+
+        // the crossings of a's axis i with b's three, in lanes j, from i's two other axes (i1, i2) and j's (j1, j2):
         // t·L = ta[i2] r[i1][j] - ta[i1] r[i2][j], a's reach ha[i1] |r[i2][j]| + ha[i2] |r[i1][j]|, b's hb[j1] |r[i][j2]| + hb[j2] |r[i][j1]|,
-        // all |L| times the normalized test's; |L|² = |a_i|² |b_j|² - r[i][j]²
-        if (Apart(ta2 * r10 - ta1 * r20, ha.Y * ar20 + ha.Z * ar10, hb.Y * ar02 + hb.Z * ar01, ga00 * gb00 - r00 * r00, m, a0, b0, t, a, b)) return false;
-        if (Apart(ta2 * r11 - ta1 * r21, ha.Y * ar21 + ha.Z * ar11, hb.Z * ar00 + hb.X * ar02, ga00 * gb11 - r01 * r01, m, a0, b1, t, a, b)) return false;
-        if (Apart(ta2 * r12 - ta1 * r22, ha.Y * ar22 + ha.Z * ar12, hb.X * ar01 + hb.Y * ar00, ga00 * gb22 - r02 * r02, m, a0, b2, t, a, b)) return false;
-        if (Apart(ta0 * r20 - ta2 * r00, ha.Z * ar00 + ha.X * ar20, hb.Y * ar12 + hb.Z * ar11, ga11 * gb00 - r10 * r10, m, a1, b0, t, a, b)) return false;
-        if (Apart(ta0 * r21 - ta2 * r01, ha.Z * ar01 + ha.X * ar21, hb.Z * ar10 + hb.X * ar12, ga11 * gb11 - r11 * r11, m, a1, b1, t, a, b)) return false;
-        if (Apart(ta0 * r22 - ta2 * r02, ha.Z * ar02 + ha.X * ar22, hb.X * ar11 + hb.Y * ar10, ga11 * gb22 - r12 * r12, m, a1, b2, t, a, b)) return false;
-        if (Apart(ta1 * r00 - ta0 * r10, ha.X * ar10 + ha.Y * ar00, hb.Y * ar22 + hb.Z * ar21, ga22 * gb00 - r20 * r20, m, a2, b0, t, a, b)) return false;
-        if (Apart(ta1 * r01 - ta0 * r11, ha.X * ar11 + ha.Y * ar01, hb.Z * ar20 + hb.X * ar22, ga22 * gb11 - r21 * r21, m, a2, b1, t, a, b)) return false;
-        if (Apart(ta1 * r02 - ta0 * r12, ha.X * ar12 + ha.Y * ar02, hb.X * ar21 + hb.Y * ar20, ga22 * gb22 - r22 * r22, m, a2, b2, t, a, b)) return false;
-        return true;
+        // all |L| times the normalized test's; |L|² = |a_i|² |b_j|² - r[i][j]²; lane j of hb1 is hb[j1], of Next2(v) v[j2]
+        var m = Vector128.Create((EdgeMargin + EdgeSkewFactor * skew) * size);
+        var hb1 = Vector128.Create(hb.Y, hb.Z, hb.X, 0f);
+        var hb2 = Vector128.Create(hb.Z, hb.X, hb.Y, 0f);
+        var ta0 = Vector128.Create(ta.GetElement(0));
+        var ta1 = Vector128.Create(ta.GetElement(1));
+        var ta2 = Vector128.Create(ta.GetElement(2));
+        var edge0 = Vector128.Abs(ta2 * row1 - ta1 * row2) - (hay * arow2 + haz * arow1 + (hb1 * Next2(arow0) + hb2 * Next1(arow0)));
+        var edge1 = Vector128.Abs(ta0 * row2 - ta2 * row0) - (haz * arow0 + hax * arow2 + (hb1 * Next2(arow1) + hb2 * Next1(arow1)));
+        var edge2 = Vector128.Abs(ta1 * row0 - ta0 * row1) - (hax * arow1 + hay * arow0 + (hb1 * Next2(arow2) + hb2 * Next1(arow2)));
+        var gbd = Vector128.Create(gb0.GetElement(0), gb1.GetElement(1), gb2.GetElement(2), 0f);
+        var limit = Vector128.Create(ParallelLimit);
+        var known0 = Vector128.GreaterThan(Vector128.Create(ga0.GetElement(0)) * gbd - row0 * row0, limit);
+        var known1 = Vector128.GreaterThan(Vector128.Create(ga1.GetElement(1)) * gbd - row1 * row1, limit);
+        var known2 = Vector128.GreaterThan(Vector128.Create(ga2.GetElement(2)) * gbd - row2 * row2, limit);
+        var apart = (known0 & Vector128.GreaterThan(edge0, m)) | (known1 & Vector128.GreaterThan(edge1, m)) | (known2 & Vector128.GreaterThan(edge2, m));
+        if ((apart.ExtractMostSignificantBits() & 7) != 0) return false;
+
+        // what the lanes could not tell: bit k set where the axis surely does not separate
+        var faces = (Vector128.LessThan(faceA, -fm).ExtractMostSignificantBits() & 7) | (Vector128.LessThan(faceB, -fm).ExtractMostSignificantBits() & 7) << 3;
+        var edges = ((known0 & Vector128.LessThan(edge0, -m)).ExtractMostSignificantBits() & 7)
+            | ((known1 & Vector128.LessThan(edge1, -m)).ExtractMostSignificantBits() & 7) << 3
+            | ((known2 & Vector128.LessThan(edge2, -m)).ExtractMostSignificantBits() & 7) << 6;
+        if (faces == 0x3F)
+        {
+            // a crossing of two equal axes (turned about the same vertical) is one the normalized test skips: its cross
+            // product is nothing, or under a float step of one with a fused multiply-add
+            for (var left = ~edges & 0x1FF; left != 0; left &= left - 1)
+            {
+                var k = BitOperations.TrailingZeroCount(left);
+                if (AxisOf(a, k / 3) == AxisOf(b, k % 3)) edges |= 1u << k;
+            }
+            if (edges == 0x1FF) return true;
+        }
+        return !SeparatedAsEver(a, b, t, faces, edges);
     }
+
+    /// <summary>A box's axis by its number (x, y, z: the shape holds them in that order).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector3 AxisOf(in WorldShape s, int i) => Unsafe.Add(ref Unsafe.AsRef(in s.AxisX), i);
+
+    /// <summary>v against three axes in lanes 0..2 (<paramref name="x"/> holds their x components): x products plus y products, then plus z products.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Lanes(Vector3 v, Vector128<float> x, Vector128<float> y, Vector128<float> z) =>
+        Vector128.Create(v.X) * x + Vector128.Create(v.Y) * y + Vector128.Create(v.Z) * z;
+
+    /// <summary>Lane j takes lane j + 2 of three.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Next2(Vector128<float> v) => Vector128.Shuffle(v, Vector128.Create(2, 0, 1, 3));
+
+    /// <summary>Lane j takes lane j + 1 of three.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Next1(Vector128<float> v) => Vector128.Shuffle(v, Vector128.Create(1, 2, 0, 3));
+
+    /// <summary>
+    /// Whether one of the axes the lanes could not tell about separates the boxes, tested as ever: bit i of
+    /// <paramref name="faces"/> for a's face i, bit 3 + j for b's face j, bit 3i + j of <paramref name="edges"/> for the
+    /// crossing of a_i and b_j, each set where the axis is known not to separate them.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool SeparatedAsEver(in WorldShape a, in WorldShape b, Vector3 t, uint faces, uint edges)
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            if ((faces & (1u << i)) == 0 && Separated(AxisOf(a, i), t, a, b)) return true;
+            if ((faces & (1u << (3 + i))) == 0 && Separated(AxisOf(b, i), t, a, b)) return true;
+        }
+        for (var left = ~edges & 0x1FF; left != 0; left &= left - 1)
+        {
+            var k = BitOperations.TrailingZeroCount(left);
+            if (SeparatedOnEdge(AxisOf(a, k / 3), AxisOf(b, k % 3), t, a, b)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The separating-axis test one axis at a time, each with its own dot products: the faces, then the crossings of the edges.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    internal static bool NoSeparatingAxisAsEver(in WorldShape a, in WorldShape b) => !SeparatedAsEver(a, b, b.Center - a.Center, 0u, 0u);
+
+    /// <summary>
+    /// Past this share of the pair's size a face judged in lanes goes as the face's own test goes: the two add the same
+    /// products (in the same order on this kind of machine), so rounding moves them apart by some 16 float steps of that
+    /// size at most; this is about 170.
+    /// </summary>
+    internal const float FaceMargin = 1e-5f;
 
     /// <summary>
     /// Past this share of the pair's size (the centres' distance along the world axes and the half sizes, summed) a
-    /// crossing judged from the face tests' dot products is known to go as the normalized test goes: rounding in either
+    /// crossing judged from the lanes' dot products is known to go as the normalized test goes: rounding in either
     /// moves the two apart by some 45 float steps of that size at most, this is about 330.
     /// </summary>
     internal const float EdgeMargin = 2e-5f;
@@ -148,39 +245,12 @@ internal static class Overlap
     /// </summary>
     internal const float ParallelLimit = 1e-5f;
 
-    /// <summary>
-    /// Whether the normalized test of this crossing separates the boxes: told from the judgment <paramref name="d"/> against
-    /// <paramref name="ra"/> + <paramref name="rb"/> when it lies beyond the margin, else by the test itself.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool Apart(float d, float ra, float rb, float lengthSquared, float margin, Vector3 ai, Vector3 bj, Vector3 t, in WorldShape a, in WorldShape b)
-    {
-        if (lengthSquared > ParallelLimit)
-        {
-            var gap = MathF.Abs(d) - (ra + rb);
-            if (gap < -margin) return false;
-            if (gap > margin) return true;
-        }
-        return SeparatedOnEdge(ai, bj, t, a, b);
-    }
-
     /// <summary>The crossing of two edges as the normalized test takes it: skipped when near parallel, else along its unit axis.</summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
     private static bool SeparatedOnEdge(Vector3 ai, Vector3 bj, Vector3 t, in WorldShape a, in WorldShape b)
     {
         var axis = Vector3.Cross(ai, bj);
         if (axis.LengthSquared() < 1e-8f) return false; // parallel edges: covered by the face axes
         return Separated(Vector3.Normalize(axis), t, a, b);
-    }
-
-    /// <summary>Whether one of the nine crossings of the boxes' edges, each along its unit axis, separates them.</summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    internal static bool SeparatedOnEdges(in WorldShape a, in WorldShape b)
-    {
-        var t = b.Center - a.Center;
-        return SeparatedOnEdge(a.AxisX, b.AxisX, t, a, b) || SeparatedOnEdge(a.AxisX, b.AxisY, t, a, b) || SeparatedOnEdge(a.AxisX, b.AxisZ, t, a, b)
-            || SeparatedOnEdge(a.AxisY, b.AxisX, t, a, b) || SeparatedOnEdge(a.AxisY, b.AxisY, t, a, b) || SeparatedOnEdge(a.AxisY, b.AxisZ, t, a, b)
-            || SeparatedOnEdge(a.AxisZ, b.AxisX, t, a, b) || SeparatedOnEdge(a.AxisZ, b.AxisY, t, a, b) || SeparatedOnEdge(a.AxisZ, b.AxisZ, t, a, b);
     }
 
     private static bool Separated(Vector3 axis, Vector3 t, in WorldShape a, in WorldShape b)

@@ -1,10 +1,11 @@
 namespace Contrail.Engine.Tests.Physics;
 
 /// <summary>
-/// The separating-axis test with its dot products shared and its edge crossings judged from them answers as the old
-/// fifteen-axis test does, bit for bit, for pairs placed at the very distance where they start to touch: face to face,
-/// edge to edge, corner to face, turned about the vertical only (the traffic), turned alike but for a tiny angle, tilted,
-/// flat, far off, and with axes out of square (those must take the old way).
+/// The separating-axis test with its dot products worked out in lanes and its axes judged from them (and its own
+/// one-axis-at-a-time way, taken for axes out of square) answers as the old fifteen-axis test does, bit for bit, for
+/// pairs placed at the very distance where they start to touch: face to face, edge to edge, corner to face, turned about
+/// the vertical only (the traffic), turned alike but for a tiny angle, tilted, flat, far off, and with axes out of square
+/// (those must take the old way).
 /// </summary>
 public class SharedDotsTests
 {
@@ -213,7 +214,8 @@ public class SharedDotsTests
     private static void Same(in WorldShape a, in WorldShape b)
     {
         var old = SeparatingAxesReference.NoSeparatingAxis(a, b);
-        if (old != Overlap.NoSeparatingAxis(a, b)) Assert.Fail($"the old test says {(old ? "touching" : "apart")}: a {Text(a)}; b {Text(b)}");
+        if (old != Overlap.NoSeparatingAxis(a, b) || old != Overlap.NoSeparatingAxisAsEver(a, b))
+            Assert.Fail($"the old test says {(old ? "touching" : "apart")}, the one-axis-at-a-time way {(old == Overlap.NoSeparatingAxisAsEver(a, b) ? "agrees" : "differs")}: a {Text(a)}; b {Text(b)}");
     }
 
     private static string Text(in WorldShape s) =>

@@ -13,8 +13,21 @@ namespace Contrail.Engine;
 /// </summary>
 public static class CastCacheAhead
 {
-    /// <summary>Starts <see cref="Make"/> on the thread pool; wait for the task before play.</summary>
-    public static Task Begin(params Assembly[] assemblies) => Task.Run(() => Make(assemblies));
+    private static Task? _grown;
+
+    /// <summary>
+    /// Starts <see cref="Make"/> on the thread pool, once a process: the table is the process's, so a second game
+    /// made in it (the tests make hundreds) finds it grown already. Wait for the task before play.
+    /// </summary>
+    public static Task Begin(params Assembly[] assemblies)
+    {
+        var grown = Volatile.Read(ref _grown);
+        if (grown is not null) return grown;
+        var started = new Task(() => Make(assemblies));
+        grown = Interlocked.CompareExchange(ref _grown, started, null) ?? started;
+        if (grown == started) started.Start(TaskScheduler.Default);
+        return grown;
+    }
 
     /// <summary>Distinct questions asked: the table reaches its largest well before (at about 2,300 from empty).</summary>
     public const int Questions = 6000;

@@ -6,20 +6,6 @@ namespace Contrail.Engine.Tests.Physics;
 /// </summary>
 public class DensePairOrderTests
 {
-    private sealed class Journal : Behaviour
-    {
-        public List<string> Lines = null!;
-
-        private void Note(string kind, Collider other) =>
-            Lines.Add($"{Runtime.Current.Physics.StepCount} {GameObject.Name} {kind} {other.GameObject.Name}");
-
-        protected internal override void OnTriggerEnter(Collider other) => Note("enter", other);
-
-        protected internal override void OnTriggerStay(Collider other) => Note("stay", other);
-
-        protected internal override void OnTriggerExit(Collider other) => Note("exit", other);
-    }
-
     private static List<string> Play(int insertionSortLimit, out int generalSorts, bool keep = true, bool someParked = false, bool latecomers = false)
     {
         var w = new World();
@@ -41,7 +27,7 @@ public class DensePairOrderTests
                 var box = car.AddComponent<BoxCollider>();
                 box.IsTrigger = true;
                 box.Size = new Vector3(3f, 1.5f, 10f);
-                car.AddComponent<Journal>().Lines = lines;
+                car.AddComponent<TriggerJournal>().Lines = lines;
                 cars.Add(car);
             }
         }

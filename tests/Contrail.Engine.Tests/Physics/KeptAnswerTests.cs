@@ -57,20 +57,6 @@ public class KeptAnswerTests
         public GameObject Street = null!;
     }
 
-    private sealed class Journal : Behaviour
-    {
-        public List<string> Lines = null!;
-
-        private void Note(string kind, Collider other) =>
-            Lines.Add($"{Runtime.Current.Physics.StepCount} {GameObject.Name} {kind} {other.GameObject.Name}");
-
-        protected internal override void OnTriggerEnter(Collider other) => Note("enter", other);
-
-        protected internal override void OnTriggerStay(Collider other) => Note("stay", other);
-
-        protected internal override void OnTriggerExit(Collider other) => Note("exit", other);
-    }
-
     private static GameObject Car(Scene scene, List<string> lines, string name, Vector3 at)
     {
         var car = new GameObject(name, scene.Street.Transform) { Layer = VehicleLayer };
@@ -81,13 +67,13 @@ public class KeptAnswerTests
         var box = car.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Size = new Vector3(2f, 1.5f, 4f);
-        car.AddComponent<Journal>().Lines = lines;
+        car.AddComponent<TriggerJournal>().Lines = lines;
         var bumper = new GameObject(name + ".bumper", car.Transform) { Layer = BumperLayer };
         bumper.Transform.LocalPosition = new Vector3(0f, 0f, 3f);
         var zone = bumper.AddComponent<BoxCollider>();
         zone.IsTrigger = true;
         zone.Size = new Vector3(2.4f, 1f, 5f);
-        bumper.AddComponent<Journal>().Lines = lines;
+        bumper.AddComponent<TriggerJournal>().Lines = lines;
         scene.Cars.Add(car);
         return car;
     }
@@ -99,7 +85,7 @@ public class KeptAnswerTests
         var box = zone.AddComponent<BoxCollider>();
         box.IsTrigger = trigger;
         box.Size = size;
-        zone.AddComponent<Journal>().Lines = lines;
+        zone.AddComponent<TriggerJournal>().Lines = lines;
         zone.IsStatic = isStatic;
         scene.Zones.Add(zone);
         return zone;
@@ -171,8 +157,8 @@ public class KeptAnswerTests
                 own.IsKinematic = true;
                 own.UseGravity = false;
                 break;
-            case Change.NewListenerOnParkedCar: parked.AddComponent<Journal>().Lines = lines; break;
-            case Change.ListenerDestroyed: EngineObject.Destroy(parked.GetComponent<Journal>()); break;
+            case Change.NewListenerOnParkedCar: parked.AddComponent<TriggerJournal>().Lines = lines; break;
+            case Change.ListenerDestroyed: EngineObject.Destroy(parked.GetComponent<TriggerJournal>()); break;
             case Change.DestroyParkedBody: EngineObject.Destroy(parked.GetComponent<Rigidbody>()); break;
             case Change.AddBodyToStillZone:
                 var body = corner.AddComponent<Rigidbody>();

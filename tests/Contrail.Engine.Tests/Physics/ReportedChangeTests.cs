@@ -7,20 +7,6 @@ namespace Contrail.Engine.Tests.Physics;
 /// </summary>
 public class ReportedChangeTests
 {
-    private sealed class Journal : Behaviour
-    {
-        public List<string> Lines = null!;
-
-        private void Note(string kind, Collider other) =>
-            Lines.Add($"{Runtime.Current.Physics.StepCount} {GameObject.Name} {kind} {other.GameObject.Name}");
-
-        protected internal override void OnTriggerEnter(Collider other) => Note("enter", other);
-
-        protected internal override void OnTriggerStay(Collider other) => Note("stay", other);
-
-        protected internal override void OnTriggerExit(Collider other) => Note("exit", other);
-    }
-
     private static List<string> ZonesMovedLastFirst(bool keep)
     {
         var w = new World();
@@ -32,7 +18,7 @@ public class ReportedChangeTests
         body.IsKinematic = true;
         body.UseGravity = false;
         car.AddComponent<BoxCollider>().Size = new Vector3(4f, 2f, 4f);
-        car.AddComponent<Journal>().Lines = lines;
+        car.AddComponent<TriggerJournal>().Lines = lines;
         // loose zones (no body, not static scenery) over the car, all in one cell of the still grid
         var zones = new List<GameObject>();
         for (var i = 0; i < 4; i++)
@@ -42,7 +28,7 @@ public class ReportedChangeTests
             var box = zone.AddComponent<BoxCollider>();
             box.IsTrigger = true;
             box.Size = new Vector3(6f, 4f, 6f);
-            zone.AddComponent<Journal>().Lines = lines;
+            zone.AddComponent<TriggerJournal>().Lines = lines;
             zones.Add(zone);
         }
         for (var frame = 0; frame < 12; frame++)

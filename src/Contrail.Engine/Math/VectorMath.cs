@@ -5,6 +5,29 @@ namespace Contrail.Engine;
 /// <summary>Vector and quaternion helpers in the game's left-handed world (x right, y up, z forward).</summary>
 public static class VectorMath
 {
+    /// <summary>
+    /// <paramref name="v"/> turned by <paramref name="q"/>, bit for bit as <c>Vector3.Transform(v, q)</c>: the same two
+    /// quaternion products (v as (v, 1) times q's conjugate, then q times that), each component summed in the same order.
+    /// The library's own version works in vector lanes with fused multiply-adds, so its precompiled code is refused on a
+    /// processor that has them and every call ran unoptimised code for the first seconds of a run; this one is plain
+    /// multiplies and adds (its fused adds only ever multiply by plus or minus one, which rounds as an add does), so it is
+    /// precompiled and inlined into its callers.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector3 Rotate(Vector3 v, Quaternion q)
+    {
+        // the conjugate as the library makes it, by multiplying by minus one: a NaN keeps its sign that way
+        float cx = q.X * -1f, cy = q.Y * -1f, cz = q.Z * -1f, cw = q.W;
+        var tx = cx + v.X * cw + v.Y * cz - v.Z * cy;
+        var ty = cy - v.X * cz + v.Y * cw + v.Z * cx;
+        var tz = cz + v.X * cy - v.Y * cx + v.Z * cw;
+        var tw = cw - v.X * cx - v.Y * cy - v.Z * cz;
+        return new Vector3(
+            q.W * tx + q.X * tw + q.Y * tz - q.Z * ty,
+            q.W * ty - q.X * tz + q.Y * tw + q.Z * tx,
+            q.W * tz + q.X * ty - q.Y * tx + q.Z * tw);
+    }
+
     public static float Distance(Vector3 a, Vector3 b) => Vector3.Distance(a, b);
 
     public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Mathf.Clamp01(t));
@@ -47,7 +70,7 @@ public static class VectorMath
         }
         axis = Vector3.Normalize(axis);
         var q = kept ? new Quaternion(axis * limit.SinHalf, limit.CosHalf) : Quaternion.CreateFromAxisAngle(axis, maxRadiansDelta);
-        return Vector3.Transform(from, q) * newLen;
+        return Rotate(from, q) * newLen;
     }
 
     /// <summary>
@@ -69,7 +92,7 @@ public static class VectorMath
         if (dot >= limit.LeastDot) return to * curLen;
         var axis = dot < -0.9999f ? Vector3.Cross(from, MathF.Abs(from.X) < 0.9f ? Vector3.UnitX : Vector3.UnitY) : Vector3.Cross(from, to);
         axis = Vector3.Normalize(axis);
-        return Vector3.Transform(from, new Quaternion(axis * limit.SinHalf, limit.CosHalf)) * curLen;
+        return Rotate(from, new Quaternion(axis * limit.SinHalf, limit.CosHalf)) * curLen;
     }
 
     public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistanceDelta)

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Contrail.Engine;
 
@@ -7,25 +8,29 @@ public static class VectorMath
 {
     /// <summary>
     /// <paramref name="v"/> turned by <paramref name="q"/>, bit for bit as <c>Vector3.Transform(v, q)</c>: the same two
-    /// quaternion products (v as (v, 1) times q's conjugate, then q times that), each component summed in the same order.
-    /// The library's own version works in vector lanes with fused multiply-adds, so its precompiled code is refused on a
-    /// processor that has them and every call ran unoptimised code for the first seconds of a run; this one is plain
-    /// multiplies and adds (its fused adds only ever multiply by plus or minus one, which rounds as an add does), so it is
-    /// precompiled and inlined into its callers.
+    /// quaternion products in lanes (v as (v, 1) times q's conjugate, then q times that), each lane summed in the same
+    /// order. The library's version adds each signed term with a fused multiply-add by plus or minus one (which rounds as
+    /// a plain add does), and for that its precompiled code is refused on a processor that has them: every call ran
+    /// unoptimised code for the first seconds of a run. This one multiplies the sign in first and adds, so it is
+    /// precompiled and inlined into its callers (no lanes cross a call: a method taking or returning them has no
+    /// precompiled code either).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector3 Rotate(Vector3 v, Quaternion q)
     {
-        // the conjugate as the library makes it, by multiplying by minus one: a NaN keeps its sign that way
-        float cx = q.X * -1f, cy = q.Y * -1f, cz = q.Z * -1f, cw = q.W;
-        var tx = cx + v.X * cw + v.Y * cz - v.Z * cy;
-        var ty = cy - v.X * cz + v.Y * cw + v.Z * cx;
-        var tz = cz + v.X * cy - v.Y * cx + v.Z * cw;
-        var tw = cw - v.X * cx - v.Y * cy - v.Z * cz;
-        return new Vector3(
-            q.W * tx + q.X * tw + q.Y * tz - q.Z * ty,
-            q.W * ty - q.X * tz + q.Y * tw + q.Z * tx,
-            q.W * tz + q.X * ty - q.Y * tx + q.Z * tw);
+        var qv = q.AsVector128();
+        var c = qv * Vector128.Create(-1f, -1f, -1f, 1f);
+        // v as the quaternion (v, 1) times the conjugate
+        var t = c;
+        t += (Vector128.Create(v.X) * Vector128.Create(1f, -1f, 1f, -1f)) * Vector128.Shuffle(c, Vector128.Create(3, 2, 1, 0));
+        t += (Vector128.Create(v.Y) * Vector128.Create(1f, 1f, -1f, -1f)) * Vector128.Shuffle(c, Vector128.Create(2, 3, 0, 1));
+        t += (Vector128.Create(v.Z) * Vector128.Create(-1f, 1f, 1f, -1f)) * Vector128.Shuffle(c, Vector128.Create(1, 0, 3, 2));
+        // q times that
+        var r = Vector128.Create(q.W) * t;
+        r += (Vector128.Create(q.X) * Vector128.Create(1f, -1f, 1f, -1f)) * Vector128.Shuffle(t, Vector128.Create(3, 2, 1, 0));
+        r += (Vector128.Create(q.Y) * Vector128.Create(1f, 1f, -1f, -1f)) * Vector128.Shuffle(t, Vector128.Create(2, 3, 0, 1));
+        r += (Vector128.Create(q.Z) * Vector128.Create(-1f, 1f, 1f, -1f)) * Vector128.Shuffle(t, Vector128.Create(1, 0, 3, 2));
+        return r.AsVector3();
     }
 
     public static float Distance(Vector3 a, Vector3 b) => Vector3.Distance(a, b);

@@ -330,17 +330,19 @@ internal sealed class ThreatLanes
     }
 
     /// <summary>
-    /// <see cref="Vector3.Transform(Vector3, Quaternion)"/> in lanes, as the library does it: the vector taken as a
-    /// quaternion with w = 1, multiplied by the rotation's conjugate and then by the rotation, in its order of terms.
+    /// <see cref="VectorMath.Rotate"/> (the library's <see cref="Vector3.Transform(Vector3, Quaternion)"/>) with a lane
+    /// to each threat: the vector taken as a quaternion with w = 1, multiplied by the rotation's conjugate and then by the
+    /// rotation, each component's terms in the library's order.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Rotate(Vector128<float> vx, Vector128<float> vy, Vector128<float> vz, Vector128<float> qx, Vector128<float> qy, Vector128<float> qz, Vector128<float> qw,
         out Vector128<float> rx, out Vector128<float> ry, out Vector128<float> rz)
     {
-        // (v, 1) * conjugate(q), the conjugate's terms negated as the library's sign masks do
-        var cx = -qx;
-        var cy = -qy;
-        var cz = -qz;
+        // (v, 1) * conjugate(q), the conjugate made as the library makes it: multiplied by -1, which keeps a NaN's sign
+        var minusOne = Vector128.Create(-1f);
+        var cx = qx * minusOne;
+        var cy = qy * minusOne;
+        var cz = qz * minusOne;
         var tx = cx + qw * vx + cz * vy - cy * vz;
         var ty = cy - cz * vx + qw * vy + cx * vz;
         var tz = cz + cy * vx - cx * vy + qw * vz;

@@ -129,6 +129,7 @@ internal sealed class MoverPairs
     /// must be found again, <paramref name="left"/> the last step's movers that are not among them. Returns how many box
     /// tests it made.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // hot from the first frame: optimized at its first call, not queued for it
     public int Update(List<Collider> moving, List<Collider> changed, List<Collider> left, int step)
     {
         for (var k = 0; k < left.Count; k++)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Contrail.Engine;
 
 namespace Contrail.Pilot;
@@ -143,6 +144,7 @@ internal sealed class PredictedPath
         return cost;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // hot from the first frame: optimized at its first call, not queued for it
     private void PlayFrame()
     {
         var t = Frame + 1;

@@ -187,11 +187,8 @@ public abstract class Collider : Component
     internal long PairShapeStamp = long.MinValue;
     internal Rigidbody? PairBody;
     internal bool PairPlaced;
-    internal bool PairWide;
-    internal int PlacedAt;
-    /// <summary>Its number among the placed movers while placed (the cells hold these).</summary>
+    /// <summary>Its number among the placed movers while placed (the cells and the pair search's arrays are by these).</summary>
     internal int PairId;
-    internal (int X0, int Z0, int X1, int Z1) PairCells;
     /// <summary>The still grid's cells under its shape, found in the last step it changed in.</summary>
     internal (int X0, int Z0, int X1, int Z1) StillCells;
     /// <summary>Its still colliders touched at <see cref="HitStep"/>: where in that step's list, and the still grid's version they were found at.</summary>

@@ -1,26 +1,28 @@
 using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics;
 
 namespace Contrail.Engine;
 
 /// <summary>
 /// The pairs of colliders with a body that touch (boxes overlapping, the pair allowed to meet, the exact shapes
 /// overlapping), kept from step to step: a pair keeps its answer while neither side has moved or changed, so a
-/// step tests only the pairs of the movers that did. Movers stay in the cells of a grid over x/z between steps
-/// and are placed again only when their box leaves its cells.
+/// step tests only the pairs of the movers that did.
+///
+/// The search sweeps and prunes: the ends of the movers' boxes on x and on z stand sorted in one array per axis
+/// between steps, and the pairs whose boxes overlap on both are kept as each mover's list of neighbours. A step
+/// writes the new ends of the movers that changed and puts each axis in order again by insertion (the ends of
+/// movers that did not move stay where they are, those that moved pass only the ends they crossed); an end of one
+/// box passing an end of another is where their overlap on that axis begins or ends, so the neighbours change only
+/// there. A changed mover then tests its neighbours alone: its cost follows its real neighbours, not how many
+/// movers share some ground with it. Many movers joining at once, or ends passing very many others, sort the axes
+/// anew and sweep them for the neighbours instead.
 ///
 /// The touching pairs come out in the order the movers have always been paired in, and contacts begin in that
 /// order: movers counted each step into a hashed table of 64 m cells (a table of about twice as many buckets as
 /// cell entries, never shrinking), the pairs of each bucket from the lower mover in the step's list, each pair
 /// taken in the cell of the lowest corner of its common part; then the movers too wide for cells, each against
-/// every other mover. <see cref="SortKeys"/> gives each pair its place in that order.
-///
-/// What a search reads of a mover sits in flat arrays under the number it holds while placed (<see cref="Collider.PairId"/>),
-/// written when it changes: a cell holds numbers, and a box test is one comparison of four floats against a packed
-/// box, so a changed mover costs its cells' members at a few nanoseconds each and touches only the colliders it
-/// is found to meet. The order of the step's list is that of the movers' <see cref="Collider.OthersSeq"/> (the list is
-/// kept in that order), so the sort needs no collider either; the numbers are read again when a full sort of the
-/// world's colliders hands them out anew.
+/// every other mover. <see cref="SortKeys"/> gives each pair its place in that order. The order of the step's
+/// list is that of the movers' <see cref="Collider.OthersSeq"/> (the list is kept in that order), so the sort reads
+/// no collider; the numbers are read again when a full sort of the world's colliders hands them out anew.
 /// </summary>
 internal sealed class MoverPairs
 {
@@ -46,7 +48,7 @@ internal sealed class MoverPairs
     /// <summary>A placed mover as of the last step it changed in (its box changes only in such a step).</summary>
     private struct Mover
     {
-        public float MinX, MinZ;
+        public float MinX, MinY, MinZ, MaxX, MaxY, MaxZ;
         /// <summary>Its collider's place in the order of the step's list.</summary>
         public long Seq;
         public int DirtyStep;
@@ -55,8 +57,12 @@ internal sealed class MoverPairs
         public uint Meets;
         public Rigidbody? Body;
         public bool IsTrigger;
+        /// <summary>Too wide for the order's cells.</summary>
         public bool Wide;
-        public int X0, Z0, X1, Z1;
+        /// <summary>Its ends stand on the axes (a box with a NaN in it overlaps nothing and stays off them).</summary>
+        public bool Swept;
+        /// <summary>The order's cells it covers (none when wide).</summary>
+        public int Cells;
 
         /// <summary>
         /// Whether the pair may meet as far as the kept flags tell: one of them a trigger, two bodies, layers that meet.
@@ -67,38 +73,31 @@ internal sealed class MoverPairs
             (IsTrigger || o.IsTrigger) && Body != o.Body && (Meets & o.LayerBit) != 0;
     }
 
-    /// <summary>
-    /// A placed mover's box and body packed for one branch-free test against another's (<see cref="Near"/>): its box on x
-    /// and z as (min x, min z, -max x, -max z), on y as (min y, -max y) beside its body's id. The other mover's reach,
-    /// (max x, max z, -min x, -min z) and (max y, -min y), is at least the box lane by lane when the boxes overlap:
-    /// a sign flip is exact, so this answers as the comparisons of the floats themselves.
-    /// </summary>
-    private struct Packed
+    /// <summary>One end of a box on an axis: its value and its mover's number twice over, plus one for the upper end (-1: gone).</summary>
+    private struct End
     {
-        public Vector128<float> Flat;
-        public Vector128<float> Side;
-    }
-
-    /// <summary>A cell of the grid: the numbers of the movers over it.</summary>
-    private struct Cell
-    {
-        public int[] Ids;
-        public int Count;
+        public float Value;
+        public int Tag;
     }
 
     private readonly uint[] _layerMask;
-    private readonly Dictionary<long, int> _cellAt = new(PreparedCells);
-    private Cell[] _cells = new Cell[PreparedCells];
-    private readonly Stack<int> _freeCells = new(PreparedCells);
-    private int _cellCount;
     private Mover[] _movers = new Mover[PreparedIds];
-    private Packed[] _packed = new Packed[PreparedIds];
     private Collider?[] _byId = new Collider?[PreparedIds];
-    /// <summary>The cells of each placed mover of at most <see cref="ListedCells"/> cells, x by x and z by z from its lowest, so a search needs no look-up for them.</summary>
-    private int[] _cellsOf = new int[PreparedIds * ListedCells];
     private readonly Stack<int> _freeIds = new(PreparedIds);
     private int _idCount;
-    private readonly List<int> _wide = new(8);
+    /// <summary>The ends on x and on z, each axis in order, and where each end stands (by its tag).</summary>
+    private End[] _xs = new End[PreparedIds * 2];
+    private End[] _zs = new End[PreparedIds * 2];
+    private int[] _atX = new int[PreparedIds * 2];
+    private int[] _atZ = new int[PreparedIds * 2];
+    private int _ends;
+    private bool _gone;
+    private int _joined;
+    /// <summary>Each mover's neighbours: the movers whose boxes overlap its own on x and z.</summary>
+    private int[][] _near = new int[PreparedIds][];
+    private int[] _nearCount = new int[PreparedIds];
+    /// <summary>While sorting: the end passes left before the axes are sorted anew and swept instead.</summary>
+    private int _passesLeft;
     private Touch[] _touching = new Touch[256];
     /// <summary>Where the kept pairs and those found again are merged in order.</summary>
     private Touch[] _merged = new Touch[256];
@@ -107,22 +106,19 @@ internal sealed class MoverPairs
     private int _tableSize = 256;
     /// <summary>The world's full sorts of its colliders the movers' places in the order were read after.</summary>
     private int _seqsOf = -1;
+    /// <summary>Movers still open while the sweep walks x (see <see cref="Sweep"/>).</summary>
+    private int[] _open = new int[PreparedIds];
+    private int[] _openAt = new int[PreparedIds];
 
-    // cells made with the world, for about as many cells as a city's traffic and threats cover at once: movers
-    // spreading over new ground take kept cells instead of new ones in play
-    private const int PreparedCells = 1024;
+    // room made with the world for about as many movers as a city's traffic and threats at their busiest, so movers
+    // joining in play take kept room instead of new
     private const int PreparedIds = 1024;
-    private const int ListedCells = 9;
+    private const int PreparedNear = 8;
 
     public MoverPairs(uint[] layerMask)
     {
         _layerMask = layerMask;
-        for (var i = PreparedCells - 1; i >= 0; i--)
-        {
-            _cells[i].Ids = new int[16];
-            _freeCells.Push(i);
-        }
-        _cellCount = PreparedCells;
+        for (var i = 0; i < _near.Length; i++) _near[i] = new int[PreparedNear];
     }
 
     public int Count => _touchCount;
@@ -132,26 +128,27 @@ internal sealed class MoverPairs
     /// <summary>Buckets of the hashed table the pairs are ordered by (tests check its growth).</summary>
     internal int TableSize => _tableSize;
 
+    /// <summary>Steps whose axes were sorted anew and swept (tests count them).</summary>
+    internal int Sweeps;
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int CellOf(float v) => (int)MathF.Floor(v / CellSize);
-
-    private static long CellKey(int x, int z) => ((long)x << 32) ^ (uint)z;
 
     /// <summary>Forgets every mover and pair (the next step finds them all again).</summary>
     public void Reset()
     {
         for (var id = 0; id < _idCount; id++)
         {
-            var c = _byId[id];
-            if (c is null) continue;
-            c.PairPlaced = false;
-            ref readonly var m = ref _movers[id];
-            if (!m.Wide) Unplace(id, m.X0, m.Z0, m.X1, m.Z1);
+            if (_byId[id] is { } c) c.PairPlaced = false;
+            _byId[id] = null;
+            _movers[id].Body = null;
+            _nearCount[id] = 0;
         }
-        Array.Clear(_byId, 0, _idCount);
         _idCount = 0;
         _freeIds.Clear();
-        _wide.Clear();
+        _ends = 0;
+        _gone = false;
+        _joined = 0;
         Array.Clear(_touching, 0, _touchCount);
         _touchCount = 0;
         _entryCount = 0;
@@ -159,9 +156,9 @@ internal sealed class MoverPairs
 
     /// <summary>
     /// Brings the touching pairs up to this step: <paramref name="changed"/> are this step's movers whose pairs must be
-    /// found again (every other mover of the step is placed already), <paramref name="left"/> the last step's movers that are not among them;
-    /// <paramref name="fullSorts"/> counts the world's full sorts of its colliders, which hand out their places in the
-    /// order anew. Returns how many box tests it made.
+    /// found again (every other mover of the step is placed already), <paramref name="left"/> the last step's movers
+    /// that are not among them; <paramref name="fullSorts"/> counts the world's full sorts of its colliders, which hand
+    /// out their places in the order anew. Returns how many neighbours it looked at.
     /// </summary>
     public int Update(List<Collider> changed, List<Collider> left, int step, int fullSorts)
     {
@@ -178,7 +175,16 @@ internal sealed class MoverPairs
                 if (_byId[id] is { } c) _movers[id].Seq = c.OthersSeq;
             }
         }
+        _joined = 0;
         for (var k = 0; k < changed.Count; k++) Write(changed[k], step);
+        if (_gone) Compact();
+        // a crowd joining at once (the first step, a reset) is sorted and swept whole: one by one it would pass every end
+        if (_joined > 32 && _joined * 4 > _ends) Sweep();
+        else
+        {
+            _passesLeft = 8 * _ends + 1024;
+            if (!Sort(_xs, _atX) || !Sort(_zs, _atZ)) Sweep();
+        }
 
         // pairs whose answer no longer holds: a side changed, or left (its number free or another's now)
         var kept = 0;
@@ -197,18 +203,26 @@ internal sealed class MoverPairs
             var a = changed[k];
             var aId = a.PairId;
             ref readonly var am = ref _movers[aId];
-            if (am.Wide) tests += SearchWide(a, aId, step);
-            else tests += SearchCells(a, aId, step);
+            var near = _near[aId];
+            var n = _nearCount[aId];
+            tests += n;
+            for (var q = 0; q < n; q++)
+            {
+                var id = near[q];
+                ref readonly var e = ref _movers[id];
+                // a pair of two changed movers is found from the lower of them only
+                if (e.DirtyStep == step && e.Seq < am.Seq) continue;
+                if (am.MinY <= e.MaxY && am.MaxY >= e.MinY && am.MayMeet(e)) Try(a, _byId[id]!, aId, id);
+            }
         }
         SortKeys(_touchCount - kept);
         return tests;
     }
 
-    /// <summary>A changed mover's number, cells and kept values brought up to this step.</summary>
+    /// <summary>A changed mover's number, ends and kept values brought up to this step.</summary>
     private void Write(Collider c, int step)
     {
         ref readonly var s = ref c.Shape;
-        int x0 = CellOf(s.Min.X), z0 = CellOf(s.Min.Z), x1 = CellOf(s.Max.X), z1 = CellOf(s.Max.Z);
         int id;
         if (!c.PairPlaced)
         {
@@ -216,32 +230,68 @@ internal sealed class MoverPairs
             c.PairPlaced = true;
             c.PairId = id;
             _byId[id] = c;
-            Place(id, x0, z0, x1, z1);
+            _movers[id].Swept = false;
+            _movers[id].Wide = false;
+            _movers[id].Cells = 0;
+            _nearCount[id] = 0;
         }
-        else
-        {
-            id = c.PairId;
-            ref readonly var was = ref _movers[id];
-            if (was.X0 != x0 || was.Z0 != z0 || was.X1 != x1 || was.Z1 != z1)
-            {
-                Leave(id);
-                Place(id, x0, z0, x1, z1);
-            }
-        }
-        // also when it stays in its cells: its box moved (and its flag, layer or body may have changed: those change it too)
-        var layer = c.GameObject.Layer;
+        else id = c.PairId;
         ref var m = ref _movers[id];
+        // the order's cells: how many it covers counts towards the order's table
+        int x0 = CellOf(s.Min.X), z0 = CellOf(s.Min.Z), x1 = CellOf(s.Max.X), z1 = CellOf(s.Max.Z);
+        _entryCount -= m.Cells;
+        m.Wide = x1 - x0 >= WideCells || z1 - z0 >= WideCells;
+        m.Cells = m.Wide ? 0 : (x1 - x0 + 1) * (z1 - z0 + 1);
+        _entryCount += m.Cells;
+        // also when its box stands: its flag, layer or body may have changed (those change it too)
+        var layer = c.GameObject.Layer;
         m.MinX = s.Min.X;
+        m.MinY = s.Min.Y;
         m.MinZ = s.Min.Z;
+        m.MaxX = s.Max.X;
+        m.MaxY = s.Max.Y;
+        m.MaxZ = s.Max.Z;
         m.Seq = c.OthersSeq;
         m.DirtyStep = step;
         m.LayerBit = 1u << layer;
         m.Meets = _layerMask[layer];
         m.Body = c.BodyCache;
         m.IsTrigger = c.IsTrigger;
-        ref var p = ref _packed[id];
-        p.Flat = Vector128.Create(s.Min.X, s.Min.Z, -s.Max.X, -s.Max.Z);
-        p.Side = Vector128.Create(s.Min.Y, -s.Max.Y, BitConverter.Int32BitsToSingle(c.BodyCache!.InstanceId), 0f);
+        var sweepable = !float.IsNaN(m.MinX) && !float.IsNaN(m.MaxX) && !float.IsNaN(m.MinZ) && !float.IsNaN(m.MaxZ);
+        if (m.Swept && sweepable)
+        {
+            _xs[_atX[2 * id]].Value = m.MinX;
+            _xs[_atX[2 * id + 1]].Value = m.MaxX;
+            _zs[_atZ[2 * id]].Value = m.MinZ;
+            _zs[_atZ[2 * id + 1]].Value = m.MaxZ;
+        }
+        else if (m.Swept) TakeOff(id);
+        else if (sweepable)
+        {
+            // on at the end of each axis, where it overlaps nothing yet: sorting brings its ends in past those they overlap
+            m.Swept = true;
+            EnsureEnds();
+            Append(_xs, _atX, m.MinX, 2 * id);
+            Append(_xs, _atX, m.MaxX, 2 * id + 1);
+            Append(_zs, _atZ, m.MinZ, 2 * id);
+            Append(_zs, _atZ, m.MaxZ, 2 * id + 1);
+            _ends += 2;
+            _joined++;
+        }
+    }
+
+    private void Append(End[] axis, int[] at, float value, int tag)
+    {
+        var i = tag % 2 == 0 ? _ends : _ends + 1;
+        axis[i] = new End { Value = value, Tag = tag };
+        at[tag] = i;
+    }
+
+    private void EnsureEnds()
+    {
+        if (_ends + 2 <= _xs.Length) return;
+        Array.Resize(ref _xs, _xs.Length * 2);
+        Array.Resize(ref _zs, _zs.Length * 2);
     }
 
     private int NewId()
@@ -251,184 +301,189 @@ internal sealed class MoverPairs
         {
             Array.Resize(ref _byId, id * 2);
             Array.Resize(ref _movers, id * 2);
-            Array.Resize(ref _packed, id * 2);
-            Array.Resize(ref _cellsOf, id * 2 * ListedCells);
+            Array.Resize(ref _nearCount, id * 2);
+            Array.Resize(ref _near, id * 2);
+            Array.Resize(ref _atX, id * 4);
+            Array.Resize(ref _atZ, id * 4);
+            Array.Resize(ref _open, id * 2);
+            Array.Resize(ref _openAt, id * 2);
         }
+        _near[id] ??= new int[PreparedNear];
         return id;
-    }
-
-    /// <summary>Puts a mover over its cells (or among the wide ones) and counts its cells for the order's table.</summary>
-    private void Place(int id, int x0, int z0, int x1, int z1)
-    {
-        ref var m = ref _movers[id];
-        m.X0 = x0;
-        m.Z0 = z0;
-        m.X1 = x1;
-        m.Z1 = z1;
-        m.Wide = x1 - x0 >= WideCells || z1 - z0 >= WideCells;
-        if (m.Wide)
-        {
-            _wide.Add(id);
-            return;
-        }
-        var cells = (x1 - x0 + 1) * (z1 - z0 + 1);
-        _entryCount += cells;
-        var next = cells <= ListedCells ? id * ListedCells : -1;
-        for (var x = x0; x <= x1; x++)
-        {
-            for (var z = z0; z <= z1; z++)
-            {
-                var key = CellKey(x, z);
-                if (!_cellAt.TryGetValue(key, out var ci))
-                {
-                    ci = _freeCells.Count > 0 ? _freeCells.Pop() : NewCell();
-                    _cellAt.Add(key, ci);
-                }
-                ref var cell = ref _cells[ci];
-                if (cell.Count == cell.Ids.Length) Array.Resize(ref cell.Ids, cell.Count * 2);
-                cell.Ids[cell.Count++] = id;
-                if (next >= 0) _cellsOf[next++] = ci;
-            }
-        }
-    }
-
-    private int NewCell()
-    {
-        if (_cellCount == _cells.Length) Array.Resize(ref _cells, _cellCount * 2);
-        _cells[_cellCount].Ids = new int[16];
-        return _cellCount++;
-    }
-
-    /// <summary>Takes a mover off its cells (or the wide ones), keeping its number.</summary>
-    private void Leave(int id)
-    {
-        ref readonly var m = ref _movers[id];
-        if (m.Wide)
-        {
-            _wide.Remove(id);
-            return;
-        }
-        _entryCount -= (m.X1 - m.X0 + 1) * (m.Z1 - m.Z0 + 1);
-        Unplace(id, m.X0, m.Z0, m.X1, m.Z1);
-    }
-
-    private void Unplace(int id, int x0, int z0, int x1, int z1)
-    {
-        for (var x = x0; x <= x1; x++)
-        {
-            for (var z = z0; z <= z1; z++)
-            {
-                var key = CellKey(x, z);
-                if (!_cellAt.TryGetValue(key, out var ci)) continue;
-                ref var cell = ref _cells[ci];
-                var i = Array.IndexOf(cell.Ids, id, 0, cell.Count);
-                if (i < 0) continue;
-                cell.Ids[i] = cell.Ids[--cell.Count];
-                if (cell.Count > 0) continue;
-                _cellAt.Remove(key);
-                _freeCells.Push(ci);
-            }
-        }
     }
 
     private void Remove(Collider c)
     {
         c.PairPlaced = false;
         var id = c.PairId;
-        Leave(id);
+        ref var m = ref _movers[id];
+        if (m.Swept) TakeOff(id);
+        _entryCount -= m.Cells;
+        m.Body = null;
         _byId[id] = null;
-        _movers[id].Body = null;
         _freeIds.Push(id);
     }
 
-    /// <summary>A mover's reach (see <see cref="Packed"/>): its flat box's lanes turned and flipped, its side's y lanes so, its body as it is.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Packed Reach(in Packed p) => new()
+    /// <summary>A mover's ends leave the axes (marked gone, dropped before the sort) and its neighbours forget it.</summary>
+    private void TakeOff(int id)
     {
-        Flat = Vector128.Shuffle(-p.Flat, Vector128.Create(2, 3, 0, 1)),
-        Side = Vector128.ConditionalSelect(BodyLane, p.Side, Vector128.Shuffle(-p.Side, Vector128.Create(1, 0, 2, 3))),
-    };
-
-    private static readonly Vector128<float> BodyLane = Vector128.Create(0, 0, -1, 0).AsSingle();
-
-    /// <summary>Whether two movers' boxes overlap and their bodies differ (the last of which <see cref="Mover.MayMeet"/> would turn away).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool Near(in Packed other, in Packed reach)
-    {
-        var within = Vector128.LessThanOrEqual(other.Flat, reach.Flat) & (Vector128.LessThanOrEqual(other.Side, reach.Side) | BodyLane);
-        var sameBody = Vector128.Equals(other.Side.AsInt32(), reach.Side.AsInt32()).AsSingle() & BodyLane;
-        return Vector128.AndNot(within, sameBody).ExtractMostSignificantBits() == 0xF;
+        _movers[id].Swept = false;
+        _xs[_atX[2 * id]].Tag = -1;
+        _xs[_atX[2 * id + 1]].Tag = -1;
+        _zs[_atZ[2 * id]].Tag = -1;
+        _zs[_atZ[2 * id + 1]].Tag = -1;
+        _gone = true;
+        var near = _near[id];
+        for (var k = 0; k < _nearCount[id]; k++) Forget(near[k], id);
+        _nearCount[id] = 0;
     }
 
-    /// <summary>A changed mover of a few cells against the movers over them and the wide ones.</summary>
-    private int SearchCells(Collider a, int aId, int step)
+    /// <summary>Drops the gone ends, the others keeping their order.</summary>
+    private void Compact()
     {
-        ref readonly var am = ref _movers[aId];
-        var reach = Reach(_packed[aId]);
-        int x0 = am.X0, z0 = am.Z0, x1 = am.X1, z1 = am.Z1;
-        var listed = (x1 - x0 + 1) * (z1 - z0 + 1) <= ListedCells;
-        var next = aId * ListedCells;
-        var tests = 0;
-        for (var x = x0; x <= x1; x++)
+        _gone = false;
+        var kept = 0;
+        for (var i = 0; i < _ends; i++)
         {
-            for (var z = z0; z <= z1; z++)
+            var e = _xs[i];
+            if (e.Tag < 0) continue;
+            _xs[kept] = e;
+            _atX[e.Tag] = kept++;
+        }
+        kept = 0;
+        for (var i = 0; i < _ends; i++)
+        {
+            var e = _zs[i];
+            if (e.Tag < 0) continue;
+            _zs[kept] = e;
+            _atZ[e.Tag] = kept++;
+        }
+        _ends = kept;
+    }
+
+    /// <summary>Whether end <paramref name="e"/> goes before <paramref name="f"/>: by value, a lower end before an upper one of the same value (boxes that touch overlap).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Before(in End e, in End f) => e.Value < f.Value || (e.Value == f.Value && (e.Tag & 1) < (f.Tag & 1));
+
+    /// <summary>
+    /// Puts an axis in order again by insertion, changing the neighbours where an end passes another mover's; false
+    /// when the ends passed too many others (then the axes are sorted anew and swept: the neighbours are then unfinished).
+    /// </summary>
+    private bool Sort(End[] axis, int[] at)
+    {
+        for (var i = 1; i < _ends; i++)
+        {
+            var e = axis[i];
+            if (!Before(e, axis[i - 1])) continue;
+            var j = i - 1;
+            do
             {
-                int ci;
-                if (listed) ci = _cellsOf[next++];
-                else if (!_cellAt.TryGetValue(CellKey(x, z), out ci)) continue;
-                ref readonly var cell = ref _cells[ci];
-                var ids = cell.Ids;
-                var n = cell.Count;
-                tests += n;
-                var packed = _packed;
-                for (var q = 0; q < n; q++)
-                {
-                    var id = ids[q];
-                    if (Near(packed[id], reach)) Meet(a, aId, id, x, z, step);
-                }
+                var f = axis[j];
+                Passes(e.Tag, f.Tag);
+                axis[j + 1] = f;
+                at[f.Tag] = j + 1;
+                j--;
+            } while (j >= 0 && Before(e, axis[j]));
+            axis[j + 1] = e;
+            at[e.Tag] = j + 1;
+            if (_passesLeft < 0) return false;
+        }
+        return true;
+    }
+
+    /// <summary>End <paramref name="e"/> has just passed end <paramref name="f"/> going down.</summary>
+    private void Passes(int e, int f)
+    {
+        _passesLeft--;
+        var upper = e & 1;
+        if (upper == (f & 1)) return;
+        int a = e >> 1, b = f >> 1;
+        // a lower end below another's upper one: their overlap on this axis begins, and they are neighbours if they
+        // overlap on the other too (ends already written); an upper end below another's lower: their overlap ends
+        if (upper == 0)
+        {
+            if (Overlap(a, b) && !Knows(a, b)) Link(a, b);
+        }
+        else if (Forget(a, b)) Forget(b, a);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool Overlap(int a, int b)
+    {
+        ref readonly var ma = ref _movers[a];
+        ref readonly var mb = ref _movers[b];
+        return ma.MinX <= mb.MaxX && ma.MaxX >= mb.MinX && ma.MinZ <= mb.MaxZ && ma.MaxZ >= mb.MinZ;
+    }
+
+    private bool Knows(int a, int b)
+    {
+        if (_nearCount[b] < _nearCount[a]) (a, b) = (b, a);
+        return Array.IndexOf(_near[a], b, 0, _nearCount[a]) >= 0;
+    }
+
+    private void Link(int a, int b)
+    {
+        Add(a, b);
+        Add(b, a);
+    }
+
+    private void Add(int a, int b)
+    {
+        ref var near = ref _near[a];
+        if (_nearCount[a] == near.Length) Array.Resize(ref near, near.Length * 2);
+        near[_nearCount[a]++] = b;
+    }
+
+    /// <summary>Takes <paramref name="b"/> off <paramref name="a"/>'s neighbours; false when it was not among them.</summary>
+    private bool Forget(int a, int b)
+    {
+        var near = _near[a];
+        var n = _nearCount[a];
+        var i = Array.IndexOf(near, b, 0, n);
+        if (i < 0) return false;
+        near[i] = near[n - 1];
+        _nearCount[a] = n - 1;
+        return true;
+    }
+
+    private static readonly Comparison<End> EndOrder = static (x, y) => Before(x, y) ? -1 : Before(y, x) ? 1 : x.Tag.CompareTo(y.Tag);
+
+    /// <summary>Sorts both axes anew and finds every mover's neighbours by one walk along x.</summary>
+    private void Sweep()
+    {
+        Sweeps++;
+        _xs.AsSpan(0, _ends).Sort(EndOrder);
+        _zs.AsSpan(0, _ends).Sort(EndOrder);
+        for (var i = 0; i < _ends; i++)
+        {
+            _atX[_xs[i].Tag] = i;
+            _atZ[_zs[i].Tag] = i;
+        }
+        for (var id = 0; id < _idCount; id++) _nearCount[id] = 0;
+        // the movers whose lower end on x has been passed and upper end not yet: each new one overlaps them on x
+        var open = 0;
+        for (var i = 0; i < _ends; i++)
+        {
+            var tag = _xs[i].Tag;
+            var id = tag >> 1;
+            if ((tag & 1) != 0)
+            {
+                var at = _openAt[id];
+                var last = _open[--open];
+                _open[at] = last;
+                _openAt[last] = at;
+                continue;
             }
+            ref readonly var m = ref _movers[id];
+            for (var k = 0; k < open; k++)
+            {
+                var other = _open[k];
+                ref readonly var o = ref _movers[other];
+                if (m.MinZ <= o.MaxZ && m.MaxZ >= o.MinZ) Link(id, other);
+            }
+            _open[open] = id;
+            _openAt[id] = open++;
         }
-        var wide = _wide;
-        for (var w = 0; w < wide.Count; w++)
-        {
-            var id = wide[w];
-            ref readonly var e = ref _movers[id];
-            // a pair of two changed movers is found from the lower of them only
-            if (e.DirtyStep == step && e.Seq < am.Seq) continue;
-            tests++;
-            if (Near(_packed[id], reach) && am.MayMeet(e)) Try(a, _byId[id]!, aId, id);
-        }
-        return tests;
-    }
-
-    /// <summary>A mover of another body over the same cell whose box overlaps.</summary>
-    private void Meet(Collider a, int aId, int id, int x, int z, int step)
-    {
-        ref readonly var am = ref _movers[aId];
-        ref readonly var e = ref _movers[id];
-        // a pair of two changed movers is found from the lower of them only
-        if (e.DirtyStep == step && e.Seq < am.Seq) return;
-        // a pair sharing several cells is taken in the cell of the lowest corner of their common part only
-        if (CellOf(MathF.Max(am.MinX, e.MinX)) != x || CellOf(MathF.Max(am.MinZ, e.MinZ)) != z) return;
-        if (am.MayMeet(e)) Try(a, _byId[id]!, aId, id);
-    }
-
-    /// <summary>A changed mover too wide for cells against every other mover.</summary>
-    private int SearchWide(Collider a, int aId, int step)
-    {
-        ref readonly var am = ref _movers[aId];
-        var reach = Reach(_packed[aId]);
-        var tests = 0;
-        // every mover of the step is placed, so the numbers in use are the step's movers (in another order: the pairs are sorted below)
-        for (var id = 0; id < _idCount; id++)
-        {
-            if (id == aId || _byId[id] is null) continue;
-            ref readonly var e = ref _movers[id];
-            if (e.DirtyStep == step && e.Seq < am.Seq) continue;
-            tests++;
-            if (Near(_packed[id], reach) && am.MayMeet(e)) Try(a, _byId[id]!, aId, id);
-        }
-        return tests;
     }
 
     private void Try(Collider a, Collider b, int aId, int bId)

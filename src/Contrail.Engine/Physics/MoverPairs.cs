@@ -55,6 +55,8 @@ internal sealed class MoverPairs
         /// <summary>Its layer's bit, the layers it meets, its trigger flag and its body, so most pairs are turned away here.</summary>
         public uint LayerBit;
         public uint Meets;
+        /// <summary>Its collider's volume stamp when its layer was read (a layer or flag change stamps the volume).</summary>
+        public long LayerStamp;
         public Rigidbody? Body;
         public bool IsTrigger;
         /// <summary>Too wide for the order's cells.</summary>
@@ -91,8 +93,11 @@ internal sealed class MoverPairs
     private int[] _atX = new int[PreparedIds * 2];
     private int[] _atZ = new int[PreparedIds * 2];
     private int _ends;
-    private bool _gone;
+    /// <summary>Ends of movers gone, left standing in their places (passed without a word) until they are many.</summary>
+    private int _goneEnds;
     private int _joined;
+    /// <summary>This step's written ends, by tag: only they can stand out of order.</summary>
+    private readonly List<int> _written = new(PreparedIds * 2);
     /// <summary>Each mover's neighbours: the movers whose boxes overlap its own on x and z.</summary>
     private int[][] _near = new int[PreparedIds][];
     private int[] _nearCount = new int[PreparedIds];
@@ -147,7 +152,7 @@ internal sealed class MoverPairs
         _idCount = 0;
         _freeIds.Clear();
         _ends = 0;
-        _gone = false;
+        _goneEnds = 0;
         _joined = 0;
         Array.Clear(_touching, 0, _touchCount);
         _touchCount = 0;
@@ -176,10 +181,11 @@ internal sealed class MoverPairs
             }
         }
         _joined = 0;
+        _written.Clear();
         for (var k = 0; k < changed.Count; k++) Write(changed[k], step);
-        if (_gone) Compact();
+        if (_goneEnds * 4 > _ends) Compact();
         // a crowd joining at once (the first step, a reset) is sorted and swept whole: one by one it would pass every end
-        if (_joined > 32 && _joined * 4 > _ends) Sweep();
+        if (_joined > 32 && _joined * 8 > _ends) Sweep();
         else
         {
             _passesLeft = 8 * _ends + 1024;
@@ -224,7 +230,8 @@ internal sealed class MoverPairs
     {
         ref readonly var s = ref c.Shape;
         int id;
-        if (!c.PairPlaced)
+        var placed = c.PairPlaced;
+        if (!placed)
         {
             id = _freeIds.Count > 0 ? _freeIds.Pop() : NewId();
             c.PairPlaced = true;
@@ -243,8 +250,15 @@ internal sealed class MoverPairs
         m.Wide = x1 - x0 >= WideCells || z1 - z0 >= WideCells;
         m.Cells = m.Wide ? 0 : (x1 - x0 + 1) * (z1 - z0 + 1);
         _entryCount += m.Cells;
-        // also when its box stands: its flag, layer or body may have changed (those change it too)
-        var layer = c.GameObject.Layer;
+        // also when its box stands: its flag, layer or body may have changed (those change it too); its layer is read
+        // again only when a change stamped its volume (a layer change stamps it), saving a look at its object
+        if (!placed || c.ShapeStamp != m.LayerStamp)
+        {
+            var layer = c.GameObject.Layer;
+            m.LayerBit = 1u << layer;
+            m.Meets = _layerMask[layer];
+            m.LayerStamp = c.ShapeStamp;
+        }
         m.MinX = s.Min.X;
         m.MinY = s.Min.Y;
         m.MinZ = s.Min.Z;
@@ -253,8 +267,6 @@ internal sealed class MoverPairs
         m.MaxZ = s.Max.Z;
         m.Seq = c.OthersSeq;
         m.DirtyStep = step;
-        m.LayerBit = 1u << layer;
-        m.Meets = _layerMask[layer];
         m.Body = c.BodyCache;
         m.IsTrigger = c.IsTrigger;
         var sweepable = !float.IsNaN(m.MinX) && !float.IsNaN(m.MaxX) && !float.IsNaN(m.MinZ) && !float.IsNaN(m.MaxZ);
@@ -264,6 +276,8 @@ internal sealed class MoverPairs
             _xs[_atX[2 * id + 1]].Value = m.MaxX;
             _zs[_atZ[2 * id]].Value = m.MinZ;
             _zs[_atZ[2 * id + 1]].Value = m.MaxZ;
+            _written.Add(2 * id);
+            _written.Add(2 * id + 1);
         }
         else if (m.Swept) TakeOff(id);
         else if (sweepable)
@@ -277,6 +291,8 @@ internal sealed class MoverPairs
             Append(_zs, _atZ, m.MaxZ, 2 * id + 1);
             _ends += 2;
             _joined++;
+            _written.Add(2 * id);
+            _written.Add(2 * id + 1);
         }
     }
 
@@ -332,7 +348,7 @@ internal sealed class MoverPairs
         _xs[_atX[2 * id + 1]].Tag = -1;
         _zs[_atZ[2 * id]].Tag = -1;
         _zs[_atZ[2 * id + 1]].Tag = -1;
-        _gone = true;
+        _goneEnds += 2;
         var near = _near[id];
         for (var k = 0; k < _nearCount[id]; k++) Forget(near[k], id);
         _nearCount[id] = 0;
@@ -341,7 +357,7 @@ internal sealed class MoverPairs
     /// <summary>Drops the gone ends, the others keeping their order.</summary>
     private void Compact()
     {
-        _gone = false;
+        _goneEnds = 0;
         var kept = 0;
         for (var i = 0; i < _ends; i++)
         {
@@ -366,27 +382,55 @@ internal sealed class MoverPairs
     private static bool Before(in End e, in End f) => e.Value < f.Value || (e.Value == f.Value && (e.Tag & 1) < (f.Tag & 1));
 
     /// <summary>
-    /// Puts an axis in order again by insertion, changing the neighbours where an end passes another mover's; false
-    /// when the ends passed too many others (then the axes are sorted anew and swept: the neighbours are then unfinished).
+    /// Puts an axis in order again, changing the neighbours where an end passes another mover's; false when the ends
+    /// passed too many others (the axes are then sorted anew and swept: the neighbours are unfinished). The axis stood
+    /// in order and only this step's written ends moved, so it is in order once each of them stands between neighbours
+    /// in order: each is moved down or up past the ends it crossed, round after round until none moves (one moved past
+    /// another that had not had its turn yet may need a second).
     /// </summary>
     private bool Sort(End[] axis, int[] at)
     {
-        for (var i = 1; i < _ends; i++)
+        var moved = true;
+        while (moved)
         {
-            var e = axis[i];
-            if (!Before(e, axis[i - 1])) continue;
-            var j = i - 1;
-            do
+            moved = false;
+            for (var k = 0; k < _written.Count; k++)
             {
-                var f = axis[j];
-                Passes(e.Tag, f.Tag);
-                axis[j + 1] = f;
-                at[f.Tag] = j + 1;
-                j--;
-            } while (j >= 0 && Before(e, axis[j]));
-            axis[j + 1] = e;
-            at[e.Tag] = j + 1;
-            if (_passesLeft < 0) return false;
+                var tag = _written[k];
+                var i = at[tag];
+                var e = axis[i];
+                if (i > 0 && Before(e, axis[i - 1]))
+                {
+                    do
+                    {
+                        var f = axis[i - 1];
+                        if (f.Tag >= 0)
+                        {
+                            Passes(tag, f.Tag);
+                            at[f.Tag] = i;
+                        }
+                        axis[i--] = f;
+                    } while (i > 0 && Before(e, axis[i - 1]));
+                }
+                else if (i + 1 < _ends && Before(axis[i + 1], e))
+                {
+                    do
+                    {
+                        var f = axis[i + 1];
+                        if (f.Tag >= 0)
+                        {
+                            Passes(f.Tag, tag);
+                            at[f.Tag] = i;
+                        }
+                        axis[i++] = f;
+                    } while (i + 1 < _ends && Before(axis[i + 1], e));
+                }
+                else continue;
+                axis[i] = e;
+                at[tag] = i;
+                moved = true;
+                if (_passesLeft < 0) return false;
+            }
         }
         return true;
     }
@@ -452,6 +496,7 @@ internal sealed class MoverPairs
     private void Sweep()
     {
         Sweeps++;
+        if (_goneEnds > 0) Compact();
         _xs.AsSpan(0, _ends).Sort(EndOrder);
         _zs.AsSpan(0, _ends).Sort(EndOrder);
         for (var i = 0; i < _ends; i++)

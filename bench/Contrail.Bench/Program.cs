@@ -18,6 +18,7 @@ public static class Program
         ["steps"] = StepBench.Run,
         ["render"] = RenderBench.Run,
         ["narrow"] = NarrowBench.Run,
+        ["clones"] = CloneBench.Run,
     };
 
     public static int Main(string[] args)

@@ -23,6 +23,16 @@ internal sealed class BehaviourList
     /// <summary>The member at <paramref name="index"/> (below <see cref="Count"/>).</summary>
     public Behaviour this[int index] => _items[index].B;
 
+    /// <summary>Asks the processor to bring the member at <paramref name="index"/> into its cache (a hint: a place past the end is ignored).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public unsafe void Prefetch(int index)
+    {
+        var items = _items;
+        if ((uint)index >= (uint)Count || (uint)index >= (uint)items.Length) return;
+        var b = items[index].B;
+        if (System.Runtime.Intrinsics.X86.Sse.IsSupported) System.Runtime.Intrinsics.X86.Sse.Prefetch0((void*)System.Runtime.CompilerServices.Unsafe.As<Behaviour, nint>(ref b));
+    }
+
     public void Add(Behaviour b)
     {
         if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);

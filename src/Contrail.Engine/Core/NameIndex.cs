@@ -14,7 +14,9 @@ internal sealed class NameIndex
 {
     // per name: null (none in play now), the one object of that name, or a list once two have shared it; a name
     // stays indexed when its objects go, since clones come and go under the same few names
-    private readonly Dictionary<string, object?> _byName = new(StringComparer.Ordinal);
+    // with room for every name looked up in a game (by the game's look-ups and clicks by name), so a name first looked up
+    // mid-run (a button's first click) adds its entry without growing the table
+    private readonly Dictionary<string, object?> _byName = new(128, StringComparer.Ordinal);
 
     public void Add(GameObject go)
     {
@@ -68,15 +70,7 @@ internal sealed class NameIndex
     /// <summary>The first object in play of that name that is active and not about to be destroyed, or null.</summary>
     public GameObject? Find(string name, List<GameObject> objectsInPlay)
     {
-        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(_byName, name, out var known);
-        if (!known)
-        {
-            for (var i = 0; i < objectsInPlay.Count; i++)
-            {
-                var go = objectsInPlay[i];
-                if (string.Equals(go.Name, name, StringComparison.Ordinal)) Put(ref entry, go);
-            }
-        }
+        var entry = Entry(name, objectsInPlay);
         if (entry is null) return null;
         if (entry is GameObject one) return Qualifies(one) ? one : null;
         var list = (List<GameObject>)entry;
@@ -88,6 +82,47 @@ internal sealed class NameIndex
             if (Qualifies(go)) best = go;
         }
         return best;
+    }
+
+    /// <summary>
+    /// Every object in play of that name (active or not, about to be destroyed or not) into <paramref name="results"/>,
+    /// in the order a walk over <see cref="Runtime.Objects"/> would meet them.
+    /// </summary>
+    public void All(string name, List<GameObject> objectsInPlay, List<GameObject> results)
+    {
+        var entry = Entry(name, objectsInPlay);
+        if (entry is null) return;
+        if (entry is GameObject one)
+        {
+            results.Add(one);
+            return;
+        }
+        var list = (List<GameObject>)entry;
+        var first = results.Count;
+        for (var i = 0; i < list.Count; i++)
+        {
+            // by their place in play, put in order by insertion: a name is shared by a few objects at most
+            var go = list[i];
+            var j = results.Count;
+            results.Add(go);
+            for (; j > first && results[j - 1].PlayIndex > go.PlayIndex; j--) results[j] = results[j - 1];
+            results[j] = go;
+        }
+    }
+
+    // the name's entry, indexed by one walk over every object at its first look-up
+    private object? Entry(string name, List<GameObject> objectsInPlay)
+    {
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(_byName, name, out var known);
+        if (!known)
+        {
+            for (var i = 0; i < objectsInPlay.Count; i++)
+            {
+                var go = objectsInPlay[i];
+                if (string.Equals(go.Name, name, StringComparison.Ordinal)) Put(ref entry, go);
+            }
+        }
+        return entry;
     }
 
     private static bool Qualifies(GameObject go) => !go.PendingDestroy && go.ActiveInHierarchy;

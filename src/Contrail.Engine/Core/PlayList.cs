@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Contrail.Engine;
@@ -17,7 +18,7 @@ namespace Contrail.Engine;
 /// </remarks>
 internal sealed class PlayList<T> : List<T> where T : Component
 {
-    private const int NotedRoom = 64;
+    private const int NotedRoom = 256;
 
     private int _firstGone = int.MaxValue;
     private readonly int[] _noted = new int[NotedRoom];
@@ -62,22 +63,28 @@ internal sealed class PlayList<T> : List<T> where T : Component
 
     /// <summary>
     /// The place of <paramref name="item"/> at or before <paramref name="from"/>, searched back, or -1. Many going at
-    /// once (a scene cleared): past a search of the whole list since the last compaction, the compaction walks all.
+    /// once (a scene cleared): past a search of the list some times over since the last compaction, the compaction walks all.
     /// </summary>
     private int Find(Span<T> items, T item, int from)
     {
-        for (var i = from; i >= 0; i--)
+        if (from < 0) return -1;
+        // the references compared as numbers, many at a time: the search reads the list alone, no member. A collection
+        // moving objects in the middle of it makes it miss, and a miss is a member not found where it should stand:
+        // the compaction then tests every member, as it always may
+        var refs = MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<T, nint>(ref MemoryMarshal.GetReference(items)), from + 1);
+        var i = refs.LastIndexOf(Unsafe.As<T, nint>(ref item));
+        _searched += i < 0 ? from + 1 : from + 1 - i;
+        if (_searched > SearchRounds * items.Length)
         {
-            if (ReferenceEquals(items[i], item)) return i;
-            if (++_searched > items.Length)
-            {
-                _walk = true;
-                _firstGone = 0;
-                return -1;
-            }
+            _walk = true;
+            _firstGone = 0;
+            return -1;
         }
-        return -1;
+        return i;
     }
+
+    // how many times over the searches since the last compaction may read the list before it walks every member instead
+    private const int SearchRounds = 8;
 
     // places looked at by the searches since the last compaction
     private int _searched;
@@ -127,6 +134,7 @@ internal sealed class PlayList<T> : List<T> where T : Component
     {
         var noted = _noted.AsSpan(0, _notedCount);
         // noted mostly from the back (an object's parts go last first): a few places put in order by insertion
+        if (noted.Length > 32) noted.Sort();
         for (var k = 1; k < noted.Length; k++)
         {
             var v = noted[k];

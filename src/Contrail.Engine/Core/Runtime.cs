@@ -301,6 +301,8 @@ public sealed class Runtime
                 for (; i < list.Count; i++)
                 {
                     current = list[i];
+                    // the members lie scattered in memory: the next one is fetched while this one runs
+                    list.Prefetch(i + 1);
                     if (Runnable(current)) TCall.Invoke(current);
                 }
                 return;
@@ -912,6 +914,12 @@ public sealed class Runtime
         }
         return null;
     }
+
+    /// <summary>Every object in play named <paramref name="name"/> into <paramref name="results"/>, in the order of <see cref="Objects"/>.</summary>
+    internal void ObjectsNamed(string name, List<GameObject> results) => _byName.All(name, _objects, results);
+
+    /// <summary>Room for the objects of one name while a click by name looks for its button.</summary>
+    internal List<GameObject> ClickCandidates { get; } = new(8);
 
     internal GameObject[] FindAllWithTag(string tag)
     {

@@ -221,13 +221,13 @@ public class Transform : Component
 
     public Vector3 Forward
     {
-        get => Vector3.Transform(Vector3.UnitZ, Rotation);
+        get => VectorMath.Rotate(Vector3.UnitZ, Rotation);
         set => Rotation = VectorMath.LookRotation(value, Vector3.UnitY);
     }
 
-    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Right => VectorMath.Rotate(Vector3.UnitX, Rotation);
 
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Up => VectorMath.Rotate(Vector3.UnitY, Rotation);
 
     /// <summary>Local to world, row-vector convention: world = Vector3.Transform(local, M).</summary>
     /// <summary>
@@ -267,7 +267,7 @@ public class Transform : Component
         var t = this;
         do
         {
-            local = Vector3.Transform(local * t._localScale, t._localRotation) + t._localPosition;
+            local = VectorMath.Rotate(local * t._localScale, t._localRotation) + t._localPosition;
             t = t._parent;
         }
         while (t is not null);
@@ -276,9 +276,9 @@ public class Transform : Component
 
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
 
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    public Vector3 TransformDirection(Vector3 local) => VectorMath.Rotate(local, Rotation);
 
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+    public Vector3 InverseTransformDirection(Vector3 world) => VectorMath.Rotate(world, Quaternion.Inverse(Rotation));
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
@@ -289,7 +289,7 @@ public class Transform : Component
     /// <summary>Moves by <paramref name="translation"/>, read in this object's own axes unless <paramref name="relativeTo"/> is World.</summary>
     public void Translate(Vector3 translation, Space relativeTo = Space.Self)
     {
-        Position += relativeTo == Space.Self ? Vector3.Transform(translation, Rotation) : translation;
+        Position += relativeTo == Space.Self ? VectorMath.Rotate(translation, Rotation) : translation;
     }
 
     public void Translate(float x, float y, float z, Space relativeTo = Space.Self) => Translate(new Vector3(x, y, z), relativeTo);
@@ -317,7 +317,7 @@ public class Transform : Component
     {
         if (axis.LengthSquared() < 1e-12f) return;
         var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathF.PI / 180f);
-        Position = point + Vector3.Transform(Position - point, q);
+        Position = point + VectorMath.Rotate(Position - point, q);
         Rotation = q * Rotation;
     }
 

@@ -1,10 +1,38 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Contrail.Engine;
 
 /// <summary>Vector and quaternion helpers in the game's left-handed world (x right, y up, z forward).</summary>
 public static class VectorMath
 {
+    /// <summary>
+    /// <paramref name="v"/> turned by <paramref name="q"/>, bit for bit as <c>Vector3.Transform(v, q)</c>: the same two
+    /// quaternion products in lanes (v as (v, 1) times q's conjugate, then q times that), each lane summed in the same
+    /// order. The library's version adds each signed term with a fused multiply-add by plus or minus one (which rounds as
+    /// a plain add does), and for that its precompiled code is refused on a processor that has them: every call ran
+    /// unoptimised code for the first seconds of a run. This one multiplies the sign in first and adds, so it is
+    /// precompiled and inlined into its callers (no lanes cross a call: a method taking or returning them has no
+    /// precompiled code either).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector3 Rotate(Vector3 v, Quaternion q)
+    {
+        var qv = q.AsVector128();
+        var c = qv * Vector128.Create(-1f, -1f, -1f, 1f);
+        // v as the quaternion (v, 1) times the conjugate
+        var t = c;
+        t += (Vector128.Create(v.X) * Vector128.Create(1f, -1f, 1f, -1f)) * Vector128.Shuffle(c, Vector128.Create(3, 2, 1, 0));
+        t += (Vector128.Create(v.Y) * Vector128.Create(1f, 1f, -1f, -1f)) * Vector128.Shuffle(c, Vector128.Create(2, 3, 0, 1));
+        t += (Vector128.Create(v.Z) * Vector128.Create(-1f, 1f, 1f, -1f)) * Vector128.Shuffle(c, Vector128.Create(1, 0, 3, 2));
+        // q times that
+        var r = Vector128.Create(q.W) * t;
+        r += (Vector128.Create(q.X) * Vector128.Create(1f, -1f, 1f, -1f)) * Vector128.Shuffle(t, Vector128.Create(3, 2, 1, 0));
+        r += (Vector128.Create(q.Y) * Vector128.Create(1f, 1f, -1f, -1f)) * Vector128.Shuffle(t, Vector128.Create(2, 3, 0, 1));
+        r += (Vector128.Create(q.Z) * Vector128.Create(-1f, 1f, 1f, -1f)) * Vector128.Shuffle(t, Vector128.Create(1, 0, 3, 2));
+        return r.AsVector3();
+    }
+
     public static float Distance(Vector3 a, Vector3 b) => Vector3.Distance(a, b);
 
     public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Mathf.Clamp01(t));
@@ -47,7 +75,7 @@ public static class VectorMath
         }
         axis = Vector3.Normalize(axis);
         var q = kept ? new Quaternion(axis * limit.SinHalf, limit.CosHalf) : Quaternion.CreateFromAxisAngle(axis, maxRadiansDelta);
-        return Vector3.Transform(from, q) * newLen;
+        return Rotate(from, q) * newLen;
     }
 
     /// <summary>
@@ -69,7 +97,7 @@ public static class VectorMath
         if (dot >= limit.LeastDot) return to * curLen;
         var axis = dot < -0.9999f ? Vector3.Cross(from, MathF.Abs(from.X) < 0.9f ? Vector3.UnitX : Vector3.UnitY) : Vector3.Cross(from, to);
         axis = Vector3.Normalize(axis);
-        return Vector3.Transform(from, new Quaternion(axis * limit.SinHalf, limit.CosHalf)) * curLen;
+        return Rotate(from, new Quaternion(axis * limit.SinHalf, limit.CosHalf)) * curLen;
     }
 
     public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistanceDelta)

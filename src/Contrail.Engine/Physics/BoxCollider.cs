@@ -23,9 +23,9 @@ public sealed class BoxCollider : Collider
         shape = default;
         shape.Kind = ShapeKind.Box;
         shape.Center = t.TransformPoint(Center);
-        shape.AxisX = Vector3.Transform(Vector3.UnitX, rot);
-        shape.AxisY = Vector3.Transform(Vector3.UnitY, rot);
-        shape.AxisZ = Vector3.Transform(Vector3.UnitZ, rot);
+        shape.AxisX = VectorMath.Rotate(Vector3.UnitX, rot);
+        shape.AxisY = VectorMath.Rotate(Vector3.UnitY, rot);
+        shape.AxisZ = VectorMath.Rotate(Vector3.UnitZ, rot);
         shape.HalfExtents = Vector3.Abs(Size * scale) * 0.5f;
         var h = shape.HalfExtents;
         var ext = Vector3.Abs(shape.AxisX) * h.X + Vector3.Abs(shape.AxisY) * h.Y + Vector3.Abs(shape.AxisZ) * h.Z;

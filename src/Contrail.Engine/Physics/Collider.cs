@@ -187,15 +187,10 @@ public abstract class Collider : Component
     internal long PairShapeStamp = long.MinValue;
     internal Rigidbody? PairBody;
     internal bool PairPlaced;
-    /// <summary>Its number among the placed movers while placed (the cells and the pair search's arrays are by these).</summary>
+    /// <summary>Its number among the placed movers while placed (the pair search keeps what it knows of it by this).</summary>
     internal int PairId;
-    /// <summary>The still grid's cells under its shape, found in the last step it changed in.</summary>
-    internal (int X0, int Z0, int X1, int Z1) StillCells;
-    /// <summary>Its still colliders touched at <see cref="HitStep"/>: where in that step's list, and the still grid's version they were found at.</summary>
-    internal int HitStep = int.MinValue;
-    internal int HitStart;
-    internal int HitCount;
-    internal long HitVersion;
+    /// <summary>Its place in the physics world's flat array of the movers' still-grid answers while it is a mover (-1: none).</summary>
+    internal int StillSide = -1;
 
     internal abstract void ComputeShape(out WorldShape shape);
 
@@ -226,7 +221,7 @@ public abstract class Collider : Component
         PairShapeStamp = long.MinValue;
         PairBody = null;
         PairPlaced = false;
-        HitStep = int.MinValue;
+        StillSide = -1;
     }
 
     internal override void OnEnterPlay(Runtime runtime) => runtime.Physics.Add(this);

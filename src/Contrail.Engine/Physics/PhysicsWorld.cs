@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Contrail.Engine;
 
 /// <summary>
@@ -62,6 +64,49 @@ public sealed class PhysicsWorld
         for (var i = 0; i < 32; i++) _layerMask[i] = uint.MaxValue;
         _moverPairs = new MoverPairs(_layerMask);
         _contacts = new Contacts(runtime, this);
+    }
+
+    /// <summary>
+    /// A mover's side of the still grid: the cells under it as of the last step it changed in, that step, and the still
+    /// colliders it touched in its last step (where in that step's list, and the grid's version they were found at). Kept
+    /// in one flat array, reached from the movers' order through <see cref="_movingSides"/>, so a step passes over the
+    /// movers that did not change without reading them.
+    /// </summary>
+    private struct StillSide
+    {
+        public int X0, Z0, X1, Z1;
+        public int DirtyStep;
+        public int HitStep;
+        public int HitStart;
+        public int HitCount;
+        public long HitVersion;
+    }
+
+    private StillSide[] _sides = new StillSide[1024];
+    private int _sidesUsed;
+    private readonly Stack<int> _freeSides = new(1024);
+    /// <summary>Each mover's <see cref="Collider.StillSide"/>, in the order of <see cref="_moving"/>.</summary>
+    private int[] _movingSides = new int[1024];
+    /// <summary>Sides handed out in this step's look (each to a mover that joins the movers, which places it in <see cref="_movingSides"/>).</summary>
+    private int _sidesTaken;
+
+    private int TakeSide()
+    {
+        if (!_freeSides.TryPop(out var at))
+        {
+            if (_sidesUsed == _sides.Length) Array.Resize(ref _sides, _sides.Length * 2);
+            at = _sidesUsed++;
+        }
+        _sides[at] = new StillSide { DirtyStep = int.MinValue, HitStep = int.MinValue };
+        _sidesTaken++;
+        return at;
+    }
+
+    /// <summary>The movers' sides in their order again, from <paramref name="from"/> (their places in the list changed there).</summary>
+    private void PlaceSides(int from)
+    {
+        if (_movingSides.Length < _moving.Count) Array.Resize(ref _movingSides, Math.Max(_movingSides.Length * 2, _moving.Count));
+        for (var i = from; i < _moving.Count; i++) _movingSides[i] = _moving[i].StillSide;
     }
 
     private struct StillHit
@@ -179,7 +224,23 @@ public sealed class PhysicsWorld
     {
         rb.WorldIndex = _bodies.Count;
         _bodies.Add(rb);
+        if (_bodyStirred.Length < _bodies.Count) Array.Resize(ref _bodyStirred, _bodyStirred.Length * 2);
+        // integrated at its next step at least (a move or force may wait from before it joined)
+        _bodyStirred[rb.WorldIndex] = true;
+        rb.World = this;
         _membership++;
+    }
+
+    /// <summary>
+    /// Beside each body, whether the next step must integrate it: a kinematic body is integrated only after something gave
+    /// it a move or force, so the step passes over the city's parked and driving traffic without reading it.
+    /// </summary>
+    private bool[] _bodyStirred = new bool[1024];
+
+    internal void Stir(Rigidbody rb)
+    {
+        var i = rb.WorldIndex;
+        if ((uint)i < (uint)_bodies.Count && _bodies[i] == rb) _bodyStirred[i] = true;
     }
 
     internal void RemoveBody(Rigidbody rb)
@@ -193,10 +254,12 @@ public sealed class PhysicsWorld
         {
             var last = _bodies[^1];
             _bodies[i] = last;
+            _bodyStirred[i] = _bodyStirred[_bodies.Count - 1];
             last.WorldIndex = i;
             _bodies.RemoveAt(_bodies.Count - 1);
         }
         rb.WorldIndex = -1;
+        rb.World = null;
     }
 
     private void JoinOthers(Collider c)
@@ -347,10 +410,12 @@ public sealed class PhysicsWorld
     internal void Step(float dt)
     {
         _step++;
+        var stirred = _bodyStirred;
         for (var i = 0; i < _bodies.Count; i++)
         {
+            if (!stirred[i] && KeepAnswers) continue;
             var rb = _bodies[i];
-            if (!rb.IsDestroyed && rb.GameObject.ActiveInHierarchy) rb.Integrate(dt, Gravity);
+            if (!rb.IsDestroyed && rb.GameObject.ActiveInHierarchy) stirred[i] = rb.Integrate(dt, Gravity);
         }
 
         // kept answers hold when the last step kept them and the layer matrix stands
@@ -372,8 +437,18 @@ public sealed class PhysicsWorld
             _sortAgain = false;
             SortColliders();
         }
+        _sidesTaken = 0;
         if (everyone) LookAtEveryone(keep);
         else LookAtReported();
+        // the movers that left give back their sides; a side taken by one that did not join (none should) places them all again
+        for (var i = 0; i < _left.Count; i++)
+        {
+            var c = _left[i];
+            if (c.StillSide < 0 || c.Role == Collider.MoverRole) continue;
+            _freeSides.Push(c.StillSide);
+            c.StillSide = -1;
+        }
+        if (_sidesTaken > _joinedCount) PlaceSides(0);
 
         LastPairTests = 0;
         _contacts.BeginStep(_step);
@@ -402,6 +477,7 @@ public sealed class PhysicsWorld
     private void LookAtEveryone(bool keep)
     {
         _reportsMissed = false;
+        _joinedCount = int.MaxValue;
         for (var i = 0; i < _reported.Count; i++)
         {
             _reported[i].Reported = false;
@@ -454,6 +530,7 @@ public sealed class PhysicsWorld
             }
         }
         _others.RemoveRange(kept, _others.Count - kept);
+        PlaceSides(0);
         // those of the last step no longer among the others (dropped by a new sort) have no role now
         for (var i = 0; i < _lastMoving.Count; i++)
         {
@@ -474,6 +551,7 @@ public sealed class PhysicsWorld
     private void LookAtMover(Collider c, bool changed)
     {
         c.Role = Collider.MoverRole;
+        if (c.StillSide < 0) c.StillSide = TakeSide();
         // its pairs are found again when it is new among the movers, its volume, flag, layer or body changed, or it moved
         changed = changed || c.ShapeStamp != c.PairShapeStamp || c.BodyCache != c.PairBody;
         var stamp = Math.Max(c.Transform.WorldStamp, c.ShapeStamp);
@@ -492,6 +570,7 @@ public sealed class PhysicsWorld
         if (changed)
         {
             c.DirtyStep = _step;
+            _sides[c.StillSide].DirtyStep = _step;
             c.PairShapeStamp = c.ShapeStamp;
             c.PairBody = c.BodyCache;
             _changed.Add(c);
@@ -512,10 +591,11 @@ public sealed class PhysicsWorld
     private void LookAtReported()
     {
         _gridWork.Clear();
+        _joinedCount = 0;
         _joinedMovers.Clear();
         _joinedStill.Clear();
         var leftStill = false;
-        var leftWorld = false;
+        _leftWorld.Clear();
         for (var i = 0; i < _reported.Count; i++)
         {
             var c = _reported[i];
@@ -524,7 +604,7 @@ public sealed class PhysicsWorld
             var role = Collider.NoRole;
             if (c.InOthers)
             {
-                if (c.WorldIndex < 0) leftWorld = true;
+                if (c.WorldIndex < 0) _leftWorld.Add(c);
                 else
                 {
                     if (c.RegDepth == 0)
@@ -568,50 +648,132 @@ public sealed class PhysicsWorld
             if (c.Role == Collider.StillRole) PlaceStill(c);
             else RemoveFromGrid(c);
         }
-        if (leftWorld)
-        {
-            var kept = 0;
-            for (var i = 0; i < _others.Count; i++)
-            {
-                var c = _others[i];
-                if (c.WorldIndex < 0)
-                {
-                    c.InOthers = false;
-                    continue;
-                }
-                if (kept != i) _others[kept] = c;
-                kept++;
-            }
-            _others.RemoveRange(kept, _others.Count - kept);
-        }
+        if (_leftWorld.Count > 0) DropLeftWorld();
+        _joinedCount = _joinedMovers.Count;
         if (_joinedMovers.Count > 0 || _left.Count > 0)
         {
-            var from = Rejoin(ref _moving, _joinedMovers, Collider.MoverRole);
+            var from = Rejoin(ref _moving, _joinedMovers, Collider.MoverRole, _left);
             for (var i = from; i < _moving.Count; i++) _moving[i].MoverIndex = i;
+            PlaceSides(from);
         }
-        if (_joinedStill.Count > 0 || leftStill) Rejoin(ref _still, _joinedStill, Collider.StillRole);
+        if (_joinedStill.Count > 0 || leftStill)
+        if (_joinedStill.Count > 0 || leftStill) Rejoin(ref _still, _joinedStill, Collider.StillRole, null);
+    }
+
+    /// <summary>The reported colliders that left the world since the last step.</summary>
+    private readonly List<Collider> _leftWorld = new(64);
+    private readonly List<int> _dropAt = new(64);
+
+    /// <summary>
+    /// Takes the colliders that left the world off the others. The others stand in the order of their
+    /// <see cref="Collider.OthersSeq"/>, so each one is found by halving and those after it move down in blocks without
+    /// being read (a collider stored into the list one by one has its type checked, which reads it).
+    /// </summary>
+    private void DropLeftWorld()
+    {
+        _dropAt.Clear();
+        var others = CollectionsMarshal.AsSpan(_others);
+        for (var k = 0; k < _leftWorld.Count; k++)
+        {
+            var c = _leftWorld[k];
+            var at = FindOther(others, c.OthersSeq);
+            if (at < 0 || others[at] != c)
+            {
+                // not where the order puts it (none should be): every one looked at
+                DropLeftWorldByLooking();
+                return;
+            }
+            c.InOthers = false;
+            _dropAt.Add(at);
+        }
+        var kept = DropAt(others);
+        _others.RemoveRange(kept, _others.Count - kept);
+    }
+
+    private void DropLeftWorldByLooking()
+    {
+        var kept = 0;
+        for (var i = 0; i < _others.Count; i++)
+        {
+            var c = _others[i];
+            if (c.WorldIndex < 0)
+            {
+                c.InOthers = false;
+                continue;
+            }
+            if (kept != i) _others[kept] = c;
+            kept++;
+        }
+        _others.RemoveRange(kept, _others.Count - kept);
+    }
+
+    private static int FindOther(ReadOnlySpan<Collider> others, long seq)
+    {
+        int lo = 0, hi = others.Length - 1;
+        while (lo <= hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            var at = others[mid].OthersSeq;
+            if (at == seq) return mid;
+            if (at < seq) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        return -1;
+    }
+
+    /// <summary>Moves the span's items down over the places in <see cref="_dropAt"/> (in blocks, order kept); returns how many stay.</summary>
+    private int DropAt(Span<Collider> items)
+    {
+        var at = _dropAt;
+        // a few a step, mostly in order already
+        for (var k = 1; k < at.Count; k++)
+        {
+            var v = at[k];
+            var j = k - 1;
+            while (j >= 0 && at[j] > v)
+            {
+                at[j + 1] = at[j];
+                j--;
+            }
+            at[j + 1] = v;
+        }
+        var kept = at[0];
+        for (var d = 0; d < at.Count; d++)
+        {
+            if (d + 1 < at.Count && at[d + 1] == at[d]) continue; // the same place twice
+            var from = at[d] + 1;
+            var to = d + 1 < at.Count ? at[d + 1] : items.Length;
+            if (to > from) items[from..to].CopyTo(items[kept..]);
+            kept += to - from;
+        }
+        return kept;
     }
 
     /// <summary>
     /// The list's colliders that keep the role, with those that joined it merged in, all in the colliders' order; returns
     /// the first place whose collider changed.
     /// </summary>
-    private int Rejoin(ref List<Collider> list, List<Collider> joined, byte role)
+    private int Rejoin(ref List<Collider> list, List<Collider> joined, byte role, List<Collider>? leftMovers)
     {
         SortBySeq(joined);
         // those that stay move down over the gaps; mostly the newcomers are new in the world, after every other
         var first = list.Count;
         var kept = 0;
-        for (var i = 0; i < list.Count; i++)
+        if (leftMovers is not null && DropLeftMovers(leftMovers, out kept)) first = Math.Min(first, _dropAt.Count > 0 ? _dropAt[0] : first);
+        else
         {
-            var c = list[i];
-            if (c.Role != role) continue;
-            if (kept != i)
+            kept = 0;
+            for (var i = 0; i < list.Count; i++)
             {
-                if (first > kept) first = kept;
-                list[kept] = c;
+                var c = list[i];
+                if (c.Role != role) continue;
+                if (kept != i)
+                {
+                    if (first > kept) first = kept;
+                    list[kept] = c;
+                }
+                kept++;
             }
-            kept++;
         }
         list.RemoveRange(kept, list.Count - kept);
         if (first > kept) first = kept;
@@ -632,6 +794,25 @@ public sealed class PhysicsWorld
         while (j < joined.Count) _merge.Add(joined[j++]);
         (list, _merge) = (_merge, list);
         return 0;
+    }
+
+    /// <summary>
+    /// The movers that left stood at their <see cref="Collider.MoverIndex"/>: those after them move down in blocks without
+    /// being read. False (nothing moved) when one is not where its index says (none should be).
+    /// </summary>
+    private bool DropLeftMovers(List<Collider> left, out int kept)
+    {
+        kept = _moving.Count;
+        _dropAt.Clear();
+        var moving = CollectionsMarshal.AsSpan(_moving);
+        for (var k = 0; k < left.Count; k++)
+        {
+            var at = left[k].MoverIndex;
+            if ((uint)at >= (uint)moving.Length || moving[at] != left[k]) return false;
+            _dropAt.Add(at);
+        }
+        if (_dropAt.Count > 0) kept = DropAt(moving);
+        return true;
     }
 
     private static void SortBySeq(List<Collider> list)
@@ -688,6 +869,9 @@ public sealed class PhysicsWorld
 
     private int StillCount => _staticStill.Count + _still.Count;
 
+    /// <summary>The movers that joined in this step's look at the reported colliders (every mover placed again after a look at everyone).</summary>
+    private int _joinedCount;
+
     private void FindPairsBrute()
     {
         for (var i = 0; i < _moving.Count; i++)
@@ -716,20 +900,29 @@ public sealed class PhysicsWorld
         var oversize = _grid.Oversize;
         _cityWideMover = false;
         var stillCount = StillCount;
-        for (var i = 0; i < _moving.Count; i++)
+        var sides = _sides;
+        var movingSides = _movingSides;
+        var moverCount = _moving.Count;
+        for (var i = 0; i < moverCount; i++)
         {
-            var a = _moving[i];
-            // its cells and the layers it meets are those of the last step it changed in (its shape changes only then)
-            if (a.DirtyStep == _step)
+            ref var side = ref sides[movingSides[i]];
+            // its cells are those of the last step it changed in (its shape changes only then); a mover that did not
+            // change is not read at all unless its still colliders must be found again
+            var dirty = side.DirtyStep == _step;
+            if (dirty)
             {
-                ref readonly var s = ref a.Shape;
-                a.StillCells = (StillGrid.Cell(s.Min.X), StillGrid.Cell(s.Min.Z), StillGrid.Cell(s.Max.X), StillGrid.Cell(s.Max.Z));
+                ref readonly var s = ref _moving[i].Shape;
+                side.X0 = StillGrid.Cell(s.Min.X);
+                side.Z0 = StillGrid.Cell(s.Min.Z);
+                side.X1 = StillGrid.Cell(s.Max.X);
+                side.Z1 = StillGrid.Cell(s.Max.Z);
             }
-            var (x0, z0, x1, z1) = a.StillCells;
+            int x0 = side.X0, z0 = side.Z0, x1 = side.X1, z1 = side.Z1;
             if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > stillCount)
             {
                 // a mover wider than the city: every still collider costs less than every cell it covers
-                a.HitStep = int.MinValue;
+                var a = _moving[i];
+                side.HitStep = int.MinValue;
                 _cityWideMover = true;
                 looked += StillCount;
                 for (var k = 0; k < _staticStill.Count; k++) Consider(a, _staticStill[k]);
@@ -737,20 +930,21 @@ public sealed class PhysicsWorld
                 continue;
             }
             var start = _hitCount;
-            if (keep && a.DirtyStep != _step && a.HitStep == _fullStep && _grid.Unchanged(x0, z0, x1, z1, a.HitVersion))
+            if (keep && !dirty && side.HitStep == _fullStep && _grid.Unchanged(x0, z0, x1, z1, side.HitVersion))
             {
                 // nothing it meets has changed: the same still colliders in the same order (most meet none, or one or two)
-                var count = a.HitCount;
+                var count = side.HitCount;
                 if (count > 0)
                 {
                     EnsureHits(count);
-                    var from = a.HitStart;
+                    var from = side.HitStart;
                     for (var k = 0; k < count; k++) _hits[start + k] = _lastHits[from + k];
                     _hitCount += count;
                 }
             }
             else
             {
+                var a = _moving[i];
                 var box = new Aabb(a.Shape.Min, a.Shape.Max);
                 var meets = _layerMask[a.GameObject.Layer];
                 var aTrigger = a.IsTrigger;
@@ -779,12 +973,17 @@ public sealed class PhysicsWorld
                     if ((meets & e.LayerBit) == 0 || (!aTrigger && !e.IsTrigger) || !e.Box.Overlaps(box)) continue;
                     if (Accepts(a, e.Collider, _layerMask)) AddHit(a, e.Collider);
                 }
-                a.HitVersion = _grid.Version;
+                side.HitVersion = _grid.Version;
             }
-            a.HitStep = _step;
-            a.HitStart = start;
-            a.HitCount = _hitCount - start;
-            for (var k = start; k < _hitCount; k++) _contacts.Touch(a, _hits[k].Still, _hits[k].Key, ref _hits[k].Slot);
+            side.HitStep = _step;
+            side.HitStart = start;
+            side.HitCount = _hitCount - start;
+            // the hits are this mover's, each with it as its mover
+            for (var k = start; k < _hitCount; k++)
+            {
+                ref var h = ref _hits[k];
+                _contacts.Touch(h.Mover, h.Still, h.Key, ref h.Slot);
+            }
         }
         Array.Clear(_lastHits, 0, lastCount);
         LastPairTests = looked;

@@ -22,7 +22,17 @@ public sealed class Rigidbody : Component
     private Vector3 _movePosition;
     private Quaternion _moveRotation;
 
-    public bool IsKinematic { get; set; }
+    private bool _isKinematic;
+
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            _isKinematic = value;
+            if (!value) Stir();
+        }
+    }
 
     public bool UseGravity { get; set; } = true;
 
@@ -47,6 +57,7 @@ public sealed class Rigidbody : Component
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
+        Stir();
         switch (mode)
         {
             case ForceMode.Force: _force += force / MathF.Max(Mass, 1e-6f); break;
@@ -60,15 +71,27 @@ public sealed class Rigidbody : Component
     {
         _movePosition = position;
         _hasMovePosition = true;
+        Stir();
     }
 
     public void MoveRotation(Quaternion rotation)
     {
         _moveRotation = rotation;
         _hasMoveRotation = true;
+        Stir();
     }
 
-    internal void Integrate(float dt, Vector3 gravity)
+    /// <summary>
+    /// The world's step integrates it again: a kinematic body with no move or force waiting is passed over (its integration
+    /// would do nothing), so anything that gives its integration something to do says so here.
+    /// </summary>
+    private void Stir() => World?.Stir(this);
+
+    /// <summary>The world it is in, while it is.</summary>
+    internal PhysicsWorld? World;
+
+    /// <summary>Moves, forces and velocity for one step; false when it is kinematic and nothing waits (the next step has nothing to do).</summary>
+    internal bool Integrate(float dt, Vector3 gravity)
     {
         if (_hasMovePosition)
         {
@@ -84,7 +107,7 @@ public sealed class Rigidbody : Component
         {
             _force = Vector3.Zero;
             _velocityChange = Vector3.Zero;
-            return;
+            return false;
         }
         var v = Velocity + _velocityChange + _force * dt;
         if (UseGravity) v += gravity * dt;
@@ -93,6 +116,7 @@ public sealed class Rigidbody : Component
         _force = Vector3.Zero;
         _velocityChange = Vector3.Zero;
         if (v != Vector3.Zero) Transform.Position += v * dt;
+        return true;
     }
 
     internal int WorldIndex = -1;

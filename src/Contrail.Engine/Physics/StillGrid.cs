@@ -14,32 +14,41 @@ internal readonly record struct GridEntry(Collider Collider, Aabb Box, uint Laye
 /// in every cell its box covers; very large ones go on a short list instead, which every query reads.
 /// The cells over the city sit in one dense array indexed by cell, grown to take in what is placed; only
 /// cells far outside it (a stray collider miles away) go to a dictionary, so a query costs an index, not a hash.
+/// A cell is a struct in that array holding its entries' array itself, so a query reads the cell and then its
+/// entries, with no cell object or list between.
 /// </summary>
 internal sealed class StillGrid
 {
     public const float CellSize = 128f;
     private const int OversizeCells = 24;
     /// <summary>
-    /// The dense window never grows past this many cells (512 KB of references, four times the 12 km city
+    /// The dense window never grows past this many cells (1.5 MB of cells, four times the 12 km city
     /// with its margins); a stray collider far away stays sparse rather than growing the window to megabytes.
     /// </summary>
     private const int MaxDenseCells = 1 << 16;
     /// <summary>Cells added on each side when the window grows, so a city built piece by piece grows it a few times only.</summary>
     private const int GrowMargin = 16;
 
-    private GridCell?[] _dense = Array.Empty<GridCell?>();
+    private GridCell[] _dense = Array.Empty<GridCell>();
     private int _originX, _originZ, _width, _depth;
-    private readonly Dictionary<long, GridCell> _sparse = new();
-    // cells let go out past the dense window, taken again by the next cell made there: a collider without a body
-    // flying on far out (a launcher's missile) empties and fills cells as it goes, and should not allocate each one
-    private readonly Stack<GridCell> _spareCells = new(16);
-    private const int MaxSpareCells = 256;
+    /// <summary>The cells out past the dense window: each one's place in <see cref="_far"/>.</summary>
+    private readonly Dictionary<long, int> _sparse = new();
+    // cells out there are let go with their last collider and their places taken again (with their entries' room) by the
+    // next cell made there: a collider without a body flying on far out (a launcher's missile) empties and fills cells
+    // as it goes, and should not allocate each one
+    private GridCell[] _far = new GridCell[16];
+    private int _farUsed;
+    private readonly Stack<int> _farFree = new(16);
     private readonly List<GridEntry> _oversize = new(16);
 
-    /// <summary>The entries of one cell and the union of their layer bits, so a query skips a cell of layers it never meets.</summary>
-    private sealed class GridCell
+    /// <summary>
+    /// The entries of one cell (the first <see cref="Count"/> of <see cref="Entries"/>, null while the cell was never made)
+    /// and the union of their layer bits, so a query skips a cell of layers it never meets.
+    /// </summary>
+    private struct GridCell
     {
-        public readonly List<GridEntry> Entries = new(8);
+        public GridEntry[]? Entries;
+        public int Count;
         public uint Layers;
         /// <summary>The grid's <see cref="Version"/> at the last change of this cell.</summary>
         public long Stamp;
@@ -47,9 +56,18 @@ internal sealed class StillGrid
         public void RecomputeLayers()
         {
             Layers = 0;
-            for (var i = 0; i < Entries.Count; i++) Layers |= Entries[i].LayerBit;
+            for (var i = 0; i < Count; i++) Layers |= Entries![i].LayerBit;
+        }
+
+        public void Add(in GridEntry entry)
+        {
+            if (Count == Entries!.Length) Array.Resize(ref Entries, Entries.Length * 2);
+            Entries[Count++] = entry;
+            Layers |= entry.LayerBit;
         }
     }
+
+    private const int CellRoom = 8;
 
     /// <summary>Colliders too large for cells, with the same cached box, layer and trigger flag as a cell entry, in insertion order.</summary>
     public ReadOnlySpan<GridEntry> Oversize => CollectionsMarshal.AsSpan(_oversize);
@@ -73,8 +91,8 @@ internal sealed class StillGrid
         {
             for (var z = z0; z <= z1; z++)
             {
-                var cell = Find(x, z);
-                if (cell is null ? _dropStamp > version : cell.Stamp > version) return false;
+                ref var cell = ref Find(x, z);
+                if (Unsafe.IsNullRef(ref cell) ? _dropStamp > version : cell.Stamp > version) return false;
             }
         }
         return true;
@@ -82,26 +100,33 @@ internal sealed class StillGrid
 
     private static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
 
-    private GridCell? Find(int x, int z)
+    /// <summary>The cell, or a null reference where none was made.</summary>
+    private ref GridCell Find(int x, int z)
     {
         var i = x - _originX;
         var j = z - _originZ;
-        if ((uint)i < (uint)_width && (uint)j < (uint)_depth) return _dense[j * _width + i];
-        return _sparse.Count > 0 && _sparse.TryGetValue(Key(x, z), out var cell) ? cell : null;
+        if ((uint)i < (uint)_width && (uint)j < (uint)_depth)
+        {
+            ref var cell = ref _dense[j * _width + i];
+            if (cell.Entries is not null) return ref cell;
+            return ref Unsafe.NullRef<GridCell>();
+        }
+        if (_sparse.Count > 0 && _sparse.TryGetValue(Key(x, z), out var at)) return ref _far[at];
+        return ref Unsafe.NullRef<GridCell>();
     }
 
     /// <summary>The entries of one cell, or an empty span.</summary>
     public ReadOnlySpan<GridEntry> CellAt(int x, int z)
     {
-        var cell = Find(x, z);
-        return cell is null ? ReadOnlySpan<GridEntry>.Empty : CollectionsMarshal.AsSpan(cell.Entries);
+        ref var cell = ref Find(x, z);
+        return Unsafe.IsNullRef(ref cell) ? ReadOnlySpan<GridEntry>.Empty : new ReadOnlySpan<GridEntry>(cell.Entries, 0, cell.Count);
     }
 
     /// <summary>The entries of one cell if any of them is on a layer in <paramref name="meets"/>, or an empty span.</summary>
     public ReadOnlySpan<GridEntry> CellAt(int x, int z, uint meets)
     {
-        var cell = Find(x, z);
-        return cell is not null && (cell.Layers & meets) != 0 ? CollectionsMarshal.AsSpan(cell.Entries) : ReadOnlySpan<GridEntry>.Empty;
+        ref var cell = ref Find(x, z);
+        return !Unsafe.IsNullRef(ref cell) && (cell.Layers & meets) != 0 ? new ReadOnlySpan<GridEntry>(cell.Entries, 0, cell.Count) : ReadOnlySpan<GridEntry>.Empty;
     }
 
     /// <summary>Places a collider by its current shape.</summary>
@@ -124,31 +149,40 @@ internal sealed class StillGrid
         {
             for (var z = z0; z <= z1; z++)
             {
-                var cell = GetOrAdd(x, z);
+                ref var cell = ref GetOrAdd(x, z);
                 cell.Stamp = Version;
-                cell.Entries.Add(entry);
-                cell.Layers |= entry.LayerBit;
+                cell.Add(entry);
             }
         }
         c.GridMin = (x0, z0);
         c.GridMax = (x1, z1);
     }
 
-    private GridCell GetOrAdd(int x, int z)
+    private ref GridCell GetOrAdd(int x, int z)
     {
         var i = x - _originX;
         var j = z - _originZ;
-        if ((uint)i < (uint)_width && (uint)j < (uint)_depth) return _dense[j * _width + i] ??= NewCell();
+        if ((uint)i < (uint)_width && (uint)j < (uint)_depth)
+        {
+            ref var cell = ref _dense[j * _width + i];
+            cell.Entries ??= new GridEntry[CellRoom];
+            return ref cell;
+        }
         var key = Key(x, z);
-        if (!_sparse.TryGetValue(key, out var cell)) _sparse[key] = cell = NewCell();
-        return cell;
-    }
-
-    private GridCell NewCell()
-    {
-        if (!_spareCells.TryPop(out var cell)) return new GridCell();
-        cell.Stamp = 0; // as a new one (its entries are empty and its layers none since it was let go)
-        return cell;
+        if (_sparse.TryGetValue(key, out var at)) return ref _far[at];
+        if (!_farFree.TryPop(out at))
+        {
+            if (_farUsed == _far.Length) Array.Resize(ref _far, _far.Length * 2);
+            at = _farUsed++;
+        }
+        ref var made = ref _far[at];
+        // as a new one (its entries are empty and its layers none since it was let go)
+        made.Entries ??= new GridEntry[CellRoom];
+        made.Count = 0;
+        made.Layers = 0;
+        made.Stamp = 0;
+        _sparse[key] = at;
+        return ref made;
     }
 
     /// <summary>Grows the dense window to take in a box of cells, unless that would make it too large.</summary>
@@ -166,13 +200,13 @@ internal sealed class StillGrid
         var width = nx1 - nx0 + 1;
         var depth = nz1 - nz0 + 1;
         if (width * depth > MaxDenseCells) return; // stays sparse out there
-        var dense = new GridCell?[width * depth];
+        var dense = new GridCell[width * depth];
         for (var j = 0; j < _depth; j++)
         {
             for (var i = 0; i < _width; i++)
             {
-                var cell = _dense[j * _width + i];
-                if (cell is not null) dense[(_originZ + j - nz0) * width + (_originX + i - nx0)] = cell;
+                ref var cell = ref _dense[j * _width + i];
+                if (cell.Entries is not null) dense[(_originZ + j - nz0) * width + (_originX + i - nx0)] = cell;
             }
         }
         _dense = dense;
@@ -190,7 +224,11 @@ internal sealed class StillGrid
             var i = x - _originX;
             var j = z - _originZ;
             if ((uint)i >= (uint)_width || (uint)j >= (uint)_depth) continue;
-            _dense[j * _width + i] = pair.Value;
+            // the entries' array goes with the cell: its place out there is free again without it
+            ref var far = ref _far[pair.Value];
+            _dense[j * _width + i] = far;
+            far = default;
+            _farFree.Push(pair.Value);
             (moved ??= new List<long>()).Add(pair.Key);
         }
         if (moved is null) return;
@@ -218,19 +256,19 @@ internal sealed class StillGrid
         {
             for (var z = c.GridMin.Z; z <= c.GridMax.Z; z++)
             {
-                var cell = Find(x, z);
-                if (cell is null) continue;
+                ref var cell = ref Find(x, z);
+                if (Unsafe.IsNullRef(ref cell)) continue;
                 cell.Stamp = Version;
-                var entries = cell.Entries;
-                for (var k = 0; k < entries.Count; k++)
+                var entries = cell.Entries!;
+                for (var k = 0; k < cell.Count; k++)
                 {
                     if (entries[k].Collider != c) continue;
                     // order inside a cell does not matter: move the last entry into the gap
-                    entries[k] = entries[^1];
-                    entries.RemoveAt(entries.Count - 1);
+                    entries[k] = entries[cell.Count - 1];
+                    entries[--cell.Count] = default;
                     break;
                 }
-                if (entries.Count > 0)
+                if (cell.Count > 0)
                 {
                     cell.RecomputeLayers();
                     continue;
@@ -243,9 +281,10 @@ internal sealed class StillGrid
                 var j = z - _originZ;
                 if ((uint)i >= (uint)_width || (uint)j >= (uint)_depth)
                 {
-                    _sparse.Remove(Key(x, z));
+                    var key = Key(x, z);
+                    _farFree.Push(_sparse[key]);
+                    _sparse.Remove(key);
                     _dropStamp = Version;
-                    if (_spareCells.Count < MaxSpareCells) _spareCells.Push(cell);
                 }
             }
         }

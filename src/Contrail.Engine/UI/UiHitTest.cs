@@ -92,11 +92,21 @@ public static class UiHitTest
         var best = ClickOutcome.NoSuchButton;
         coveredBy = null;
         Button? target = null;
-        var objects = rt.Objects;
+        // the objects of that name, as a walk over every object in play meets them
+        var objects = rt.ClickCandidates;
+        objects.Clear();
+        if (name is not null) rt.ObjectsNamed(name, objects);
+        else
+        {
+            for (var i = 0; i < rt.Objects.Count; i++)
+            {
+                if (rt.Objects[i].Name is null) objects.Add(rt.Objects[i]);
+            }
+        }
         for (var i = 0; i < objects.Count; i++)
         {
             var go = objects[i];
-            if (go.Name != name || go.IsDestroyed) continue;
+            if (go.IsDestroyed) continue;
             var button = go.GetComponent<Button>();
             if (button is null) continue;
             var outcome = Check(rt, button, out var by);
@@ -113,9 +123,10 @@ public static class UiHitTest
                 coveredBy = by;
             }
         }
+        objects.Clear();
         if (target is null)
         {
-            LogRefusal(name, best, coveredBy);
+            LogRefusal(name ?? "", best, coveredBy);
             return best;
         }
         Invoke(target);

@@ -149,7 +149,7 @@ public class Person : Behaviour
             _turnLocal = local;
             _turn = Quaternion.Normalize(_parentTurn * local);
         }
-        var next = Vector3.Transform(from + Vector3.Transform(new Vector3(0f, 0f, distance), _turn), _parentInverse);
+        var next = Vector3.Transform(from + VectorMath.Rotate(new Vector3(0f, 0f, distance), _turn), _parentInverse);
         t.LocalPosition = next;
         _ownVersion = t.LocalVersion;
         _place = PlaceUnder(parent, next);
@@ -177,7 +177,7 @@ public class Person : Behaviour
         for (var i = 0; i < depth; i++)
         {
             var level = _chain[i];
-            local = Vector3.Transform(local * level.Scale, level.Turn) + level.Place;
+            local = VectorMath.Rotate(local * level.Scale, level.Turn) + level.Place;
         }
         return local;
     }

@@ -155,7 +155,7 @@ internal sealed class PredictedPath
         _p += _f * (_speed * dt);
         if (_p.Y > 400f) _p.Y -= 100f * dt;
         var heading = _f; // what this frame flew along, before the stick turns it
-        if (_turning) _f = Vector3.Transform(_f, _turn);
+        if (_turning) _f = VectorMath.Rotate(_f, _turn);
         var p = _p;
         for (var k = 0; k < _count; k++)
         {
@@ -222,7 +222,7 @@ internal sealed class PredictedPath
     private void TakeOver(PredictedPath parent, Vector3 heading)
     {
         _p = parent._p;
-        _f = _turning ? Vector3.Transform(heading, _turn) : heading;
+        _f = _turning ? VectorMath.Rotate(heading, _turn) : heading;
         _count = parent._count;
         Array.Copy(parent._threats, _threats, _count);
         Array.Copy(parent._alive, _alive, _count);

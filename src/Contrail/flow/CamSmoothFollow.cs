@@ -70,7 +70,7 @@ public class CamSmoothFollow : Behaviour
         var currentHeight = cam.Position.Y;
         yaw = Mathf.LerpAngle(yaw, wantedYaw, rotationDamping * dt);
         currentHeight = Mathf.Lerp(currentHeight, wantedHeight, heightDamping * dt);
-        var behind = Vector3.Transform(Vector3.UnitZ, EulerMath.FromEuler(0f, yaw, 0f));
+        var behind = VectorMath.Rotate(Vector3.UnitZ, EulerMath.FromEuler(0f, yaw, 0f));
         var pos = targetPos - behind * distance;
         pos.Y = currentHeight;
         cam.Position = pos;

@@ -27,7 +27,7 @@ public class smoothfollowninja : Behaviour
         var currentHeight = cam.Position.Y;
         yaw = Mathf.LerpAngle(yaw, wantedYaw, rotationDamping * dt);
         currentHeight = Mathf.Lerp(currentHeight, wantedHeight, heightDamping * dt);
-        var back = Vector3.Transform(Vector3.UnitZ, EulerMath.FromEuler(0f, yaw, 0f)) * distance;
+        var back = VectorMath.Rotate(Vector3.UnitZ, EulerMath.FromEuler(0f, yaw, 0f)) * distance;
         var p = target.Position - back;
         p.Y = currentHeight;
         cam.Position = p;

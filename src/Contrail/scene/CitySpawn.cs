@@ -7,5 +7,5 @@ public sealed record CitySpawn(int Index, Vector3 Position, float Yaw)
 {
     public Quaternion Rotation => EulerMath.FromEuler(0f, Yaw, 0f);
 
-    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Forward => VectorMath.Rotate(Vector3.UnitZ, Rotation);
 }

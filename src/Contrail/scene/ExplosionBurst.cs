@@ -131,7 +131,7 @@ public sealed class ExplosionBurst : Behaviour
             var colour = shrink < 0.5f
                 ? Color.Lerp(Palette.ExplosionCore, Palette.ExplosionFire, Mathf.Clamp01(f / 0.3f))
                 : Color.Lerp(Palette.ExplosionFire, Palette.ExplosionEmber, (shrink - 0.5f) * 2f);
-            Place(_fire[i], Vector3.Transform(FireOffsets[i], _turn) + new Vector3(0f, 8f * f, 0f), size, colour);
+            Place(_fire[i], VectorMath.Rotate(FireOffsets[i], _turn) + new Vector3(0f, 8f * f, 0f), size, colour);
         }
 
         for (var i = 0; i < DebrisCount; i++)
@@ -144,7 +144,7 @@ public sealed class ExplosionBurst : Behaviour
                 r.Enabled = false;
                 continue;
             }
-            var d = Vector3.Transform(Vector3.Normalize(DebrisDirections[i]), _turn);
+            var d = VectorMath.Rotate(Vector3.Normalize(DebrisDirections[i]), _turn);
             var at = d * (DebrisSpeeds[i] * t) + new Vector3(0f, -0.5f * Gravity * t * t, 0f);
             var tr = r.Transform;
             tr.Position = _origin + at;
@@ -166,7 +166,7 @@ public sealed class ExplosionBurst : Behaviour
             var life = s / (Duration - 0.12f - i * 0.06f);
             var size = Mathf.Lerp(12f, 46f, Ease(life * 1.4f));
             var alpha = 0.6f * Mathf.Clamp01(s / 0.15f) * (1f - Mathf.Clamp01((life - 0.35f) / 0.65f));
-            var offset = Vector3.Transform(SmokeOffsets[i], _turn) + new Vector3(0f, 28f * life, 0f);
+            var offset = VectorMath.Rotate(SmokeOffsets[i], _turn) + new Vector3(0f, 28f * life, 0f);
             Place(_smoke[i], offset, size, Palette.Smoke.WithAlpha(alpha), alpha > 0.01f);
         }
     }

@@ -114,7 +114,7 @@ public static class IntroStageBuilder
             target.Y = MathF.Max(target.Y, TargetSpot.Y);
             // a yaw of y turns the stage's +x to (cos y, 0, -sin y)
             var yaw = MathF.Atan2(-heading.Z, heading.X) * 180f / MathF.PI;
-            var origin = target - Vector3.Transform(TargetSpot, EulerMath.FromEuler(0f, yaw, 0f));
+            var origin = target - VectorMath.Rotate(TargetSpot, EulerMath.FromEuler(0f, yaw, 0f));
             return (origin, yaw);
         }
         var spawn = ctx.City.SpawnPoints.Count > 0 ? ctx.City.SpawnPoints[0] : new CitySpawn(0, new Vector3(0f, CityLayout.SpawnHeight, 0f), 0f);

@@ -80,7 +80,8 @@ public class FrameListTests
     [InlineData("3,4,5|0,7")]                  // neighbours in one frame, then both ends
     [InlineData("~1|4,0|^1|1,6")]              // one out of play while others go, back at the end, then gone
     [InlineData("~6,2|5|^6,3")]                // one leaving behind a destroyed one in the same frame
-    [InlineData("+40|3-38,40|0,39")]           // more in one frame than the places a list keeps
+    [InlineData("+40|3-38,40|0,39")]           // more in one frame than the places a list kept once
+    [InlineData("+300|3-290,295|0,299")]        // more in one frame than the places a list keeps
     public void Renderers_destroyed_over_several_frames_leave_exactly(string script)
     {
         var w = new World();

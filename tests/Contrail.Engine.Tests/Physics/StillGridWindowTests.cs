@@ -33,10 +33,13 @@ public class StillGridWindowTests
 
     // cells in placing order, one still collider each, placed a frame apart so each one grows the grid on its own:
     // far along x (the window grows); past the window's limit (sparse); a cell that pulls the window over the
-    // sparse one (it moves in); far along both axes (sparse beside a large window); back near the start
+    // sparse one (it moves in: 1960 is past the limit with its margin, 1944's margin reaches it within); then a new
+    // sparse cell, in the place the one that moved in left; far along both axes (sparse beside a large window); back
+    // near the start
     [Theory]
     [InlineData(new[] { 0, 0, 2000, 0, -3000, 1500 })]
     [InlineData(new[] { 0, 0, 31750, 0, 31735, 0 })]
+    [InlineData(new[] { 0, 0, 1960, 0, 1944, 0, 90000, 0 })]
     [InlineData(new[] { 0, 0, 40000, 40000, 5, -5, -40000, 3 })]
     public void Every_still_collider_meets_the_mover_on_it_wherever_its_cell_was_filed(int[] cells)
     {
@@ -50,6 +53,10 @@ public class StillGridWindowTests
             movers.Add(Mover(at + new Vector3(3f, 0f, 0f)));
             w.Frames(1);
         }
+        w.Frames(1);
+        Assert.Equal(stills.Count, w.Runtime.Physics.ContactCount);
+        // moved a little, still on its collider: each mover looks its cell up again
+        for (var i = 0; i < movers.Count; i++) movers[i].Transform.Position += new Vector3(1f, 0f, 0f);
         w.Frames(1);
         Assert.Equal(stills.Count, w.Runtime.Physics.ContactCount);
 

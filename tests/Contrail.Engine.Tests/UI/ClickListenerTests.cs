@@ -61,4 +61,41 @@ public class ClickListenerTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(200, count);
     }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(6)]
+    [InlineData(16)]
+    [InlineData(36)]
+    public void A_first_click_by_a_name_never_looked_up_allocates_nothing(int namesLookedUp)
+    {
+        var rt = new Runtime(1);
+        var canvas = GameObject.CreateUi("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.RectTransform!.AnchorMin = Vector2.Zero;
+        canvas.RectTransform!.AnchorMax = Vector2.One;
+        canvas.RectTransform!.SizeDelta = Vector2.Zero;
+        var button = GameObject.CreateUi("Late", canvas.Transform);
+        button.RectTransform!.SizeDelta = new Vector2(80f, 80f);
+        button.AddComponent<Image>();
+        var clicks = 0;
+        var target = button.AddComponent<Button>();
+        target.OnClick.AddPersistentListener(() => clicks++);
+        for (var i = 0; i < 200; i++) new GameObject("filler" + i);
+        // the game's own look-ups by name: with the click's own name below, as many as fill a table grown from no room
+        for (var i = 0; i < namesLookedUp; i++) GameObject.Find("filler" + i);
+        rt.Frame(1f / 30f);
+        // every path of a click run once (by reference, and by a name of its own): only the new name's look-up is measured
+        Assert.True(UiHitTest.Click(rt, target));
+        UiHitTest.Click(rt, "Nope");
+        clicks = 0;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var clicked = UiHitTest.Click(rt, "Late");
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(clicked);
+        Assert.Equal(1, clicks);
+        Assert.Equal(0, allocated);
+    }
 }

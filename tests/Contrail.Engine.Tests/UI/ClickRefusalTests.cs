@@ -134,4 +134,53 @@ public class ClickRefusalTests
         Assert.True(UiHitTest.Click(s.Rt, "Pause"));
         Assert.Equal((0, 1), (s.PauseClicks, clicks));
     }
+
+    public enum Reorder
+    {
+        /// <summary>An object ahead of both goes, and the last object in play (the second twin) takes its place.</summary>
+        DestroyedAhead,
+        /// <summary>An object ahead of both is renamed to their name after the name was looked up.</summary>
+        RenamedAhead,
+    }
+
+    [Theory]
+    [InlineData(Reorder.DestroyedAhead, "second")]
+    [InlineData(Reorder.RenamedAhead, "renamed")]
+    public void Of_several_reachable_buttons_with_one_name_the_first_in_play_is_clicked(Reorder reorder, string expected)
+    {
+        var s = new Scene();
+        var clicked = new List<string>();
+        var canvas = GameObject.CreateUi("TwinCanvas");
+        canvas.AddComponent<Canvas>().SortingOrder = 5;
+        canvas.RectTransform!.AnchorMin = Vector2.Zero;
+        canvas.RectTransform!.AnchorMax = Vector2.One;
+        canvas.RectTransform!.SizeDelta = Vector2.Zero;
+        GameObject Twin(string name, string label, float x)
+        {
+            var go = GameObject.CreateUi(name, canvas.Transform);
+            var r = go.RectTransform!;
+            r.Anchor(new Vector2(0.5f, 0.5f));
+            r.AnchoredPosition = new Vector2(x, 0f);
+            r.SizeDelta = new Vector2(80f, 80f);
+            go.AddComponent<Image>();
+            go.AddComponent<Button>().OnClick.AddPersistentListener(() => clicked.Add(label));
+            return go;
+        }
+        var ahead = reorder == Reorder.RenamedAhead ? Twin("Other", "renamed", -300f) : new GameObject("Filler");
+        Twin("Twin", "first", -100f);
+        Twin("Twin", "second", 100f);
+        Assert.True(UiHitTest.Click(s.Rt, "Twin"));
+        if (reorder == Reorder.DestroyedAhead)
+        {
+            EngineObject.Destroy(ahead);
+            s.Rt.Frame(1f / 30f);
+        }
+        else ahead.Name = "Twin";
+
+        Assert.True(UiHitTest.Click(s.Rt, "Twin"));
+
+        Assert.Equal(new[] { "first", expected }, clicked);
+        var firstInPlay = s.Rt.Objects.First(o => o.Name == "Twin");
+        Assert.Equal(expected == "second" ? 100f : -300f, firstInPlay.RectTransform!.AnchoredPosition.X);
+    }
 }

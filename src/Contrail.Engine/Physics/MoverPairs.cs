@@ -95,9 +95,8 @@ internal sealed class MoverPairs
     private int _ends;
     /// <summary>Ends of movers gone, left standing in their places (passed without a word) until they are many.</summary>
     private int _goneEnds;
-    private int _joined;
-    /// <summary>This step's written ends, by tag: only they can stand out of order.</summary>
-    private readonly List<int> _written = new(PreparedIds * 2);
+    /// <summary>This step's movers coming onto the axes.</summary>
+    private readonly List<int> _joining = new(64);
     /// <summary>Each mover's neighbours: the movers whose boxes overlap its own on x and z.</summary>
     private int[][] _near = new int[PreparedIds][];
     private int[] _nearCount = new int[PreparedIds];
@@ -153,7 +152,7 @@ internal sealed class MoverPairs
         _freeIds.Clear();
         _ends = 0;
         _goneEnds = 0;
-        _joined = 0;
+        _joining.Clear();
         Array.Clear(_touching, 0, _touchCount);
         _touchCount = 0;
         _entryCount = 0;
@@ -180,14 +179,19 @@ internal sealed class MoverPairs
                 if (_byId[id] is { } c) _movers[id].Seq = c.OthersSeq;
             }
         }
-        _joined = 0;
-        _written.Clear();
+        _joining.Clear();
         for (var k = 0; k < changed.Count; k++) Write(changed[k], step);
         if (_goneEnds * 4 > _ends) Compact();
-        // a crowd joining at once (the first step, a reset) is sorted and swept whole: one by one it would pass every end
-        if (_joined > 32 && _joined * 8 > _ends) Sweep();
+        // a crowd joining at once (the first step, a reset) is sorted and swept whole; a few are put in their places
+        // and meet their neighbours by a look at every mover's box
+        if (_joining.Count > 32 && _joining.Count * 4 > _ends)
+        {
+            for (var k = 0; k < _joining.Count; k++) Append(_joining[k]);
+            Sweep();
+        }
         else
         {
+            for (var k = 0; k < _joining.Count; k++) Join(_joining[k]);
             _passesLeft = 8 * _ends + 1024;
             if (!Sort(_xs, _atX) || !Sort(_zs, _atZ)) Sweep();
         }
@@ -276,31 +280,60 @@ internal sealed class MoverPairs
             _xs[_atX[2 * id + 1]].Value = m.MaxX;
             _zs[_atZ[2 * id]].Value = m.MinZ;
             _zs[_atZ[2 * id + 1]].Value = m.MaxZ;
-            _written.Add(2 * id);
-            _written.Add(2 * id + 1);
         }
         else if (m.Swept) TakeOff(id);
-        else if (sweepable)
-        {
-            // on at the end of each axis, where it overlaps nothing yet: sorting brings its ends in past those they overlap
-            m.Swept = true;
-            EnsureEnds();
-            Append(_xs, _atX, m.MinX, 2 * id);
-            Append(_xs, _atX, m.MaxX, 2 * id + 1);
-            Append(_zs, _atZ, m.MinZ, 2 * id);
-            Append(_zs, _atZ, m.MaxZ, 2 * id + 1);
-            _ends += 2;
-            _joined++;
-            _written.Add(2 * id);
-            _written.Add(2 * id + 1);
-        }
+        else if (sweepable) _joining.Add(id);
     }
 
-    private void Append(End[] axis, int[] at, float value, int tag)
+    /// <summary>A mover's ends put at the end of each axis, for a sweep.</summary>
+    private void Append(int id)
     {
-        var i = tag % 2 == 0 ? _ends : _ends + 1;
-        axis[i] = new End { Value = value, Tag = tag };
-        at[tag] = i;
+        ref var m = ref _movers[id];
+        m.Swept = true;
+        EnsureEnds();
+        _xs[_ends] = new End { Value = m.MinX, Tag = 2 * id };
+        _xs[_ends + 1] = new End { Value = m.MaxX, Tag = 2 * id + 1 };
+        _zs[_ends] = new End { Value = m.MinZ, Tag = 2 * id };
+        _zs[_ends + 1] = new End { Value = m.MaxZ, Tag = 2 * id + 1 };
+        _ends += 2;
+    }
+
+    /// <summary>
+    /// A mover's ends put in their places on each axis (where the ends written this step stand out of order, then moved
+    /// on with them), its neighbours found among the boxes of the movers on the axes.
+    /// </summary>
+    private void Join(int id)
+    {
+        ref var m = ref _movers[id];
+        EnsureEnds();
+        Insert(_xs, _atX, new End { Value = m.MinX, Tag = 2 * id }, _ends);
+        Insert(_xs, _atX, new End { Value = m.MaxX, Tag = 2 * id + 1 }, _ends + 1);
+        Insert(_zs, _atZ, new End { Value = m.MinZ, Tag = 2 * id }, _ends);
+        Insert(_zs, _atZ, new End { Value = m.MaxZ, Tag = 2 * id + 1 }, _ends + 1);
+        _ends += 2;
+        for (var other = 0; other < _idCount; other++)
+        {
+            if (other != id && _movers[other].Swept && Overlap(id, other)) Link(id, other);
+        }
+        m.Swept = true;
+    }
+
+    private static void Insert(End[] axis, int[] at, End e, int count)
+    {
+        int lo = 0, hi = count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >> 1;
+            if (Before(e, axis[mid])) hi = mid;
+            else lo = mid + 1;
+        }
+        Array.Copy(axis, lo, axis, lo + 1, count - lo);
+        axis[lo] = e;
+        for (var i = lo; i <= count; i++)
+        {
+            var tag = axis[i].Tag;
+            if (tag >= 0) at[tag] = i;
+        }
     }
 
     private void EnsureEnds()
@@ -382,55 +415,32 @@ internal sealed class MoverPairs
     private static bool Before(in End e, in End f) => e.Value < f.Value || (e.Value == f.Value && (e.Tag & 1) < (f.Tag & 1));
 
     /// <summary>
-    /// Puts an axis in order again, changing the neighbours where an end passes another mover's; false when the ends
-    /// passed too many others (the axes are then sorted anew and swept: the neighbours are unfinished). The axis stood
-    /// in order and only this step's written ends moved, so it is in order once each of them stands between neighbours
-    /// in order: each is moved down or up past the ends it crossed, round after round until none moves (one moved past
-    /// another that had not had its turn yet may need a second).
+    /// Puts an axis in order again by insertion, changing the neighbours where an end passes another mover's; false
+    /// when the ends passed too many others (the axes are then sorted anew and swept: the neighbours are unfinished).
+    /// The ends of movers that did not move stand in order, so the pass moves only those written this step, past the
+    /// ends they crossed; the ends of movers gone are passed without a word.
     /// </summary>
     private bool Sort(End[] axis, int[] at)
     {
-        var moved = true;
-        while (moved)
+        for (var i = 1; i < _ends; i++)
         {
-            moved = false;
-            for (var k = 0; k < _written.Count; k++)
+            var e = axis[i];
+            if (!Before(e, axis[i - 1])) continue;
+            var j = i - 1;
+            do
             {
-                var tag = _written[k];
-                var i = at[tag];
-                var e = axis[i];
-                if (i > 0 && Before(e, axis[i - 1]))
+                var f = axis[j];
+                if (f.Tag >= 0)
                 {
-                    do
-                    {
-                        var f = axis[i - 1];
-                        if (f.Tag >= 0)
-                        {
-                            Passes(tag, f.Tag);
-                            at[f.Tag] = i;
-                        }
-                        axis[i--] = f;
-                    } while (i > 0 && Before(e, axis[i - 1]));
+                    if (e.Tag >= 0) Passes(e.Tag, f.Tag);
+                    at[f.Tag] = j + 1;
                 }
-                else if (i + 1 < _ends && Before(axis[i + 1], e))
-                {
-                    do
-                    {
-                        var f = axis[i + 1];
-                        if (f.Tag >= 0)
-                        {
-                            Passes(f.Tag, tag);
-                            at[f.Tag] = i;
-                        }
-                        axis[i++] = f;
-                    } while (i + 1 < _ends && Before(axis[i + 1], e));
-                }
-                else continue;
-                axis[i] = e;
-                at[tag] = i;
-                moved = true;
-                if (_passesLeft < 0) return false;
-            }
+                axis[j + 1] = f;
+                j--;
+            } while (j >= 0 && Before(e, axis[j]));
+            axis[j + 1] = e;
+            if (e.Tag >= 0) at[e.Tag] = j + 1;
+            if (_passesLeft < 0) return false;
         }
         return true;
     }

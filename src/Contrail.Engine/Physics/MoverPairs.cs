@@ -96,7 +96,7 @@ internal sealed class MoverPairs
     /// <summary>Ends of movers gone, left standing in their places (passed without a word) until they are many.</summary>
     private int _goneEnds;
     /// <summary>This step's movers coming onto the axes.</summary>
-    private readonly List<int> _joining = new(64);
+    private readonly List<int> _joining = new(PreparedIds);
     /// <summary>Each mover's neighbours: the movers whose boxes overlap its own on x and z.</summary>
     private int[][] _near = new int[PreparedIds][];
     private int[] _nearCount = new int[PreparedIds];
@@ -117,7 +117,7 @@ internal sealed class MoverPairs
     // room made with the world for about as many movers as a city's traffic and threats at their busiest, so movers
     // joining in play take kept room instead of new
     private const int PreparedIds = 1024;
-    private const int PreparedNear = 8;
+    private const int PreparedNear = 32;
 
     public MoverPairs(uint[] layerMask)
     {

@@ -69,10 +69,16 @@ internal sealed class PlayList<T> : List<T> where T : Component
     {
         if (from < 0) return -1;
         // the references compared as numbers, many at a time: the search reads the list alone, no member. A collection
-        // moving objects in the middle of it makes it miss, and a miss is a member not found where it should stand:
-        // the compaction then tests every member, as it always may
+        // moving objects in the middle of it can make it miss (a member not found where it should stand: the compaction
+        // then tests every member, as it always may) or meet another object where this one stood, which is checked
         var refs = MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<T, nint>(ref MemoryMarshal.GetReference(items)), from + 1);
         var i = refs.LastIndexOf(Unsafe.As<T, nint>(ref item));
+        if (i >= 0 && !ReferenceEquals(items[i], item))
+        {
+            for (i = from; i >= 0 && !ReferenceEquals(items[i], item); i--)
+            {
+            }
+        }
         _searched += i < 0 ? from + 1 : from + 1 - i;
         if (_searched > SearchRounds * items.Length)
         {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Contrail.Engine;
 
 namespace Contrail.Pilot;
@@ -22,12 +23,10 @@ internal sealed class PredictedPath
     private static readonly float FarSquared = EvasionPlanner.LeastSquareReaching(NearDistance);
 
     // as many threats as the planner takes, so no frame ever grows them
-    private readonly ThreatTrack[] _threats;
-    private readonly bool[] _alive;
+    private readonly ThreatLanes _threats;
     private readonly int[] _frameStart;
     private float[] _terms = new float[1024]; // about three times the most a path of seeds 3 and 11 held (356); grows only past that
     private int _termCount;
-    private int _count;
     private float _speed;
     private float _dt;
     private SceneryMap? _map;
@@ -48,8 +47,7 @@ internal sealed class PredictedPath
     public PredictedPath(int maxThreats, int maxHorizon, TurnCaps caps)
     {
         _caps = caps;
-        _threats = new ThreatTrack[maxThreats];
-        _alive = new bool[maxThreats];
+        _threats = new ThreatLanes(maxThreats);
         _frameStart = new int[maxHorizon + 2];
     }
 
@@ -117,9 +115,7 @@ internal sealed class PredictedPath
         if (!_started)
         {
             _started = true;
-            _count = count;
-            Array.Copy(threats, _threats, count);
-            Array.Fill(_alive, true, 0, count);
+            _threats.Load(threats, count);
         }
         while (Frame < t && EndedAt == 0) PlayFrame();
     }
@@ -157,36 +153,29 @@ internal sealed class PredictedPath
         var heading = _f; // what this frame flew along, before the stick turns it
         if (_turning) _f = VectorMath.Rotate(_f, _turn);
         var p = _p;
-        for (var k = 0; k < _count; k++)
+        var threats = _threats;
+        for (var g = 0; g < threats.Groups; g++)
         {
-            if (!_alive[k]) continue;
-            ref var w = ref _threats[k];
-            var was = w.Position - before;
-            if (!w.Step(p, dt, _caps))
+            var near = threats.Step(g, before, p, _speed, dt, _caps);
+            // the closest the two came during the frame, so a fast pass between two frames still counts; in the
+            // threats' order, as the terms are added
+            for (; near != 0; near &= near - 1)
             {
-                _alive[k] = false;
-                continue;
-            }
-            var now = w.Position - p;
-            // Far at the end of the frame by more than the two can have moved in it, the threat came nowhere near
-            // during it: the closest approach below would be beyond the near distance too. The reach bounds this
-            // frame's relative move (speeds only grow, headings stay unit length), with room for rounding.
-            var reach = (MathF.Abs(w.Speed) + _speed + 100f) * dt * 1.01f + 0.01f;
-            var clear = (NearDistance + reach) * 1.001f + 0.1f;
-            if (now.LengthSquared() > clear * clear && w.HitRadius <= NearDistance) continue;
-            // the closest the two came during the frame, so a fast pass between two frames still counts
-            var squared = EvasionPlanner.ClosestApproachSquared(was, now);
-            if (squared >= FarSquared && w.HitRadius <= NearDistance) continue;
-            var d = MathF.Sqrt(squared);
-            if (d < w.HitRadius)
-            {
-                End(t);
-                return;
-            }
-            if (d < NearDistance)
-            {
-                var n = (NearDistance - d) / NearDistance;
-                AddTerm(2f * n * n);
+                var k = g * 4 + BitOperations.TrailingZeroCount(near);
+                var hitRadius = threats.HitRadius(k);
+                var squared = EvasionPlanner.ClosestApproachSquared(threats.Was(k), threats.Position(k) - p);
+                if (squared >= FarSquared && hitRadius <= NearDistance) continue;
+                var d = MathF.Sqrt(squared);
+                if (d < hitRadius)
+                {
+                    End(t);
+                    return;
+                }
+                if (d < NearDistance)
+                {
+                    var n = (NearDistance - d) / NearDistance;
+                    AddTerm(2f * n * n);
+                }
             }
         }
         var map = _map;
@@ -223,9 +212,7 @@ internal sealed class PredictedPath
     {
         _p = parent._p;
         _f = _turning ? VectorMath.Rotate(heading, _turn) : heading;
-        _count = parent._count;
-        Array.Copy(parent._threats, _threats, _count);
-        Array.Copy(parent._alive, _alive, _count);
+        _threats.CopyFrom(parent._threats);
     }
 
     private void AddTerm(float term)

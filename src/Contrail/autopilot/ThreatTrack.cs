@@ -35,10 +35,6 @@ public struct ThreatTrack
     public bool Accelerates;
     public bool FollowerSpeedUp;
 
-    // the limit of the cap it last turned by, kept with it so a step looks one up only when its cap changes
-    internal TurnLimit Limit;
-    internal bool HasLimit;
-
     /// <summary>Reads a tagged threat's state from the scene; false for an object the pilot does not know how to predict.</summary>
     public static bool Read(GameObject go, out ThreatTrack track)
     {
@@ -116,43 +112,5 @@ public struct ThreatTrack
             return true;
         }
         return false;
-    }
-
-    /// <summary>
-    /// One frame of the threat's own rules, against the aircraft at <paramref name="aircraft"/>, turning by the limit of
-    /// its cap (from <paramref name="caps"/> when the cap changes). False once it has given up (out of range).
-    /// </summary>
-    internal bool Step(Vector3 aircraft, float dt, TurnCaps caps)
-    {
-        if (Accelerates)
-        {
-            Age += dt;
-            if (Age >= 10f) Speed += LateIncrement * dt;
-            if (Age >= 6f) Speed += 3f * dt;
-            if (Motion != ThreatMotion.StepHoming && Speed > 180f) TurnRate = 2f;
-        }
-        var motion = Motion;
-        // the range check and the fast missile's pass are both read before it moves: one distance serves both
-        var apart = RangeLimited || motion == ThreatMotion.FastHoming ? Vector3.DistanceSquared(aircraft, Position) : 0f;
-        if (RangeLimited && apart > MissileSteps.Range * MissileSteps.Range) return false;
-        if (motion == ThreatMotion.StepHoming || (Homing && motion != ThreatMotion.Straight))
-        {
-            var target = motion == ThreatMotion.FastHoming ? aircraft + new Vector3(AimOffsetX, 0f, 0f) - Position : aircraft - Position;
-            var cap = motion == ThreatMotion.StepHoming ? 4f * Mathf.Deg2Rad : TurnRate * dt;
-            if (!HasLimit || Limit.Bits != BitConverter.SingleToInt32Bits(cap))
-            {
-                Limit = caps.For(cap);
-                HasLimit = true;
-            }
-            Forward = VectorMath.TurnTowards(Forward, target, in Limit);
-        }
-        if (motion == ThreatMotion.FastHoming && apart < 45f * 45f) Homing = false;
-        Position += Forward * (Speed * dt);
-        if (FollowerSpeedUp)
-        {
-            Age += dt;
-            if (Age >= 4f) Speed += 2f * dt;
-        }
-        return true;
     }
 }

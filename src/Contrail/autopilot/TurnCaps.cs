@@ -4,8 +4,8 @@ namespace Contrail.Pilot;
 
 /// <summary>
 /// The few turn caps a planner's predictions steer by (each threat's rate times the frame, the standard missile's
-/// 4°), kept by the planner itself: a prediction asks for one at every step of every threat, and finds it in a short
-/// search of its own instead of the engine's per-thread look-up.
+/// 4°), kept by the planner itself: a prediction asks for one whenever a threat's cap changes (its first step on a
+/// path, a missile's rate falling as it speeds up), and finds it in a short search of its own.
 /// </summary>
 internal sealed class TurnCaps
 {

@@ -247,10 +247,10 @@ public sealed class Autopilot
         for (var k = 0; k < _threats.Count; k++)
         {
             var go = _threats[k];
-            if (!ThreatTrack.Read(go, out var track)) continue;
+            if (!ThreatTrack.Read(go, out var track, out var fast)) continue;
             _planner.AddThreat(track, p);
             // a salvo's flank missile that was not there before: the booster outruns the whole salvo
-            if (go.GetComponent<FastHomingMissile>() is Missilefast11 or Missilefast22 or Missilefast33 && go.InstanceId > _lastSalvoMissile)
+            if (fast is Missilefast11 or Missilefast22 or Missilefast33 && go.InstanceId > _lastSalvoMissile)
             {
                 _lastSalvoMissile = go.InstanceId;
                 _boostWantedAt = aircraft.Runtime.Clock.UnscaledTime;

@@ -57,7 +57,15 @@ internal sealed class Contacts
         Exit,
     }
 
-    private readonly record struct TriggerEvent(Collider A, Collider B, EventKind Kind, int Slot);
+    /// <summary>
+    /// A call to make: an enter or stay names its contact's slot (the contact holds both colliders; no slot changes while
+    /// the calls go out), an exit its place in <see cref="_exits"/> (its slot is free by then). No references, so queuing
+    /// one stores no reference through the collector's write barrier.
+    /// </summary>
+    private readonly record struct TriggerEvent(int Slot, EventKind Kind);
+
+    /// <summary>The colliders of this step's ended contacts, in the order they ended.</summary>
+    private readonly List<(Collider A, Collider B)> _exits = new(64);
 
     internal int Count => _contactCount;
 
@@ -102,7 +110,7 @@ internal sealed class Contacts
                 _contactCount++;
                 _touchedThisStep++;
                 slot = s;
-                _events.Add(new TriggerEvent(a, b, EventKind.Enter, s));
+                _events.Add(new TriggerEvent(s, EventKind.Enter));
                 return;
             }
             slot = s;
@@ -111,7 +119,7 @@ internal sealed class Contacts
         if (contact.Step == _step) return; // already seen this step
         contact.Step = _step;
         _touchedThisStep++;
-        _events.Add(new TriggerEvent(contact.A!, contact.B!, EventKind.Stay, s));
+        _events.Add(new TriggerEvent(s, EventKind.Stay));
     }
 
     /// <summary>Every pair of the step has been met: the contacts not met again end, and the calls go out.</summary>
@@ -140,7 +148,8 @@ internal sealed class Contacts
         {
             ref var c = ref _slots[i];
             if (c.A is null || c.Step == _step) continue;
-            _events.Add(new TriggerEvent(c.A, c.B!, EventKind.Exit, -1));
+            _events.Add(new TriggerEvent(_exits.Count, EventKind.Exit));
+            _exits.Add((c.A, c.B!));
             _slotOf.Remove(c.Key);
             c = new Contact { NextFree = _freeSlot };
             _freeSlot = i;
@@ -153,20 +162,29 @@ internal sealed class Contacts
         for (var i = 0; i < _events.Count; i++)
         {
             var e = _events[i];
+            Collider a, b;
+            if (e.Kind == EventKind.Exit) (a, b) = _exits[e.Slot];
+            else
+            {
+                ref readonly var contact = ref _slots[e.Slot];
+                a = contact.A!;
+                b = contact.B!;
+            }
             if (e.Kind == EventKind.Stay && _world.KeepAnswers)
             {
                 // read as each side's stay comes up, after the calls before it: a side whose last stay reached no receiver
                 // while no receiver or tag anywhere has changed since cannot have come to be heard
                 var changes = GameObject.ReceiverChanges;
-                if (_slots[e.Slot].SilentA != changes && !Deliver(e.A, e.B, e.Kind) && Keeps(e.A, e.B, changes)) _slots[e.Slot].SilentA = changes;
+                if (_slots[e.Slot].SilentA != changes && !Deliver(a, b, e.Kind) && Keeps(a, b, changes)) _slots[e.Slot].SilentA = changes;
                 changes = GameObject.ReceiverChanges;
-                if (_slots[e.Slot].SilentB != changes && !Deliver(e.B, e.A, e.Kind) && Keeps(e.B, e.A, changes)) _slots[e.Slot].SilentB = changes;
+                if (_slots[e.Slot].SilentB != changes && !Deliver(b, a, e.Kind) && Keeps(b, a, changes)) _slots[e.Slot].SilentB = changes;
                 continue;
             }
-            Deliver(e.A, e.B, e.Kind);
-            Deliver(e.B, e.A, e.Kind);
+            Deliver(a, b, e.Kind);
+            Deliver(b, a, e.Kind);
         }
         _events.Clear();
+        _exits.Clear();
     }
 
     /// <summary>

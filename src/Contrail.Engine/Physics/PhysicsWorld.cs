@@ -67,13 +67,17 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// A mover's side of the still grid: the cells under it as of the last step it changed in, that step, and the still
-    /// colliders it touched in its last step (where in that step's list, and the grid's version they were found at). Kept
-    /// in one flat array, reached from the movers' order through <see cref="_movingSides"/>, so a step passes over the
-    /// movers that did not change without reading them.
+    /// A mover's side of the still grid: its box, the layers it meets, its trigger flag and the cells under it as of the
+    /// last step it changed in (written as it is looked at, while it is at hand), that step, and the still colliders it
+    /// touched in its last step (where in that step's list, and the grid's version they were found at). Kept in one flat
+    /// array, reached from the movers' order through <see cref="_movingSides"/>, so the search reads a mover itself only
+    /// for a pair whose boxes overlap.
     /// </summary>
     private struct StillSide
     {
+        public Aabb Box;
+        public uint Meets;
+        public bool IsTrigger;
         public int X0, Z0, X1, Z1;
         public int DirtyStep;
         public int HitStep;
@@ -570,7 +574,16 @@ public sealed class PhysicsWorld
         if (changed)
         {
             c.DirtyStep = _step;
-            _sides[c.StillSide].DirtyStep = _step;
+            ref var side = ref _sides[c.StillSide];
+            side.DirtyStep = _step;
+            ref readonly var s = ref c.Shape;
+            side.Box = new Aabb(s.Min, s.Max);
+            side.Meets = _layerMask[c.GameObject.Layer];
+            side.IsTrigger = c.IsTrigger;
+            side.X0 = StillGrid.Cell(s.Min.X);
+            side.Z0 = StillGrid.Cell(s.Min.Z);
+            side.X1 = StillGrid.Cell(s.Max.X);
+            side.Z1 = StillGrid.Cell(s.Max.Z);
             c.PairShapeStamp = c.ShapeStamp;
             c.PairBody = c.BodyCache;
             _changed.Add(c);
@@ -598,6 +611,10 @@ public sealed class PhysicsWorld
         _leftWorld.Clear();
         for (var i = 0; i < _reported.Count; i++)
         {
+            // the colliders ahead, their objects and their transforms, each once the one before it is in
+            if (i + 4 < _reported.Count) CacheAhead.Lines(_reported[i + 4], 7);
+            if (i + 2 < _reported.Count) CacheAhead.Lines(_reported[i + 2].GameObjectOrNull, 2);
+            if (i + 1 < _reported.Count) CacheAhead.Lines(_reported[i + 1].GameObjectOrNull?.Transform, 3);
             var c = _reported[i];
             c.Reported = false;
             var was = c.Role;
@@ -906,17 +923,8 @@ public sealed class PhysicsWorld
         for (var i = 0; i < moverCount; i++)
         {
             ref var side = ref sides[movingSides[i]];
-            // its cells are those of the last step it changed in (its shape changes only then); a mover that did not
-            // change is not read at all unless its still colliders must be found again
+            // its side was written as it was looked at in the last step it changed in (its shape changes only then)
             var dirty = side.DirtyStep == _step;
-            if (dirty)
-            {
-                ref readonly var s = ref _moving[i].Shape;
-                side.X0 = StillGrid.Cell(s.Min.X);
-                side.Z0 = StillGrid.Cell(s.Min.Z);
-                side.X1 = StillGrid.Cell(s.Max.X);
-                side.Z1 = StillGrid.Cell(s.Max.Z);
-            }
             int x0 = side.X0, z0 = side.Z0, x1 = side.X1, z1 = side.Z1;
             if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > stillCount)
             {
@@ -944,10 +952,11 @@ public sealed class PhysicsWorld
             }
             else
             {
+                // its box, layers and flag as of the last step it changed in, as they stand (it changes with any of them)
                 var a = _moving[i];
-                var box = new Aabb(a.Shape.Min, a.Shape.Max);
-                var meets = _layerMask[a.GameObject.Layer];
-                var aTrigger = a.IsTrigger;
+                var box = side.Box;
+                var meets = side.Meets;
+                var aTrigger = side.IsTrigger;
                 for (var x = x0; x <= x1; x++)
                 {
                     for (var z = z0; z <= z1; z++)

@@ -67,6 +67,25 @@ public class TriggerTests
     }
 
     [Fact]
+    public void Each_call_of_a_pair_goes_to_the_mover_first_then_to_what_it_met()
+    {
+        var w = OneStepPerFrame();
+        var lines = new List<string>();
+        var car = Box("car", new Vector3(0f, 0f, -10f), trigger: true, body: true);
+        var zone = Box("zone", Vector3.Zero, trigger: true);
+        car.GameObject.AddComponent<TriggerJournal>().Lines = lines;
+        zone.GameObject.AddComponent<TriggerJournal>().Lines = lines;
+        w.Frames(1);
+        car.Transform.Position = new Vector3(0.5f, 0f, 0f);
+        w.Frames(2);
+        car.Transform.Position = new Vector3(0f, 0f, 10f);
+        w.Frames(1);
+        Assert.Equal(
+            new[] { "2 car enter zone", "2 zone enter car", "3 car stay zone", "3 zone stay car", "4 car exit zone", "4 zone exit car" },
+            lines);
+    }
+
+    [Fact]
     public void Stay_comes_on_every_fixed_step_not_every_frame()
     {
         var w = new World(); // 0.02 s steps at 30 frames per second

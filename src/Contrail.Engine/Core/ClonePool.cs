@@ -31,6 +31,8 @@ internal sealed class ClonePool
         /// <summary>Per part and component, the arrays and lists the cloner made for its fields, filled again on each reuse.</summary>
         public object?[]?[][] Owned = null!;
         public int DestroyedAtStep;
+        /// <summary>The template root's <see cref="GameObject.ShapeVersion"/> when its shape was last found the clone's.</summary>
+        public int ShapeSeen;
     }
 
     public int KeptCount
@@ -61,6 +63,7 @@ internal sealed class ClonePool
             TemplateComponents = new Component[parts.Count][],
             Owned = new object?[]?[parts.Count][],
             Map = map,
+            ShapeSeen = template.ShapeVersion,
         };
         // room on the root for what spawners add to it in play (a body and its collider), made with the entry rather
         // than at its first destruction
@@ -192,10 +195,15 @@ internal sealed class ClonePool
         var e = stack.Peek();
         if (e.DestroyedAtStep >= _runtime.Physics.StepCount) return null; // its contacts have not ended yet
         stack.Dequeue();
-        if (!SameShape(e))
+        // the whole shape looked at again only once something in the template changed since it last matched
+        if (e.ShapeSeen != e.Template.ShapeVersion)
         {
-            stack.Clear(); // the template changed: every kept clone of it is out of date
-            return null;
+            if (!SameShape(e))
+            {
+                stack.Clear(); // the template changed: every kept clone of it is out of date
+                return null;
+            }
+            e.ShapeSeen = e.Template.ShapeVersion;
         }
         var map = e.Map;
         for (var i = 0; i < e.Parts.Length; i++)

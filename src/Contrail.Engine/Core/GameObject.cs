@@ -66,6 +66,7 @@ public sealed class GameObject : EngineObject
         _components.Clear();
         _components.Add(Transform);
         Transform.ResetForReuse();
+        ShapeChanged();
         Transform.IsDestroyed = false;
         Transform.PendingDestroy = false;
         _tag = source.Tag;
@@ -82,7 +83,23 @@ public sealed class GameObject : EngineObject
         source.Transform.CopyLocalTo(Transform);
     }
 
-    internal void AddPooledComponent(Component c) => _components.Add(c);
+    internal void AddPooledComponent(Component c)
+    {
+        _components.Add(c);
+        ShapeChanged();
+    }
+
+    /// <summary>
+    /// Grows whenever this object's components or children change, or those of an object below it, or it is destroyed:
+    /// the clone pool checks a template's whole shape again only when its root's has grown.
+    /// </summary>
+    internal int ShapeVersion;
+
+    /// <summary>This object's shape changed: its version and those of the objects above it grow.</summary>
+    internal void ShapeChanged()
+    {
+        for (var t = Transform; t is not null; t = t.Parent) t.GameObject.ShapeVersion++;
+    }
 
     /// <summary>
     /// Set from <see cref="Transform.NextStamp"/> whenever a component of this object enters play, its parent
@@ -319,6 +336,7 @@ public sealed class GameObject : EngineObject
         }
         c.Attach(this);
         _components.Add(c);
+        ShapeChanged();
         if (InPlay && MayHoldStaticScenery()) Runtime.Physics.StructureVersion++;
         if (InPlay) Runtime.OnComponentAdded(c);
         return c;
@@ -328,11 +346,13 @@ public sealed class GameObject : EngineObject
     {
         c.Attach(this);
         _components.Add(c);
+        ShapeChanged();
     }
 
     internal void RemoveComponent(Component c)
     {
         _components.Remove(c);
+        ShapeChanged();
         if (InPlay && MayHoldStaticScenery()) Runtime.Physics.StructureVersion++;
     }
 

@@ -857,6 +857,7 @@ public sealed class Runtime
         if (go.InPlay) RemoveObject(go);
         go.Transform.Parent?.RemoveChildRaw(go.Transform);
         go.IsDestroyed = true;
+        go.ShapeChanged();
         go.Transform.Destroyed();
         if (go.IsStatic) StaticVersion++;
         if (go.PoolEntry is not null) Pool.Keep(go, _delayedDestroy);

@@ -370,6 +370,7 @@ public class Transform : Component
 
     internal void SetParentRaw(Transform? parent)
     {
+        _parent?.GameObjectOrNull?.ShapeChanged();
         _parent?._children.Remove(this);
         // the colliders below leave the old chain's lists and join the new one's
         var world = DepHead != 0 ? GameObject.Runtime.Physics : null;
@@ -387,11 +388,16 @@ public class Transform : Component
             for (var p = parent; p is not null && !p._holdsWatched; p = p._parent) p._holdsWatched = true;
         }
         parent?._children.Add(this);
+        parent?.GameObjectOrNull?.ShapeChanged();
         if (parent is not null && parent.GameObject.InPlay != GameObject.InPlay)
             GameObject.Runtime.MoveIntoPlayState(GameObject, parent.GameObject.InPlay);
     }
 
-    internal void DetachChildrenRaw() => _children.Clear();
+    internal void DetachChildrenRaw()
+    {
+        _children.Clear();
+        GameObjectOrNull?.ShapeChanged();
+    }
 
     internal void RemoveChildRaw(Transform child) => _children.Remove(child);
 

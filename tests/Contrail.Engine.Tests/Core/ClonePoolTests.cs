@@ -215,12 +215,22 @@ public class ClonePoolTests
         PartMovedOut,
         TemplateChanged,
         TemplateGainedPart,
+        TemplatePartGainedComponent,
+        TemplatePartLostComponent,
+        TemplatePartDestroyed,
+        TemplatePartMovedUp,
+        TemplatePartMovedOut,
     }
 
     [Theory]
     [InlineData(Broken.PartMovedOut)]
     [InlineData(Broken.TemplateChanged)]
     [InlineData(Broken.TemplateGainedPart)]
+    [InlineData(Broken.TemplatePartGainedComponent)]
+    [InlineData(Broken.TemplatePartLostComponent)]
+    [InlineData(Broken.TemplatePartDestroyed)]
+    [InlineData(Broken.TemplatePartMovedUp)]
+    [InlineData(Broken.TemplatePartMovedOut)]
     public void A_clone_that_no_longer_matches_its_template_is_not_made_again(Broken how)
     {
         var w = new World();
@@ -231,14 +241,39 @@ public class ClonePoolTests
         if (how == Broken.PartMovedOut) wheel.SetParent(null);
         EngineObject.Destroy(first);
         w.Frames(2);
-        if (how == Broken.TemplateChanged) template.AddComponent<SphereCollider>();
-        if (how == Broken.TemplateGainedPart) new GameObject("Spoiler", template.Transform.GetChild(0));
+        // a clone of the template as it stands taken (and kept again) first: the change comes after a match was seen
+        var between = EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        w.Frames(1);
+        EngineObject.Destroy(between);
+        w.Frames(2);
+        var templateWheel = template.Transform.GetChild(0);
+        switch (how)
+        {
+            case Broken.TemplateChanged: template.AddComponent<SphereCollider>(); break;
+            case Broken.TemplateGainedPart: new GameObject("Spoiler", templateWheel); break;
+            case Broken.TemplatePartGainedComponent: templateWheel.GameObject.AddComponent<SphereCollider>(); break;
+            case Broken.TemplatePartLostComponent: EngineObject.Destroy(templateWheel.GameObject.GetComponent<TrailRenderer>()); break;
+            case Broken.TemplatePartDestroyed: EngineObject.Destroy(templateWheel.GetChild(0).GameObject); break;
+            case Broken.TemplatePartMovedUp: templateWheel.GetChild(0).SetParent(template.Transform); break;
+            case Broken.TemplatePartMovedOut: templateWheel.GetChild(0).SetParent(null); break;
+        }
+        w.Frames(1); // a destruction takes effect at the end of the frame
 
         var next = EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
         Assert.NotSame(first, next);
-        if (how == Broken.PartMovedOut) Assert.True(wheel.GameObject.Exists());
-        else if (how == Broken.TemplateChanged) Assert.NotNull(next.GetComponent<SphereCollider>());
-        else Assert.NotNull(next.Transform.GetChild(0).Find("Spoiler"));
+        if (how != Broken.PartMovedOut) Assert.NotSame(between, next); // the template changed since the last match
+        var nextWheel = next.Transform.GetChild(0);
+        switch (how)
+        {
+            case Broken.PartMovedOut: Assert.True(wheel.GameObject.Exists()); break;
+            case Broken.TemplateChanged: Assert.NotNull(next.GetComponent<SphereCollider>()); break;
+            case Broken.TemplateGainedPart: Assert.NotNull(nextWheel.Find("Spoiler")); break;
+            case Broken.TemplatePartGainedComponent: Assert.NotNull(nextWheel.GameObject.GetComponent<SphereCollider>()); break;
+            case Broken.TemplatePartLostComponent: Assert.Null(nextWheel.GameObject.GetComponent<TrailRenderer>()); break;
+            case Broken.TemplatePartDestroyed: Assert.Equal(0, nextWheel.ChildCount); break;
+            case Broken.TemplatePartMovedUp: Assert.Equal((2, 0), (next.Transform.ChildCount, nextWheel.ChildCount)); break;
+            case Broken.TemplatePartMovedOut: Assert.Equal((1, 0), (next.Transform.ChildCount, nextWheel.ChildCount)); break;
+        }
     }
 
     private sealed class Plain : Behaviour

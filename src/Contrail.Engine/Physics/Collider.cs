@@ -187,11 +187,8 @@ public abstract class Collider : Component
     internal long PairShapeStamp = long.MinValue;
     internal Rigidbody? PairBody;
     internal bool PairPlaced;
-    internal bool PairWide;
-    internal int PlacedAt;
-    /// <summary>Its number among the placed movers while placed (the cells hold these).</summary>
+    /// <summary>Its number among the placed movers while placed (the pair search keeps what it knows of it by this).</summary>
     internal int PairId;
-    internal (int X0, int Z0, int X1, int Z1) PairCells;
     /// <summary>Its place in the physics world's flat array of the movers' still-grid answers while it is a mover (-1: none).</summary>
     internal int StillSide = -1;
 

@@ -904,7 +904,7 @@ public sealed class PhysicsWorld
     private void FindPairsBroad(bool keep)
     {
         // moving against moving: the pairs that touch, kept for the movers that did not change, in the order of a full search
-        var looked = _moverPairs.Update(_moving, _changed, _left, _step);
+        var looked = _moverPairs.Update(_changed, _left, _step, FullPasses);
         for (var i = 0; i < _moverPairs.Count; i++)
         {
             ref var t = ref _moverPairs[i];

@@ -17,8 +17,9 @@ internal static class CloneSnapshot
     private const int MaxDepth = 3;
     private const int MaxItems = 256;
 
-    // the pool's own record of a clone, which a new clone has not yet: not something the game sees
-    private static readonly HashSet<string> Left = new() { "PoolEntry", "Spares" };
+    // the pool's own record of a clone, which a new clone has not yet, and the shape version the pool checks templates
+    // by (it only ever grows, so a clone made again carries more of it than a new one): not something the game sees
+    private static readonly HashSet<string> Left = new() { "PoolEntry", "Spares", "ShapeVersion" };
 
     [ThreadStatic] private static int _idBase;
     [ThreadStatic] private static long _stampBase;

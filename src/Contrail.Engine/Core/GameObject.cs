@@ -139,6 +139,19 @@ public sealed class GameObject : EngineObject
         if (Transform.DepHead != 0) Transform.ReportDeps(hierarchy: true);
     }
 
+    /// <summary>
+    /// <see cref="StampHierarchy"/> for the object's own destruction, not counted in <see cref="ReceiverChanges"/>. An
+    /// answer physics keeps from this object reads its receivers, its body or its tag, for a contact of a collider on it
+    /// or below it, or of another collider against one of its own: every such collider stops taking part from the next
+    /// step on (queued for destruction up its chain), so its contacts end and no kept answer reading this object is read
+    /// again. Counted, it would send every unheard stay of the world to be settled again each time a heard vehicle goes.
+    /// </summary>
+    internal void StampDestroyed()
+    {
+        _hierarchyStamp = Transform.NextStamp();
+        if (Transform.DepHead != 0) Transform.ReportDeps(hierarchy: true);
+    }
+
     private string _name = "";
 
     public string Name

@@ -791,7 +791,9 @@ public sealed class Runtime
             c.PendingDestroy = true;
         }
         var owner = target as GameObject ?? (target as Component)?.GameObjectOrNull;
-        if (owner is not null) owner.StampHierarchy();
+        // a component going changes what its object's colliders hear (a body, a receiver); the whole object going, nothing heard again
+        if (target is GameObject gone) gone.StampDestroyed();
+        else if (owner is not null) owner.StampHierarchy();
         if (owner is not null && owner.InPlay && owner.MayHoldStaticScenery()) Physics.StructureVersion++;
         _destroyQueue.Add(target);
     }

@@ -21,6 +21,10 @@ public class SilentStayTests
         BumperGetsItsOwnBody,
         ListeningBodyOnZonesParent,
         TagListeningZoneAsJunction,
+        // a whole object going counts as no change (every contact reading it ends); what goes with it still does
+        CarGoesAsTheZoneGetsAListener,
+        BlockGoesAsTheSquareMovesUnderAListeningCar,
+        CarLosesItsBodyToAListeningParent,
     }
 
     private const int VehicleLayer = 1;
@@ -150,6 +154,18 @@ public class SilentStayTests
                 blockBody.IsKinematic = true;
                 blockBody.UseGravity = false;
                 break;
+            case Change.CarGoesAsTheZoneGetsAListener:
+                EngineObject.Destroy(car);
+                scene.Zones[0].AddComponent<Listener>().Lines = scene.Lines;
+                break;
+            case Change.BlockGoesAsTheSquareMovesUnderAListeningCar:
+                var square = scene.Zones[0];
+                EngineObject.Destroy(square.Transform.Parent!.GameObject);
+                scene.Cars[5].AddComponent<Listener>().Lines = scene.Lines;
+                square.Transform.SetParent(scene.Cars[5].Transform, worldPositionStays: true);
+                break;
+            // the car's colliders move with the street's body from now on, and the street's listener hears their stays
+            case Change.CarLosesItsBodyToAListeningParent: EngineObject.Destroy(car.GetComponent<Rigidbody>()!); break;
             case Change.BumperGetsItsOwnBody:
                 bumper.AddComponent<Listener>().Lines = scene.Lines;
                 var own = bumper.AddComponent<Rigidbody>();
@@ -183,6 +199,16 @@ public class SilentStayTests
         var scene = Build(lines);
         // heard on its own side from the start: only the cars' side of its contacts goes unheard
         if (change == Change.TagListeningZoneAsJunction) scene.Zones[0].AddComponent<Listener>().Lines = lines;
+        if (change == Change.CarLosesItsBodyToAListeningParent)
+        {
+            // a street with a body and a listener above the car, whose own body is the nearest until it goes
+            var street = new GameObject("street");
+            street.AddComponent<Listener>().Lines = lines;
+            var streetBody = street.AddComponent<Rigidbody>();
+            streetBody.IsKinematic = true;
+            streetBody.UseGravity = false;
+            scene.Cars[3].Transform.SetParent(street.Transform, worldPositionStays: true);
+        }
         if (fromACall)
         {
             // on the first car, whose contacts come first in a step
@@ -217,6 +243,12 @@ public class SilentStayTests
     [InlineData(Change.ListeningBodyOnZonesParent, true)]
     [InlineData(Change.TagListeningZoneAsJunction, false)]
     [InlineData(Change.TagListeningZoneAsJunction, true)]
+    [InlineData(Change.CarGoesAsTheZoneGetsAListener, false)]
+    [InlineData(Change.CarGoesAsTheZoneGetsAListener, true)]
+    [InlineData(Change.BlockGoesAsTheSquareMovesUnderAListeningCar, false)]
+    [InlineData(Change.BlockGoesAsTheSquareMovesUnderAListeningCar, true)]
+    [InlineData(Change.CarLosesItsBodyToAListeningParent, false)]
+    [InlineData(Change.CarLosesItsBodyToAListeningParent, true)]
     public void A_stay_made_audible_is_heard_as_if_every_stay_were_delivered(Change change, bool fromACall)
     {
         var fresh = Play(change, keep: false, fromACall);

@@ -105,6 +105,9 @@ internal sealed class MoverPairs
     private Touch[] _touching = new Touch[256];
     /// <summary>Where the kept pairs and those found again are merged in order.</summary>
     private Touch[] _merged = new Touch[256];
+    /// <summary>The numbers of the pairs being sorted, in order, and room for the sort's merges.</summary>
+    private int[] _rank = new int[256];
+    private int[] _rankWork = new int[256];
     private int _touchCount;
     private int _entryCount;
     private int _tableSize = 256;
@@ -307,10 +310,8 @@ internal sealed class MoverPairs
     {
         ref var m = ref _movers[id];
         EnsureEnds();
-        Insert(_xs, _atX, new End { Value = m.MinX, Tag = 2 * id }, _ends);
-        Insert(_xs, _atX, new End { Value = m.MaxX, Tag = 2 * id + 1 }, _ends + 1);
-        Insert(_zs, _atZ, new End { Value = m.MinZ, Tag = 2 * id }, _ends);
-        Insert(_zs, _atZ, new End { Value = m.MaxZ, Tag = 2 * id + 1 }, _ends + 1);
+        Insert(_xs, _atX, new End { Value = m.MinX, Tag = 2 * id }, new End { Value = m.MaxX, Tag = 2 * id + 1 }, _ends);
+        Insert(_zs, _atZ, new End { Value = m.MinZ, Tag = 2 * id }, new End { Value = m.MaxZ, Tag = 2 * id + 1 }, _ends);
         _ends += 2;
         for (var other = 0; other < _idCount; other++)
         {
@@ -319,7 +320,24 @@ internal sealed class MoverPairs
         m.Swept = true;
     }
 
-    private static void Insert(End[] axis, int[] at, End e, int count)
+    /// <summary>A box's two ends put in among <paramref name="count"/> ends, those above them moved up in one pass.</summary>
+    private static void Insert(End[] axis, int[] at, End lower, End upper, int count)
+    {
+        var a = Place(axis, lower, count);
+        var b = Math.Max(a, Place(axis, upper, count));
+        Array.Copy(axis, b, axis, b + 2, count - b);
+        Array.Copy(axis, a, axis, a + 1, b - a);
+        axis[a] = lower;
+        axis[b + 1] = upper;
+        for (var i = a; i < count + 2; i++)
+        {
+            var tag = axis[i].Tag;
+            if (tag >= 0) at[tag] = i;
+        }
+    }
+
+    /// <summary>Where an end goes among <paramref name="count"/> ends in order: after every end it does not go before.</summary>
+    private static int Place(End[] axis, in End e, int count)
     {
         int lo = 0, hi = count;
         while (lo < hi)
@@ -328,13 +346,7 @@ internal sealed class MoverPairs
             if (Before(e, axis[mid])) hi = mid;
             else lo = mid + 1;
         }
-        Array.Copy(axis, lo, axis, lo + 1, count - lo);
-        axis[lo] = e;
-        for (var i = lo; i <= count; i++)
-        {
-            var tag = axis[i].Tag;
-            if (tag >= 0) at[tag] = i;
-        }
+        return lo;
     }
 
     private void EnsureEnds()
@@ -549,6 +561,8 @@ internal sealed class MoverPairs
         {
             Array.Resize(ref _touching, _touching.Length * 2);
             _merged = new Touch[_touching.Length];
+            _rank = new int[_touching.Length];
+            _rankWork = new int[_touching.Length];
         }
         var x = CellOf(MathF.Max(a.Shape.Min.X, b.Shape.Min.X));
         var z = CellOf(MathF.Max(a.Shape.Min.Z, b.Shape.Min.Z));
@@ -600,46 +614,70 @@ internal sealed class MoverPairs
         var kept = _touchCount - found;
         var keptInOrder = true;
         for (var k = 1; k < kept && keptInOrder; k++) keptInOrder = !Before(_touching[k], _touching[k - 1]);
-        if (!keptInOrder)
+        var from = keptInOrder ? kept : 0;
+        if (from == _touchCount) return;
+        SortRun(from, found);
+        // the pairs sorted by their numbers in the list, then copied once into their places
+        int i = 0, j = 0, n = 0, m = _touchCount - from;
+        while (i < from && j < m)
         {
-            SortRun(0, _touchCount, found);
-            return;
+            if (Before(_touching[_rank[j]], _touching[i])) _merged[n++] = _touching[_rank[j++]];
+            else _merged[n++] = _touching[i++];
         }
-        if (found == 0) return;
-        SortRun(kept, found, found);
-        if (kept == 0) return;
-        int i = 0, j = kept, n = 0;
-        while (i < kept && j < _touchCount) _merged[n++] = Before(_touching[j], _touching[i]) ? _touching[j++] : _touching[i++];
-        while (i < kept) _merged[n++] = _touching[i++];
-        while (j < _touchCount) _merged[n++] = _touching[j++];
+        while (i < from) _merged[n++] = _touching[i++];
+        while (j < m) _merged[n++] = _touching[_rank[j++]];
         (_touching, _merged) = (_merged, _touching);
         Array.Clear(_merged, 0, _touchCount);
     }
 
-    /// <summary>Sorts <paramref name="count"/> pairs from <paramref name="start"/>, <paramref name="found"/> of them found again this step.</summary>
-    private void SortRun(int start, int count, int found)
+    /// <summary>
+    /// Puts the numbers of the pairs from <paramref name="from"/> on in the pairs' order (<see cref="_rank"/>), leaving the
+    /// pairs where they stand; <paramref name="found"/> of them were found again this step.
+    /// </summary>
+    private void SortRun(int from, int found)
     {
+        var m = _touchCount - from;
+        for (var k = 0; k < m; k++) _rank[k] = from + k;
         // dense traffic finds most of its pairs again every step, and those come in the order their movers were
         // looked at, not in the table's: an insertion sort of them would cost the square of the pairs
         if (found > InsertionSortLimit)
         {
-            _touching.AsSpan(start, count).Sort(TouchOrder);
+            MergeSort(m);
             GeneralSorts++;
             return;
         }
         // insertion sort: from one step to the next the order hardly changes
-        var end = start + count;
-        for (var k = start + 1; k < end; k++)
+        for (var k = 1; k < m; k++)
         {
-            var t = _touching[k];
+            var t = _rank[k];
             var j = k - 1;
-            while (j >= start && Before(t, _touching[j]))
+            while (j >= 0 && Before(_touching[t], _touching[_rank[j]]))
             {
-                _touching[j + 1] = _touching[j];
+                _rank[j + 1] = _rank[j];
                 j--;
             }
-            _touching[j + 1] = t;
+            _rank[j + 1] = t;
         }
+    }
+
+    /// <summary>The first <paramref name="m"/> numbers of <see cref="_rank"/> sorted by their pairs' order, runs merged bottom up.</summary>
+    private void MergeSort(int m)
+    {
+        var src = _rank;
+        var dst = _rankWork;
+        for (var width = 1; width < m; width *= 2)
+        {
+            for (var lo = 0; lo < m; lo += 2 * width)
+            {
+                int mid = Math.Min(lo + width, m), hi = Math.Min(lo + 2 * width, m);
+                int i = lo, j = mid, n = lo;
+                while (i < mid && j < hi) dst[n++] = Before(_touching[src[j]], _touching[src[i]]) ? src[j++] : src[i++];
+                while (i < mid) dst[n++] = src[i++];
+                while (j < hi) dst[n++] = src[j++];
+            }
+            (src, dst) = (dst, src);
+        }
+        if (src != _rank) Array.Copy(src, _rank, m);
     }
 
     /// <summary>Up to how many pairs found again a step are put in their places one by one (tests set it).</summary>
@@ -647,9 +685,6 @@ internal sealed class MoverPairs
 
     /// <summary>Steps whose pairs were put in order by the general sort.</summary>
     internal int GeneralSorts;
-
-    // each pair has a place of its own (its two movers are in it), so an unstable sort gives the one order
-    private static readonly Comparison<Touch> TouchOrder = static (x, y) => Before(x, y) ? -1 : Before(y, x) ? 1 : 0;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Before(in Touch x, in Touch y)

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Contrail.Engine;
 
 /// <summary>
@@ -159,7 +157,6 @@ internal sealed class Contacts
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // hot from the first frame: optimized at its first call, not queued for it
     private void Dispatch()
     {
         for (var i = 0; i < _events.Count; i++)

@@ -167,7 +167,6 @@ internal sealed class MoverPairs
     /// that are not among them; <paramref name="fullSorts"/> counts the world's full sorts of its colliders, which hand
     /// out their places in the order anew. Returns how many neighbours it looked at.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // hot from the first frame: optimized at its first call, not queued for it
     public int Update(List<Collider> changed, List<Collider> left, int step, int fullSorts)
     {
         for (var k = 0; k < left.Count; k++)

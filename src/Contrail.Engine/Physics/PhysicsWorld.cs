@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Contrail.Engine;
@@ -412,7 +411,6 @@ public sealed class PhysicsWorld
 
     // ---- the step --------------------------------------------------------------------------------
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // hot from the first frame: optimized at its first call, not queued for it
     internal void Step(float dt)
     {
         _step++;
@@ -603,7 +601,6 @@ public sealed class PhysicsWorld
     /// back, which orders a cell's colliders) is done in that order here too, and the movers and loose still colliders
     /// keep the colliders' order, so the step goes on exactly as after a look at every collider.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // hot from the first frame: optimized at its first call, not queued for it
     private void LookAtReported()
     {
         _gridWork.Clear();
@@ -904,7 +901,6 @@ public sealed class PhysicsWorld
         LastPairTests = _moving.Count * (_moving.Count - 1) / 2 + _moving.Count * StillCount;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // hot from the first frame: optimized at its first call, not queued for it
     private void FindPairsBroad(bool keep)
     {
         // moving against moving: the pairs that touch, kept for the movers that did not change, in the order of a full search

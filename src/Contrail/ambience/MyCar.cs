@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Contrail.Engine;
 
 namespace Contrail;
@@ -297,7 +296,6 @@ public class MyCar : Behaviour
         return a;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // hot from the first frame: optimized at its first call, not queued for it
     protected override void Update()
     {
         if (FPSDisplay.lowfps) return;

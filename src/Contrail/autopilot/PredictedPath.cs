@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Contrail.Engine;
 
 namespace Contrail.Pilot;
@@ -146,7 +145,6 @@ internal sealed class PredictedPath
         return cost;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // hot from the first frame: optimized at its first call, not queued for it
     private void PlayFrame()
     {
         var t = Frame + 1;

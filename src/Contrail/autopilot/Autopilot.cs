@@ -32,6 +32,10 @@ public sealed class Autopilot
     private static readonly FrozenDictionary<string, int> ButtonIndex =
         ButtonOrder.Select((name, i) => (name, i)).ToFrozenDictionary(b => b.name, b => b.i, StringComparer.Ordinal);
 
+    // for each name length, the first letters of the buttons' names of that length: most of the interface's ~200
+    // objects (captions, icons, backdrops) fail this before the look-up
+    private static readonly uint[] FirstLetters = BuildFirstLetters();
+
 
     private readonly PilotStyle _style;
     private readonly float _tiresAfter;
@@ -114,9 +118,23 @@ public sealed class Autopilot
         var go = t.GameObject;
         if (!go.PendingDestroy)
         {
-            if (ButtonIndex.TryGetValue(go.Name, out var index) && go.GetComponent<Button>() is { } b && (_buttons[index] is null || b.CanBeClicked)) _buttons[index] = b;
+            var name = go.Name;
+            if (MayBeButton(name) && ButtonIndex.TryGetValue(name, out var index) && go.GetComponent<Button>() is { } b && (_buttons[index] is null || b.CanBeClicked)) _buttons[index] = b;
         }
         for (var i = 0; i < t.ChildCount; i++) ScanUi(t.GetChild(i));
+    }
+
+    private static bool MayBeButton(string name)
+    {
+        var letter = name.Length > 0 ? name[0] - 'A' : -1;
+        return name.Length < FirstLetters.Length && (uint)letter < 32u && (FirstLetters[name.Length] & (1u << letter)) != 0;
+    }
+
+    private static uint[] BuildFirstLetters()
+    {
+        var letters = new uint[ButtonOrder.Max(n => n.Length) + 1];
+        foreach (var name in ButtonOrder) letters[name.Length] |= 1u << (name[0] - 'A');
+        return letters;
     }
 
     private void TrackRun(Runtime rt, GameObject? aircraft)
@@ -145,8 +163,8 @@ public sealed class Autopilot
         for (var i = 0; i < ButtonOrder.Length; i++)
         {
             var name = ButtonOrder[i];
-            var button = ClickableAt(i);
-            if (button is null || !Wanted(name))
+            // whether it is wanted first: the booster, clickable all through a flight, is wanted only after a salvo
+            if (!Wanted(name) || ClickableAt(i) is null)
             {
                 _clickableSince[i] = -1;
                 continue;
@@ -247,10 +265,10 @@ public sealed class Autopilot
         for (var k = 0; k < _threats.Count; k++)
         {
             var go = _threats[k];
-            if (!ThreatTrack.Read(go, out var track)) continue;
+            if (!ThreatTrack.Read(go, out var track, out var fast)) continue;
             _planner.AddThreat(track, p);
             // a salvo's flank missile that was not there before: the booster outruns the whole salvo
-            if (go.GetComponent<FastHomingMissile>() is Missilefast11 or Missilefast22 or Missilefast33 && go.InstanceId > _lastSalvoMissile)
+            if (fast is Missilefast11 or Missilefast22 or Missilefast33 && go.InstanceId > _lastSalvoMissile)
             {
                 _lastSalvoMissile = go.InstanceId;
                 _boostWantedAt = aircraft.Runtime.Clock.UnscaledTime;

@@ -41,6 +41,7 @@ public sealed class EvasionPlanner
     private int _turnCount;
     private PredictedPath? _straight;
     private readonly PredictedPath?[] _read = new PredictedPath?[Manoeuvres.Length + 1];
+    private readonly PredictedPath[] _chain = new PredictedPath[4]; // a manoeuvre's path and those it forked from (three at most)
     private Manoeuvre _current = new(0f, 0);
     private int _committedFor;
     private int _horizon = 75;
@@ -209,15 +210,23 @@ public sealed class EvasionPlanner
         var leaf = _read[slot]!;
         var horizon = _horizon;
         var cost = 0.4f * MathF.Abs(m.Stick) * MathF.Min(m.Frames, horizon) / horizon;
-        for (var t = 1; t <= horizon; t++)
+        // the paths it reads, its own first, back to the straight one from now: each gives the frames up to the fork of the next
+        var depth = 0;
+        for (var p = leaf; p is not null; p = p.Parent) _chain[depth++] = p;
+        var t = 1;
+        for (var level = depth - 1; level >= 0; level--)
         {
-            if (cost >= bound) return cost;
-            var path = leaf;
-            while (t <= path.ForkFrame) path = path.Parent!;
-            path.Ensure(t, _threats, _count);
-            var terms = path.TermsOf(t);
-            for (var i = 0; i < terms.Length; i++) cost += terms[i];
-            if (path.EndedAt == t) return cost + Collision + Collision * (horizon - t) / horizon;
+            var path = _chain[level];
+            var last = level > 0 ? Math.Min(_chain[level - 1].ForkFrame, horizon) : horizon;
+            for (; t <= last; t++)
+            {
+                if (cost >= bound) return cost;
+                if (path.Frame < t && path.EndedAt == 0) path.Ensure(t, _threats, _count);
+                var terms = path.Terms;
+                var starts = path.FrameStarts;
+                for (var i = starts[t]; i < starts[t + 1]; i++) cost += terms[i];
+                if (path.EndedAt == t) return cost + Collision + Collision * (horizon - t) / horizon;
+            }
         }
         if (map is null) return cost;
         return leaf.AddEnd(cost);

@@ -120,8 +120,10 @@ internal sealed class PredictedPath
         while (Frame < t && EndedAt == 0) PlayFrame();
     }
 
-    /// <summary>The terms frame <paramref name="t"/> (played out) adds to the cost, in order.</summary>
-    public ReadOnlySpan<float> TermsOf(int t) => new(_terms, _frameStart[t], _frameStart[t + 1] - _frameStart[t]);
+    /// <summary>The terms the frames played out add to the cost, in order: frame t's from <see cref="FrameStarts"/>[t] up to [t + 1].</summary>
+    public float[] Terms => _terms;
+
+    public int[] FrameStarts => _frameStart;
 
     /// <summary>Adds what the end of the path costs (room ahead, heading home) to <paramref name="cost"/>, as a manoeuvre's cost does.</summary>
     public float AddEnd(float cost)
@@ -162,8 +164,7 @@ internal sealed class PredictedPath
             for (; near != 0; near &= near - 1)
             {
                 var k = g * 4 + BitOperations.TrailingZeroCount(near);
-                var hitRadius = threats.HitRadius(k);
-                var squared = EvasionPlanner.ClosestApproachSquared(threats.Was(k), threats.Position(k) - p);
+                var squared = threats.ApproachSquared(k, p, out var hitRadius);
                 if (squared >= FarSquared && hitRadius <= NearDistance) continue;
                 var d = MathF.Sqrt(squared);
                 if (d < hitRadius)

@@ -21,6 +21,8 @@ public sealed class SceneryMap
     private readonly float _minX;
     private readonly float _minZ;
     private readonly List<(Vector3 Min, Vector3 Max)> _alertZones = new();
+    private Vector3 _alertMin = new(float.MaxValue); // the box around every zone: outside it, in none
+    private Vector3 _alertMax = new(float.MinValue);
     private readonly GameObject? _witness;
 
     private SceneryMap(float minX, float minZ, int cols, int rows, GameObject? witness)
@@ -71,6 +73,8 @@ public sealed class SceneryMap
             if (alert)
             {
                 map._alertZones.Add((bMin, bMax));
+                map._alertMin = Vector3.Min(map._alertMin, bMin);
+                map._alertMax = Vector3.Max(map._alertMax, bMax);
                 continue;
             }
             map.Mark(bMin, bMax);
@@ -136,6 +140,8 @@ public sealed class SceneryMap
     /// <summary>True inside a water alert zone, where lingering brings up a water missile.</summary>
     public bool InAlertZone(Vector3 p)
     {
+        // a point inside a zone is inside the box around them all: most points of a path are far from the water
+        if (!(p.X > _alertMin.X && p.X < _alertMax.X && p.Z > _alertMin.Z && p.Z < _alertMax.Z && p.Y < _alertMax.Y)) return false;
         for (var i = 0; i < _alertZones.Count; i++)
         {
             var (min, max) = _alertZones[i];

@@ -127,20 +127,25 @@ internal sealed class ThreatLanes
         };
     }
 
-    /// <summary>Where threat <paramref name="k"/> started the last frame, from the aircraft at its start.</summary>
+    /// <summary>
+    /// The square of the closest threat <paramref name="k"/> came to the aircraft (now at <paramref name="aircraft"/>) in the
+    /// last frame, as <see cref="EvasionPlanner.ClosestApproachSquared"/> finds it, and the threat's hit radius.
+    /// </summary>
+    public float ApproachSquared(int k, Vector3 aircraft, out float hitRadius)
+    {
+        ref var b = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_v), k / 4 * Stride + (k & 3));
+        hitRadius = Unsafe.Add(ref b, HitAt);
+        var was = new Vector3(Unsafe.Add(ref b, WasX), Unsafe.Add(ref b, WasY), Unsafe.Add(ref b, WasZ));
+        var now = new Vector3(Unsafe.Add(ref b, Px), Unsafe.Add(ref b, Py), Unsafe.Add(ref b, Pz)) - aircraft;
+        return EvasionPlanner.ClosestApproachSquared(was, now);
+    }
+
+    /// <summary>Where threat <paramref name="k"/> started the last frame, from the aircraft at its start (for the tests).</summary>
     public Vector3 Was(int k)
     {
         var at = k / 4 * Stride + (k & 3);
         return new Vector3(_v[at + WasX], _v[at + WasY], _v[at + WasZ]);
     }
-
-    public Vector3 Position(int k)
-    {
-        var at = k / 4 * Stride + (k & 3);
-        return new Vector3(_v[at + Px], _v[at + Py], _v[at + Pz]);
-    }
-
-    public float HitRadius(int k) => _v[k / 4 * Stride + (k & 3) + HitAt];
 
     public int Groups => _groups;
 

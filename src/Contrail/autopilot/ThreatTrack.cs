@@ -35,12 +35,16 @@ public struct ThreatTrack
     public bool Accelerates;
     public bool FollowerSpeedUp;
 
-    /// <summary>Reads a tagged threat's state from the scene; false for an object the pilot does not know how to predict.</summary>
-    public static bool Read(GameObject go, out ThreatTrack track)
+    /// <summary>
+    /// Reads a tagged threat's state from the scene, and the fast missile it is (null for another kind); false for an
+    /// object the pilot does not know how to predict.
+    /// </summary>
+    public static bool Read(GameObject go, out ThreatTrack track, out FastHomingMissile? fastMissile)
     {
         var t = go.Transform;
         track = new ThreatTrack { Position = t.Position, Forward = t.Forward, HitRadius = 15f, Motion = ThreatMotion.Straight };
-        if (go.GetComponent<FastHomingMissile>() is { } fast)
+        fastMissile = go.GetComponent<FastHomingMissile>();
+        if (fastMissile is { } fast)
         {
             track.Motion = ThreatMotion.FastHoming;
             track.Speed = fast.speed;

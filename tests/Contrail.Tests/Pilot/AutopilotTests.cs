@@ -23,6 +23,8 @@ public sealed class AutopilotTests : IDisposable
 
         public long Allocated { get; set; }
 
+        public List<string> Clicks { get; } = new();
+
         public void Stick(Vector2 value)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
@@ -34,6 +36,7 @@ public sealed class AutopilotTests : IDisposable
         public void Click(string buttonName)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
+            Clicks.Add(buttonName); // the hand's own, counted with what the game allocates in answer
             var go = GameObject.Find(buttonName);
             go?.GetComponent<Button>()?.Click();
             Allocated += GC.GetAllocatedBytesForCurrentThread() - before;
@@ -125,6 +128,23 @@ public sealed class AutopilotTests : IDisposable
         // the play went through what the planner must get right (a pilot this good is never cornered here: the
         // planner's own tests corner it)
         Assert.True(decisions > 1000 && full > 800 && threats > 3 * decisions, $"{decisions} decisions, {full} with every manoeuvre played out, {threats} threats");
+        Assert.Equal(0, _rt.ExceptionCount);
+    }
+
+    [Fact]
+    public void Finds_and_presses_the_buttons_of_a_whole_run()
+    {
+        // the booster at the first salvo, the continue at the first hit, retry at the game over: each found by the
+        // scan of the interface (a pilot that tires soon lets go of the stick, so its runs end)
+        var pilot = new Autopilot(tiresAfter: 25f);
+        var hand = new Hand(_rt);
+        _host.BeforeFrame = _ => pilot.Step(_rt, hand);
+        _host.RunSeconds(150f);
+
+        Assert.Contains("Booster", hand.Clicks);
+        Assert.Contains("Continue", hand.Clicks);
+        Assert.Contains("Retry", hand.Clicks);
+        Assert.True(pilot.Runs >= 2, $"{pilot.Runs} runs; clicks {string.Join(" ", hand.Clicks)}");
         Assert.Equal(0, _rt.ExceptionCount);
     }
 

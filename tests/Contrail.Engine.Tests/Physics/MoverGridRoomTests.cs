@@ -1,8 +1,8 @@
 namespace Contrail.Engine.Tests.Physics;
 
 /// <summary>
-/// The mover grid is made with room for as many cells and movers as a city's traffic and threats cover at once:
-/// movers spreading over new ground in play take kept lists, not new ones.
+/// The movers' pair search is made with room for as many movers, ends and neighbours as a city's traffic and threats
+/// at once: movers spreading out of one crowd over new ground in play take kept room, not new.
 /// </summary>
 [Collection(MeasuresAllocations.Name)]
 public class MoverGridRoomTests

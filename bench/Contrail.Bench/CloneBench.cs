@@ -46,12 +46,7 @@ public static class CloneBench
                     continue;
                 }
                 var car = EngineObject.Instantiate(cars.TemplateAt(k % Contrail.CarManager.TemplateCount)!, at, Quaternion.Identity);
-                var body = car.AddComponent<Rigidbody>();
-                body.UseGravity = false;
-                body.IsKinematic = true;
-                var box = car.AddComponent<BoxCollider>();
-                box.IsTrigger = true;
-                box.Size = new Vector3(3f, 3f, 6f);
+                Contrail.CarManager.AddBody(car);
                 made[k] = car;
             }
             var t1 = Stopwatch.GetTimestamp();

@@ -393,12 +393,6 @@ public class Transform : Component
             GameObject.Runtime.MoveIntoPlayState(GameObject, parent.GameObject.InPlay);
     }
 
-    internal void DetachChildrenRaw()
-    {
-        _children.Clear();
-        GameObjectOrNull?.ShapeChanged();
-    }
-
     internal void RemoveChildRaw(Transform child) => _children.Remove(child);
 
     /// <summary>Finds a descendant by name; a path "a/b" walks children by name.</summary>

@@ -119,14 +119,20 @@ public class CarManager : Behaviour
         if (!template) return;
         var car = Instantiate(template!, spawnPoint.Position, spawnPoint.Rotation);
         car.Transform.LocalScale = new Vector3(VehicleScale, VehicleScale, VehicleScale);
+        AddBody(car);
+        car.Layer = AmbienceLayers.Vehicle;
+        var driver = car.GetComponent<MyCar>();
+        if (driver is not null) _live.Add(driver);
+    }
+
+    /// <summary>A spawned vehicle's kinematic body and its trigger box (the benchmarks make their vehicles the same way).</summary>
+    internal static void AddBody(GameObject car)
+    {
         var body = car.AddComponent<Rigidbody>();
         body.UseGravity = false;
         body.IsKinematic = true;
         var box = car.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Size = new Vector3(3f, 3f, 6f);
-        car.Layer = AmbienceLayers.Vehicle;
-        var driver = car.GetComponent<MyCar>();
-        if (driver is not null) _live.Add(driver);
     }
 }
